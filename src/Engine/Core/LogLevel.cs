@@ -1,0 +1,9 @@
+namespace Engine.Core;
+
+/// <summary>Severity of one log entry.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,77 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The engine log: three levels, any number of sinks. Writing is thread-safe because the network
+/// workers log from their own threads.
+/// </summary>
+public static class Logger
+{
+    private static readonly object gate = new();
+    private static ILogSink[] sinks = [new ConsoleLogSink()];
+
+    // Sinks that only see entries written from their own execution flow (a test and the threads and
+    // tasks it starts), so tests running side by side never see each other's lines.
+    private static readonly AsyncLocal<ILogSink[]?> flowSinks = new();
+
+    public static void Info(object? message) => Write(LogLevel.Info, message);
+
+    public static void Warning(object? message) => Write(LogLevel.Warning, message);
+
+    public static void Error(object? message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, object? message)
+    {
+        var entry = new LogEntry(level, message?.ToString() ?? "Null");
+        var current = Volatile.Read(ref sinks);
+        foreach (var sink in current)
+        {
+            sink.Write(entry);
+        }
+
+        var local = flowSinks.Value;
+        if (local is not null)
+        {
+            foreach (var sink in local)
+            {
+                sink.Write(entry);
+            }
+        }
+    }
+
+    /// <summary>Adds a sink seen only by the current execution flow and what it starts from now on.</summary>
+    public static void AddFlowSink(ILogSink sink) => flowSinks.Value = [.. flowSinks.Value ?? [], sink];
+
+    public static void RemoveFlowSink(ILogSink sink)
+    {
+        var local = flowSinks.Value;
+        if (local is not null)
+        {
+            flowSinks.Value = Array.FindAll(local, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
+        }
+    }
+
+    /// <summary>Replaces every sink, for hosts that route the log elsewhere (and tests that silence it).</summary>
+    public static void SetSinks(params ILogSink[] newSinks)
+    {
+        lock (gate)
+        {
+            sinks = [.. newSinks];
+        }
+    }
+}
