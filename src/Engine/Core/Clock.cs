@@ -1,0 +1,66 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The frame clocks of one engine: real time since start (unscaled), game time since the scene
+/// finished loading (scaled), frame deltas, the fixed step and the frame counter. The frame loop
+/// writes it; everything else reads it through <see cref="Time"/>.
+/// </summary>
+public sealed class Clock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private readonly ITimeSource source;
+    private readonly double origin;
+    private float timeScale = 1f;
+
+    public Clock(ITimeSource source)
+    {
+        this.source = source;
+        origin = source.Now;
+    }
+
+    public ITimeSource Source => source;
+
+    /// <summary>Seconds since the engine started, read live from the time source.</summary>
+    public float RealTimeSinceStartup => (float)(source.Now - origin);
+
+    /// <summary>Seconds of game time since the current scene finished loading.</summary>
+    public float SceneTime { get; private set; }
+
+    /// <summary>Seconds of game time since the engine started.</summary>
+    public float GameTime { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>Frames begun since start; the first frame is frame 1.</summary>
+    public int FrameCount { get; private set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (value < 0 || float.IsNaN(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "time scale must be zero or more");
+            }
+
+            timeScale = value;
+        }
+    }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * timeScale;
+        GameTime += DeltaTime;
+        SceneTime += DeltaTime;
+    }
+
+    internal void RestartSceneTime() => SceneTime = 0f;
+}

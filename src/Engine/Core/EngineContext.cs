@@ -1,0 +1,45 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Everything one running engine owns: clocks, the random generator and (as they arrive) scenes and
+/// services. The static facades (<see cref="Time"/>, <see cref="GameRandom"/>, ...) read
+/// <see cref="Current"/>. A host makes its context current for its own execution flow, so tests
+/// can run several engines side by side; the desktop host also makes it the process default.
+/// </summary>
+public sealed class EngineContext
+{
+    private static readonly AsyncLocal<EngineContext?> flowCurrent = new();
+    private static EngineContext? processDefault;
+
+    public EngineContext(ITimeSource? timeSource = null, int? randomSeed = null)
+    {
+        Clock = new Clock(timeSource ?? new StopwatchTimeSource());
+        Random = new RandomSource(randomSeed);
+    }
+
+    public Clock Clock { get; }
+
+    public RandomSource Random { get; }
+
+    /// <summary>The engine of the calling flow, else the process default, else a fresh default one.</summary>
+    public static EngineContext Current
+    {
+        get
+        {
+            var current = flowCurrent.Value ?? Volatile.Read(ref processDefault);
+            if (current is not null)
+            {
+                return current;
+            }
+
+            Interlocked.CompareExchange(ref processDefault, new EngineContext(), null);
+            return processDefault!;
+        }
+    }
+
+    /// <summary>Makes this context current for the calling flow (and what it starts).</summary>
+    public void MakeCurrent() => flowCurrent.Value = this;
+
+    /// <summary>Makes this context the one every flow without its own sees.</summary>
+    public void MakeProcessDefault() => Volatile.Write(ref processDefault, this);
+}

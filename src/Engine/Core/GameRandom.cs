@@ -1,0 +1,18 @@
+namespace Engine.Core;
+
+/// <summary>The engine's shared random generator (of the current engine context).</summary>
+public static class GameRandom
+{
+    private static RandomSource Source => EngineContext.Current.Random;
+
+    /// <summary>Uniform integer with <paramref name="min"/> included and <paramref name="max"/> excluded (min when max ≤ min).</summary>
+    public static int Range(int min, int max) => Source.Range(min, max);
+
+    /// <summary>Uniform float with both bounds included.</summary>
+    public static float Range(float min, float max) => Source.Range(min, max);
+
+    /// <summary>Uniform float in 0..1, both included.</summary>
+    public static float Value => Source.Value;
+
+    public static void InitState(int seed) => Source.Seed(seed);
+}
