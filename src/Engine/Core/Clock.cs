@@ -21,14 +21,21 @@ public sealed class Clock
 
     public ITimeSource Source => source;
 
+    private double gameTime;
+    private double sceneTime;
+
     /// <summary>Seconds since the engine started, read live from the time source.</summary>
-    public float RealTimeSinceStartup => (float)(source.Now - origin);
+    public float RealTimeSinceStartup => (float)RealTimeExact;
 
     /// <summary>Seconds of game time since the current scene finished loading.</summary>
-    public float SceneTime { get; private set; }
+    public float SceneTime => (float)sceneTime;
 
     /// <summary>Seconds of game time since the engine started.</summary>
-    public float GameTime { get; private set; }
+    public float GameTime => (float)gameTime;
+
+    internal double RealTimeExact => source.Now - origin;
+
+    internal double GameTimeExact => gameTime;
 
     public float DeltaTime { get; private set; }
 
@@ -58,9 +65,9 @@ public sealed class Clock
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * timeScale;
-        GameTime += DeltaTime;
-        SceneTime += DeltaTime;
+        gameTime += DeltaTime;
+        sceneTime += DeltaTime;
     }
 
-    internal void RestartSceneTime() => SceneTime = 0f;
+    internal void RestartSceneTime() => sceneTime = 0;
 }

@@ -15,11 +15,20 @@ public sealed class EngineContext
     {
         Clock = new Clock(timeSource ?? new StopwatchTimeSource());
         Random = new RandomSource(randomSeed);
+        Scenes = new SceneRegistry(this);
+        Loop = new FrameLoop(this);
     }
 
     public Clock Clock { get; }
 
     public RandomSource Random { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>Services that other subsystems hang on the engine (input, canvases, package cache, ...), one per type.</summary>
+    public ServiceTable Services { get; } = new();
 
     /// <summary>The engine of the calling flow, else the process default, else a fresh default one.</summary>
     public static EngineContext Current

@@ -1,0 +1,94 @@
+namespace Engine.Core;
+
+/// <summary>
+/// A part attached to a scene object. Components are made by <see cref="SceneObject.AddComponent{T}"/>
+/// (never with constructor arguments) and end with their object.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? sceneObject;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public override string Name
+    {
+        get => sceneObject?.Name ?? string.Empty;
+        set => SceneObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => SceneObject.Tag;
+        set => SceneObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    public T[] GetComponents<T>()
+        where T : class => SceneObject.GetComponents<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>()
+        where T : class => SceneObject.GetComponentInParent<T>();
+
+    internal override EngineContext OwnerContext => SceneObject.Context;
+
+    internal void Attach(SceneObject owner) => sceneObject = owner;
+
+    /// <summary>Called by the engine right after the component joined its object (engine components register here).</summary>
+    internal virtual void OnAttached()
+    {
+    }
+
+    /// <summary>Called by the engine as the component ends (engine components unregister here).</summary>
+    internal virtual void OnDetached()
+    {
+    }
+
+    /// <summary>Copies this component's state onto a fresh copy during instantiation.</summary>
+    internal virtual void CopyStateTo(Component copy, CloneMap map) => FieldCopier.Copy(this, copy, map);
+
+    internal override void DestroyNow()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (this is Transform)
+        {
+            throw new InvalidOperationException("a transform cannot be destroyed on its own; destroy its object");
+        }
+
+        IsDestroyed = true;
+        if (this is Behaviour behaviour)
+        {
+            behaviour.RefreshLive();
+        }
+
+        DestroyOwn();
+        SceneObject.DetachComponent(this);
+    }
+
+    /// <summary>Ends this component as part of its object's destruction.</summary>
+    internal void DestroyOwn()
+    {
+        IsDestroyed = true;
+        if (this is Behaviour behaviour)
+        {
+            behaviour.RunDestroyMoment();
+        }
+
+        OnDetached();
+    }
+}

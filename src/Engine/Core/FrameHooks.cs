@@ -1,0 +1,37 @@
+namespace Engine.Core;
+
+/// <summary>
+/// Where engine subsystems and backends plug into the frame: input is polled first, visibility is
+/// computed after the frame's late updates, drawing comes last before pending destroys.
+/// </summary>
+public sealed class FrameHooks
+{
+    public event Action? Input;
+
+    public event Action? Visibility;
+
+    public event Action? Draw;
+
+    internal void RunInput() => Run(Input);
+
+    internal void RunVisibility() => Run(Visibility);
+
+    internal void RunDraw() => Run(Draw);
+
+    private static void Run(Action? hook)
+    {
+        if (hook is null)
+        {
+            return;
+        }
+
+        try
+        {
+            hook();
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e);
+        }
+    }
+}

@@ -1,0 +1,364 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and its place among its
+/// siblings. Every object has exactly one; a layout rectangle is a transform too.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public int ChildCount => children.Count;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            OnTransformChanged();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            OnTransformChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            OnTransformChanged();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => MathEx.ToEuler(localRotation);
+        set => LocalRotation = MathEx.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathEx.ToEuler(Rotation);
+        set => Rotation = MathEx.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring the skew that rotated, non-uniformly scaled parents would add.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Local point to world space.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var local = localPosition + Vector3.Transform(point * localScale, localRotation);
+        return Parent is null ? local : Parent.TransformPoint(local);
+    }
+
+    /// <summary>World point to local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var inParent = Parent is null ? point : Parent.InverseTransformPoint(point);
+        var unrotated = Vector3.Transform(inParent - localPosition, Quaternion.Inverse(localRotation));
+        return SafeDivide(unrotated, localScale);
+    }
+
+    /// <summary>Local direction to world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    public void Translate(Vector3 offset) => Position += offset;
+
+    /// <summary>Turns the transform so its forward axis points at <paramref name="worldPoint"/>.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var direction = worldPoint - Position;
+        if (direction.LengthSquared() > 0)
+        {
+            Rotation = MathEx.LookRotation(direction, worldUp);
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)children.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children");
+        }
+
+        return children[index];
+    }
+
+    /// <summary>Finds a descendant by a path of child names such as "a/b"; null when any step is missing.</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+            {
+                continue;
+            }
+
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (Parent is not null)
+        {
+            return Parent.children.IndexOf(this);
+        }
+
+        return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is not null)
+        {
+            var list = Parent.children;
+            list.Remove(this);
+            list.Insert(Math.Clamp(index, 0, list.Count), this);
+            Parent.OnChildrenChanged();
+        }
+        else
+        {
+            SceneObject.Scene?.MoveRoot(SceneObject, index);
+        }
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetParent(Transform? parent) => SetParent(parent, worldPositionStays: true);
+
+    /// <summary>
+    /// Moves the transform under <paramref name="parent"/> (last among its children), or to its scene's
+    /// root when null. With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            throw new ArgumentException($"'{parent.Name}' is '{Name}' or one of its descendants", nameof(parent));
+        }
+
+        var obj = SceneObject;
+        obj.ThrowIfDestroyed();
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+
+        if (Parent is not null)
+        {
+            Parent.RemoveChild(this);
+        }
+        else
+        {
+            obj.Scene?.RemoveRoot(obj);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            if (obj.Scene != parent.SceneObject.Scene)
+            {
+                obj.SetSceneRecursive(parent.SceneObject.Scene);
+            }
+
+            parent.OnChildrenChanged();
+        }
+        else
+        {
+            if (obj.Scene is null && !obj.IsTemplate)
+            {
+                obj.SetSceneRecursive(obj.Context.Scenes.SceneForNewObjects);
+            }
+
+            obj.Scene?.AddRoot(obj);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = SafeDivide(worldScale, parentScale);
+        }
+
+        OnParentChanged();
+        obj.RefreshActivation();
+    }
+
+    /// <summary>Moves every child to the scene root, keeping their world positions.</summary>
+    public void DetachChildren()
+    {
+        foreach (var child in children.ToArray())
+        {
+            child.SetParent(null, worldPositionStays: true);
+        }
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        child.Parent = null;
+        OnChildrenChanged();
+    }
+
+    /// <summary>Takes the hierarchy place and pose of the transform this one replaces on its object.</summary>
+    internal virtual void TakeOverFrom(Transform old)
+    {
+        localPosition = old.localPosition;
+        localRotation = old.localRotation;
+        localScale = old.localScale;
+        Parent = old.Parent;
+        if (Parent is not null)
+        {
+            var i = Parent.children.IndexOf(old);
+            Parent.children[i] = this;
+        }
+
+        children.AddRange(old.children);
+        foreach (var child in children)
+        {
+            child.Parent = this;
+        }
+
+        old.children.Clear();
+        old.Parent = null;
+    }
+
+    internal override void CopyStateTo(Component copy, CloneMap map)
+    {
+        var target = (Transform)copy;
+        target.localPosition = localPosition;
+        target.localRotation = localRotation;
+        target.localScale = localScale;
+        FieldCopier.Copy(this, copy, map);
+    }
+
+    /// <summary>Places a freshly cloned transform under its cloned parent without moving it.</summary>
+    internal void AdoptClonedChild(Transform child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    /// <summary>Hook for transforms whose layout depends on their pose (layout rectangles).</summary>
+    protected virtual void OnTransformChanged()
+    {
+    }
+
+    /// <summary>Hook run after the parent changed.</summary>
+    protected virtual void OnParentChanged()
+    {
+    }
+
+    /// <summary>Hook run after children were added, removed or reordered.</summary>
+    protected virtual void OnChildrenChanged()
+    {
+    }
+
+    private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(
+        by.X == 0 ? 0 : value.X / by.X,
+        by.Y == 0 ? 0 : value.Y / by.Y,
+        by.Z == 0 ? 0 : value.Z / by.Z);
+}
