@@ -65,11 +65,6 @@ public abstract class Component : EngineObject
             return;
         }
 
-        if (this is Transform)
-        {
-            throw new InvalidOperationException("a transform cannot be destroyed on its own; destroy its object");
-        }
-
         IsDestroyed = true;
         if (this is Behaviour behaviour)
         {

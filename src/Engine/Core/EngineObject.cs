@@ -34,6 +34,7 @@ public abstract class EngineObject
             return;
         }
 
+        ThrowIfTransform(obj);
         obj.IsDestroyPending = true;
         obj.OwnerContext.Loop.QueueDestroy(obj);
     }
@@ -52,6 +53,7 @@ public abstract class EngineObject
             return;
         }
 
+        ThrowIfTransform(obj);
         obj.OwnerContext.Loop.QueueDelayedDestroy(obj, delay);
     }
 
@@ -63,6 +65,7 @@ public abstract class EngineObject
             return;
         }
 
+        ThrowIfTransform(obj);
         obj.DestroyNow();
     }
 
@@ -92,6 +95,14 @@ public abstract class EngineObject
     }
 
     internal abstract EngineContext OwnerContext { get; }
+
+    private static void ThrowIfTransform(EngineObject obj)
+    {
+        if (obj is Transform)
+        {
+            throw new ArgumentException("a transform cannot be destroyed on its own; destroy its object", nameof(obj));
+        }
+    }
 
     internal abstract void DestroyNow();
 

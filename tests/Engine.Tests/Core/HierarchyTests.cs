@@ -103,6 +103,16 @@ public class HierarchyTests
         Assert.Equal(["answer ok", "ping"], receiver.Got);
     }
 
+    [Fact]
+    public void A_transform_cannot_be_destroyed_alone()
+    {
+        var obj = new SceneObject("a");
+        Assert.Throws<ArgumentException>(() => EngineObject.Destroy(obj.Transform));
+        Assert.Throws<ArgumentException>(() => EngineObject.DestroyImmediate(obj.Transform));
+        host.Step();
+        Assert.False(obj.IsDestroyed);
+    }
+
     private static SceneObject Child(string name, SceneObject parent)
     {
         var obj = new SceneObject(name);
