@@ -6,6 +6,10 @@ public static class Compress
 {
     private const int ChunkLength = 4096;
 
+    // For empty input the compressor writes nothing at all, which other gzip readers reject; this is the
+    // whole gzip member for no data: header (OS unknown), an empty final block, zero CRC and zero length.
+    private static readonly byte[] EmptyGzip = [0x1F, 0x8B, 0x08, 0, 0, 0, 0, 0, 0, 0xFF, 0x03, 0x00, 0, 0, 0, 0, 0, 0, 0, 0];
+
     public static string CompressString(string str) => Convert.ToBase64String(CompressData(Encoding.UTF8.GetBytes(str)));
 
     /// <summary>Text that is not Base64 fails with the decoder's own error; bad gzip as <see cref="Decompress"/> does.</summary>
@@ -15,6 +19,11 @@ public static class Compress
     {
         try
         {
+            if (data.Length == 0)
+            {
+                return [.. EmptyGzip];
+            }
+
             using var output = new MemoryStream();
             // The gzip trailer is written only when the compressor closes, so close it before reading.
             using (var gzip = new GZipStream(output, CompressionMode.Compress, leaveOpen: true))
