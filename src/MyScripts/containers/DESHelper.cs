@@ -1,0 +1,62 @@
+using System.Security.Cryptography;
+using System.Text;
+
+/// <summary>
+/// DES (CBC, PKCS#7) text cipher with a class-wide key and IV; ciphertext travels as Base64.
+/// The key and IV are settings: the environment variables <see cref="KeyVariable"/> and
+/// <see cref="IvVariable"/> (16 hex digits each) override the shipped defaults, and callers may
+/// replace the arrays at run time; every call uses the arrays current at that moment.
+/// </summary>
+public static class DESHelper
+{
+    public const string KeyVariable = "MYSCRIPTS_DES_KEY";
+    public const string IvVariable = "MYSCRIPTS_DES_IV";
+
+    public static byte[] _KEY = DesSetting.Read(KeyVariable, [0x5A, 0xC3, 0x1E, 0x97, 0x64, 0xB8, 0x2D, 0xF0]);
+    public static byte[] _IV = DesSetting.Read(IvVariable, [0xE4, 0x39, 0xA6, 0x0B, 0x7D, 0xC2, 0x58, 0x1F]);
+
+    private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
+
+    public static string DesEncrypt(string normalTxt)
+    {
+        using var des = DES.Create();
+        using var output = new MemoryStream();
+        using (var crypto = new CryptoStream(output, des.CreateEncryptor(_KEY, _IV), CryptoStreamMode.Write, leaveOpen: true))
+        using (var writer = new StreamWriter(crypto, Utf8NoMark))
+        {
+            writer.Write(normalTxt);
+            writer.Flush();
+            // Completing the stream writes the final padded block.
+            crypto.FlushFinalBlock();
+        }
+
+        return Convert.ToBase64String(output.ToArray());
+    }
+
+    /// <summary>
+    /// Decrypts Base64 ciphertext; none when the text is not Base64. A wrong key or damaged
+    /// ciphertext fails with the cipher's own error.
+    /// </summary>
+    public static string? DesDecrypt(string? securityTxt)
+    {
+        if (securityTxt == null)
+        {
+            return null;
+        }
+
+        byte[] cipher;
+        try
+        {
+            cipher = Convert.FromBase64String(securityTxt);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+
+        using var des = DES.Create();
+        using var crypto = new CryptoStream(new MemoryStream(cipher), des.CreateDecryptor(_KEY, _IV), CryptoStreamMode.Read);
+        using var reader = new StreamReader(crypto, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,125 @@
+using System.Security.Cryptography;
+
+namespace MyScripts.Tests.Containers;
+
+/// <summary>One test here swaps the class-wide key, so the class runs apart from every other test.</summary>
+[CollectionDefinition(nameof(DESHelperTests), DisableParallelization = true)]
+public class DESHelperCollection;
+
+[Collection(nameof(DESHelperTests))]
+public class DESHelperTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("hello")]
+    [InlineData("账号：玩家一号 ✓ €")]
+    [InlineData("a text longer than one eight-byte block, so several blocks chain")]
+    public void Text_survives_encryption(string text)
+    {
+        Assert.Equal(text, DESHelper.DesDecrypt(DESHelper.DesEncrypt(text)));
+    }
+
+    // Ciphertexts made with another DES implementation from the shipped key and IV.
+    [Theory]
+    [InlineData("", "+a0WMfU8C2o=")]
+    [InlineData("hello 世界", "sSb8l4MwxI6aXyAy8a4WdA==")]
+    public void Shipped_key_and_iv_give_the_established_ciphertext(string text, string cipher)
+    {
+        Assert.Equal(cipher, DESHelper.DesEncrypt(text));
+        Assert.Equal(text, DESHelper.DesDecrypt(cipher));
+    }
+
+    [Fact]
+    public void Empty_text_encrypts_to_one_block()
+    {
+        Assert.Equal(12, DESHelper.DesEncrypt("").Length);
+    }
+
+    [Theory]
+    [InlineData("#")]
+    [InlineData("sSb8l4Mw#xI6aXyAy8a4WdA==")]
+    [InlineData("abc")]
+    [InlineData(null)]
+    public void Text_that_is_not_Base64_decrypts_to_none(string? text)
+    {
+        Assert.Null(DESHelper.DesDecrypt(text));
+    }
+
+    [Fact]
+    public void Damaged_ciphertext_fails_with_the_cipher_s_error()
+    {
+        Assert.ThrowsAny<CryptographicException>(() => DESHelper.DesDecrypt("AAAAAAAAAAA="));
+    }
+
+    [Fact]
+    public void Replacing_the_key_changes_every_later_call()
+    {
+        var shippedKey = DESHelper._KEY;
+        var shippedCipher = DESHelper.DesEncrypt("hello");
+        try
+        {
+            DESHelper._KEY = [1, 2, 3, 4, 5, 6, 7, 8];
+
+            var cipher = DESHelper.DesEncrypt("hello");
+
+            Assert.NotEqual(shippedCipher, cipher);
+            Assert.Equal("hello", DESHelper.DesDecrypt(cipher));
+            Assert.NotEqual("hello", DecryptOrNull(shippedCipher));
+        }
+        finally
+        {
+            DESHelper._KEY = shippedKey;
+        }
+
+        Assert.Equal(shippedCipher, DESHelper.DesEncrypt("hello"));
+    }
+
+    [Theory]
+    [InlineData(null, new byte[] { 9, 9, 9, 9, 9, 9, 9, 9 })]
+    [InlineData("", new byte[] { 9, 9, 9, 9, 9, 9, 9, 9 })]
+    [InlineData("0123456789abcdef", new byte[] { 0x01, 0x23, 0x45, 0x67, 0x89, 0xAB, 0xCD, 0xEF })]
+    public void Key_setting_comes_from_the_environment_when_set(string? value, byte[] expected)
+    {
+        var variable = $"MYSCRIPTS_TEST_DES_{Guid.NewGuid():N}";
+        Environment.SetEnvironmentVariable(variable, value);
+        try
+        {
+            Assert.Equal(expected, DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9]));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+        }
+    }
+
+    [Theory]
+    [InlineData("0123456789abcd")]
+    [InlineData("0123456789abcdefgh")]
+    [InlineData("not hex at all!!")]
+    public void A_malformed_key_setting_fails_instead_of_falling_back(string value)
+    {
+        var variable = $"MYSCRIPTS_TEST_DES_{Guid.NewGuid():N}";
+        Environment.SetEnvironmentVariable(variable, value);
+        try
+        {
+            var error = Assert.Throws<InvalidOperationException>(() => DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9]));
+            Assert.Equal($"{variable} must hold 16 hex digits", error.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+        }
+    }
+
+    private static string? DecryptOrNull(string cipher)
+    {
+        try
+        {
+            return DESHelper.DesDecrypt(cipher);
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+}
