@@ -155,8 +155,7 @@ public class BetterListPoolTests
     /// </summary>
     private static (TItem[] FortyEight, TItem[] SixtyFour, TItem[]? Received) IdlePools<TItem>(int idleFrames)
     {
-        var engine = new EngineContext();
-        engine.MakeCurrent();
+        var host = new EngineHost();
 
         var list = new BetterList<TItem>();
         list.Reserve(48);
@@ -170,9 +169,9 @@ public class BetterListPoolTests
         list.Release();
         Assert.Equal((48, 64), (fortyEight.Length, sixtyFour.Length));
 
-        EngineFrames.Step(engine, idleFrames);
+        host.Steps(idleFrames);
         BetterList<TItem>.CleanOldBuffer();
-        EngineFrames.Step(engine, 1);
+        host.Step();
 
         var next = new BetterList<TItem>();
         next.Reserve(48);
