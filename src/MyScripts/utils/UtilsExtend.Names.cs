@@ -13,7 +13,8 @@ public static partial class UtilsExtend
 
     /// <summary>
     /// A random 64-bit id: the first eight bytes of a new random GUID (in its usual byte form), read
-    /// little-endian. It can be negative.
+    /// little-endian. The last of those bytes carries the GUID's version, so the id is always
+    /// positive with 60 random bits.
     /// </summary>
     public static long UUID() => BinaryPrimitives.ReadInt64LittleEndian(Guid.NewGuid().ToByteArray());
 
