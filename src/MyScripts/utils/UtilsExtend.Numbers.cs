@@ -87,8 +87,14 @@ public static partial class UtilsExtend
             return "0";
         }
 
-        var pattern = "0." + new string('0', Math.Max(leftDot, 0));
-        return text.ToString(pattern, CultureInfo.CurrentCulture);
+        var culture = CultureInfo.CurrentCulture;
+        var formatted = text.ToString("0." + new string('0', Math.Max(leftDot, 0)), culture);
+
+        // The class library keeps the sign of a negative value that rounds to zero ("-0.00"); a
+        // label should read "0.00".
+        return text < 0 && !formatted.Any(c => c is >= '1' and <= '9')
+            ? formatted[culture.NumberFormat.NegativeSign.Length..]
+            : formatted;
     }
 
     /// <summary><paramref name="nagtive"/> before negative numbers, <paramref name="plus"/> before the rest.</summary>

@@ -108,6 +108,9 @@ public class NumberFormattingTests
     [InlineData(2.5, 0, "3")]
     [InlineData(-2.5, 0, "-3")]
     [InlineData(1234.5, -2, "1235")]
+    [InlineData(-3.14159, 2, "-3.14")]
+    [InlineData(-0.001, 2, "0.00")]
+    [InlineData(-0.4, 0, "0")]
     public void DotLeft_gives_fixed_decimals_rounding_half_away_from_zero(double value, int decimals, string expected)
     {
         using var culture = CultureScope.Invariant();
