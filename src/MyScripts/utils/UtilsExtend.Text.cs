@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine.Core;
 
 // Text helpers for labels: rich-text markup, colours as hex text, line breaking, display widths and
 // digits inside names.
@@ -16,27 +17,27 @@ public static partial class UtilsExtend
     /// Eight uppercase hex digits RRGGBBAA. Channels are scaled to 0..255 in single precision and
     /// rounded half to even; they are not clamped, so a channel above 1 can give three digits.
     /// </summary>
-    public static string ColorToHex((float r, float g, float b, float a) color) =>
+    public static string ColorToHex(Color color) =>
         string.Format(
             CultureInfo.InvariantCulture,
             "{0:X2}{1:X2}{2:X2}{3:X2}",
-            ToByteChannel(color.r),
-            ToByteChannel(color.g),
-            ToByteChannel(color.b),
-            ToByteChannel(color.a));
+            ToByteChannel(color.R),
+            ToByteChannel(color.G),
+            ToByteChannel(color.B),
+            ToByteChannel(color.A));
 
     /// <summary>
     /// Reads RRGGBB (opaque) or RRGGBBAA, either letter case, no leading "#". Characters after the
     /// eighth are ignored.
     /// </summary>
-    public static (float r, float g, float b, float a) HexToColor(string hex)
+    public static Color HexToColor(string hex)
     {
         if (hex.Length == 6)
         {
             hex += "FF";
         }
 
-        return (HexChannel(hex, 0), HexChannel(hex, 2), HexChannel(hex, 4), HexChannel(hex, 6));
+        return new Color(HexChannel(hex, 0), HexChannel(hex, 2), HexChannel(hex, 4), HexChannel(hex, 6));
     }
 
     /// <summary>

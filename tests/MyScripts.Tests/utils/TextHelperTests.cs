@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace MyScripts.Tests.utils;
 
 public class TextHelperTests
@@ -18,14 +20,14 @@ public class TextHelperTests
     [InlineData(0.5f, 126.5f / 255f, 0.1f, 1f, "807E1AFF")] // 127.5 -> 128 and 126.5 -> 126: ties go to even
     [InlineData(2f, 0f, 0f, 1f, "1FE0000FF")] // not clamped
     public void ColorToHex_scales_and_rounds_each_channel(float r, float g, float b, float a, string expected) =>
-        Assert.Equal(expected, UtilsExtend.ColorToHex((r, g, b, a)));
+        Assert.Equal(expected, UtilsExtend.ColorToHex(new Color(r, g, b, a)));
 
     [Theory]
     [InlineData("FF0000", 1f, 0f, 0f, 1f)]
     [InlineData("ff000080", 1f, 0f, 0f, 128 / 255f)]
     [InlineData("00FF00FF99", 0f, 1f, 0f, 1f)] // past the eighth character is ignored
     public void HexToColor_reads_six_or_eight_digits(string hex, float r, float g, float b, float a) =>
-        Assert.Equal((r, g, b, a), UtilsExtend.HexToColor(hex));
+        Assert.Equal(new Color(r, g, b, a), UtilsExtend.HexToColor(hex));
 
     [Fact]
     public void HexToColor_rejects_a_hash_sign_and_short_text()
