@@ -3,9 +3,10 @@ using System.Buffers.Binary;
 namespace Tools.GameServer;
 
 /// <summary>
-/// Cuts frames out of a received byte stream, keeping any incomplete tail for the next bytes. Like
-/// the client, it steps one byte forward over a length field that cannot start a frame (here: one
-/// shorter than the message id), so it finds its way back after junk.
+/// Cuts frames out of a received byte stream, keeping any incomplete tail for the next bytes. A
+/// length field that cannot start a frame ends the stream: stepping over it a byte at a time (as the
+/// client does) cannot find the next frame, because the windows that overlap that frame's start read
+/// its small length as the top byte of a huge one.
 /// </summary>
 public sealed class FrameReader
 {
@@ -31,34 +32,25 @@ public sealed class FrameReader
     }
 
     /// <summary>Takes the next whole frame, if one has arrived.</summary>
-    /// <exception cref="InvalidDataException">A frame announces more than the allowed length.</exception>
+    /// <exception cref="InvalidDataException">A length field is shorter than a message id or over the limit.</exception>
     public bool TryRead(out Frame frame)
     {
-        while (count >= FrameCodec.HeaderSize)
+        if (count >= FrameCodec.LengthFieldSize)
         {
             var length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start));
-            if (length < FrameCodec.MessageIdSize)
+            if (length < FrameCodec.MessageIdSize || length > maxFrameLength)
             {
-                start++;
-                count--;
-                continue;
+                throw new InvalidDataException($"frame length {length} is outside {FrameCodec.MessageIdSize} to {maxFrameLength}");
             }
 
-            if (length > maxFrameLength)
+            if (count >= FrameCodec.LengthFieldSize + length)
             {
-                throw new InvalidDataException($"frame of {length} bytes is over the limit of {maxFrameLength}");
+                var id = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start + FrameCodec.LengthFieldSize));
+                frame = new Frame(id, buffer.AsSpan(start + FrameCodec.HeaderSize, length - FrameCodec.MessageIdSize).ToArray());
+                start += FrameCodec.LengthFieldSize + length;
+                count -= FrameCodec.LengthFieldSize + length;
+                return true;
             }
-
-            if (count < FrameCodec.LengthFieldSize + length)
-            {
-                break;
-            }
-
-            var id = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(start + FrameCodec.LengthFieldSize));
-            frame = new Frame(id, buffer.AsSpan(start + FrameCodec.HeaderSize, length - FrameCodec.MessageIdSize).ToArray());
-            start += FrameCodec.LengthFieldSize + length;
-            count -= FrameCodec.LengthFieldSize + length;
-            return true;
         }
 
         frame = default;

@@ -10,10 +10,12 @@ internal static class ClientCodec
     public static readonly byte[] HeartbeatFrame = [4, 0, 0, 0, 10, 0, 0, 0];
     public static readonly byte[] CloseFrame = [4, 0, 0, 0, 0, 0, 0, 0];
 
-    private static readonly byte[] Key = Encoding.ASCII.GetBytes("Qe7LwPz4");
+    public const string DefaultKey = "Qe7LwPz4";
+
     private static readonly byte[] Iv = Encoding.ASCII.GetBytes("Tk3m/GaV");
 
-    public static byte[] Frame(int messageId, string text) => Frame(messageId, Encrypt(Encoding.UTF8.GetBytes(text)));
+    public static byte[] Frame(int messageId, string text, string key = DefaultKey) =>
+        Frame(messageId, Encrypt(Encoding.UTF8.GetBytes(text), key));
 
     public static byte[] Frame(int messageId, byte[] payload)
     {
@@ -24,17 +26,17 @@ internal static class ClientCodec
         return frame;
     }
 
-    public static byte[] Encrypt(byte[] plain)
+    public static byte[] Encrypt(byte[] plain, string key = DefaultKey)
     {
         using var des = DES.Create();
-        des.Key = Key;
+        des.Key = Encoding.ASCII.GetBytes(key);
         return des.EncryptCbc(plain, Iv);
     }
 
-    public static string Text(ReceivedFrame frame)
+    public static string Text(ReceivedFrame frame, string key = DefaultKey)
     {
         using var des = DES.Create();
-        des.Key = Key;
+        des.Key = Encoding.ASCII.GetBytes(key);
         return Encoding.UTF8.GetString(frame.Payload.Length == 0 ? [] : des.DecryptCbc(frame.Payload, Iv));
     }
 }

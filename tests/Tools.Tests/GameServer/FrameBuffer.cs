@@ -7,13 +7,7 @@ internal sealed class FrameBuffer
 {
     private readonly List<byte> bytes = new();
 
-    public int ReadCalls { get; private set; }
-
-    public void Add(ReadOnlySpan<byte> received)
-    {
-        ReadCalls++;
-        bytes.AddRange(received.ToArray());
-    }
+    public void Add(ReadOnlySpan<byte> received) => bytes.AddRange(received.ToArray());
 
     public bool TryCut(out ReceivedFrame frame)
     {

@@ -17,8 +17,6 @@ internal sealed class TcpGameClient : IGameClient
         stream.ReadTimeout = (int)GameClients.Patience.TotalMilliseconds;
     }
 
-    public int ReadCalls => frames.ReadCalls;
-
     public void Send(byte[] bytes) => stream.Write(bytes);
 
     public ReceivedFrame? Receive()
