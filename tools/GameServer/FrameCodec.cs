@@ -7,7 +7,7 @@ namespace Tools.GameServer;
 /// payload; integers little-endian. Outgoing payloads are enciphered, except empty ones, which the
 /// client delivers as they are.
 /// </summary>
-public static class FrameCodec
+internal static class FrameCodec
 {
     public const int LengthFieldSize = 4;
     public const int MessageIdSize = 4;

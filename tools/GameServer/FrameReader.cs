@@ -8,7 +8,7 @@ namespace Tools.GameServer;
 /// client does) cannot find the next frame, because the windows that overlap that frame's start read
 /// its small length as the top byte of a huge one.
 /// </summary>
-public sealed class FrameReader
+internal sealed class FrameReader
 {
     private readonly int maxFrameLength;
     private byte[] buffer = new byte[4096];

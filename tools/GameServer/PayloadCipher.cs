@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 namespace Tools.GameServer;
 
 /// <summary>The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV.</summary>
-public sealed class PayloadCipher
+internal sealed class PayloadCipher
 {
     private readonly DES des = DES.Create();
     private readonly byte[] iv;

@@ -211,8 +211,10 @@ public sealed class KcpSession
 
     /// <summary>
     /// Queues data for reliable delivery; it leaves at the next flush. Returns the byte count, or
-    /// <see cref="MessageTooLarge"/> in message mode when the message needs more pieces than the
-    /// receive window (or the one-byte fragment counter) allows. In stream mode any size is taken.
+    /// <see cref="MessageTooLarge"/> in message mode when the message has more pieces than the
+    /// receive window holds (the peer must hold them all at once to hand the message over; both ends
+    /// are configured alike) or than the one-byte fragment counter can count. In stream mode any size
+    /// is taken.
     /// </summary>
     public int Send(ReadOnlySpan<byte> data)
     {
@@ -235,7 +237,7 @@ public sealed class KcpSession
         }
 
         var count = Math.Max(1, (data.Length + mss - 1) / mss);
-        if (!StreamMode && (count >= receiveWindow || count > MaxFragments))
+        if (!StreamMode && (count > receiveWindow || count > MaxFragments))
         {
             return MessageTooLarge;
         }

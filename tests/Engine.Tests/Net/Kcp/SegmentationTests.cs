@@ -72,8 +72,8 @@ public class SegmentationTests
     }
 
     [Theory]
-    [InlineData(32, 31 * Mss, true)]
-    [InlineData(32, 31 * Mss + 1, false)]
+    [InlineData(32, 32 * Mss, true)]
+    [InlineData(32, 32 * Mss + 1, false)]
     [InlineData(1000, 256 * Mss, true)]
     [InlineData(1000, 256 * Mss + 1, false)]
     public void A_message_must_fit_the_receive_window_and_the_fragment_counter(int receiveWindow, int size, bool accepted)
