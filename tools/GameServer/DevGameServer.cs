@@ -77,6 +77,8 @@ public sealed class DevGameServer : IDisposable
         {
             client.Close();
         }
+
+        Logger.Info("game server stopped");
     }
 
     public void Dispose() => Stop();

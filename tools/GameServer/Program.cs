@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tools.GameServer;
 
 if (args is ["--help"] or ["-h"])
@@ -20,14 +21,17 @@ catch (ArgumentException e)
 
 using var server = new DevGameServer(options);
 server.Start();
-// Not disposed: the exit handler may still set it while the process ends.
-var stop = new ManualResetEventSlim();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Set();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+
+// Ctrl+C and a polite kill both stop the server cleanly instead of ending the process at once.
+using var stop = new ManualResetEventSlim();
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
 stop.Wait();
 server.Stop();
 return 0;
+
+void RequestStop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.Set();
+}

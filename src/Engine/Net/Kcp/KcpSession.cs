@@ -582,7 +582,6 @@ public sealed class KcpSession
         payload.CopyTo(segment.Data);
         segment.SerialNumber = sn;
         segment.Fragment = header.Fragment;
-        segment.Timestamp = header.Timestamp;
         receiveBuffer.InsertAfter(anchor, segment);
         MoveInOrderSegments();
     }
