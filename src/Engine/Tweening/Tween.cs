@@ -158,14 +158,13 @@ public abstract class Tween : IAsyncOperation
 
     internal void Advance(float seconds)
     {
-        if (IsKilled || paused)
-        {
-            return;
-        }
-
         if (Target is EngineObject owner && owner.IsDestroyed)
         {
             IsKilled = true;
+        }
+
+        if (IsKilled || paused)
+        {
             return;
         }
 

@@ -21,9 +21,6 @@ internal sealed class TweenRunner
 
     public RandomSource Random { get; }
 
-    /// <summary>Tweens not yet swept out (ended ones leave at the end of the next pass).</summary>
-    public int Count => count;
-
     public static TweenRunner Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new TweenRunner(c));
 
     public void Add(Tween tween)

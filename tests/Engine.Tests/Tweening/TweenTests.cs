@@ -172,6 +172,12 @@ public class TweenTests
         Assert.False(tween.IsComplete);
         Assert.Equal(x, obj.Transform.LocalPosition.X);
         Assert.Equal(0, Tweens.Kill(obj.Transform));
+
+        var paused = new SceneObject("paused").Transform;
+        var held = paused.TweenLocalX(10f, 1f).Pause();
+        EngineObject.DestroyImmediate(paused.SceneObject);
+        host.Step();
+        Assert.True(held.IsDone);
     }
 
     [Fact]
