@@ -124,10 +124,13 @@ public sealed class Canvas : UIBehaviour
             return;
         }
 
+        // Steps measured across the whole screen, not one pixel, so float rounding of far-off world points stays small.
         var centre = new Vector3(screenSize / 2f, planeDistance);
+        var width = Math.Max(1f, screenSize.X);
+        var height = Math.Max(1f, screenSize.Y);
         var position = camera.ScreenToWorldPoint(centre);
-        var right = camera.ScreenToWorldPoint(centre + Vector3.UnitX) - position;
-        var up = camera.ScreenToWorldPoint(centre + Vector3.UnitY) - position;
+        var right = (camera.ScreenToWorldPoint(centre with { X = centre.X + width / 2 }) - camera.ScreenToWorldPoint(centre with { X = centre.X - width / 2 })) / width;
+        var up = (camera.ScreenToWorldPoint(centre with { Y = centre.Y + height / 2 }) - camera.ScreenToWorldPoint(centre with { Y = centre.Y - height / 2 })) / height;
         SetWorldPose(position, Basis(right, up), right.Length());
     }
 

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// A bar with a handle: <see cref="Size"/> is the handle's share of the bar, <see cref="Value"/> its
 /// place (0..1 along <see cref="Direction"/>). The handle is laid out by setting its anchors inside
-/// its parent, the sliding area; dragging it changes the value.
+/// its parent, the sliding area, which it fills across; dragging it changes the value.
 /// </summary>
 public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
 {
@@ -73,13 +73,14 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
     public void OnBeginDrag(PointerEventData eventData)
     {
         grabOffset = 0;
-        if (!CanDrag(eventData) || !TryPointerInArea(eventData, out var area, out var local))
+        var pressedAt = eventData.PressPosition;
+        if (!CanDrag(eventData) || !TryPointerInArea(pressedAt, out var area, out var local))
         {
             return;
         }
 
-        // Grabbed on the handle: keep the grab point under the pointer instead of centring the handle on it.
-        if (ScreenConversions.RectangleContainsScreenPoint(handleRect!, eventData.Position, Canvas?.EventCamera))
+        // Pressed on the handle: keep that grab point under the pointer instead of centring the handle on it.
+        if (ScreenConversions.RectangleContainsScreenPoint(handleRect!, pressedAt, Canvas?.EventCamera))
         {
             var handleCentre = area.InverseTransformPoint(handleRect!.TransformPoint(new Vector3(handleRect.Rect.Center, 0)));
             grabOffset = Pick(local) - Pick(new Vector2(handleCentre.X, handleCentre.Y));
@@ -88,7 +89,7 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!CanDrag(eventData) || !TryPointerInArea(eventData, out var area, out var local))
+        if (!CanDrag(eventData) || !TryPointerInArea(eventData.Position, out var area, out var local))
         {
             return;
         }
@@ -131,11 +132,11 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
     private bool CanDrag(PointerEventData eventData) =>
         IsInteractable() && eventData.Button == PointerButton.Left && IsAlive(handleRect);
 
-    private bool TryPointerInArea(PointerEventData eventData, out RectTransform area, out Vector2 local)
+    private bool TryPointerInArea(Vector2 screenPoint, out RectTransform area, out Vector2 local)
     {
         area = (handleRect!.Parent as RectTransform)!;
         local = default;
-        return area is not null && ScreenConversions.ScreenPointToLocalPointInRectangle(area, eventData.Position, Canvas?.EventCamera, out local);
+        return area is not null && ScreenConversions.ScreenPointToLocalPointInRectangle(area, screenPoint, Canvas?.EventCamera, out local);
     }
 
     private float Pick(Vector2 v) => Axis == 0 ? v.X : v.Y;
@@ -148,15 +149,8 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
         }
 
         var start = (Reversed ? 1 - value : value) * (1 - size);
-        var min = handleRect!.AnchorMin;
-        var max = handleRect.AnchorMax;
-        if (Axis == 0)
-        {
-            handleRect.SetLayout(min with { X = start }, max with { X = start + size }, handleRect.Pivot, handleRect.SizeDelta);
-        }
-        else
-        {
-            handleRect.SetLayout(min with { Y = start }, max with { Y = start + size }, handleRect.Pivot, handleRect.SizeDelta);
-        }
+        var min = Axis == 0 ? new Vector2(start, 0) : new Vector2(0, start);
+        var max = Axis == 0 ? new Vector2(start + size, 1) : new Vector2(1, start + size);
+        handleRect!.SetLayout(min, max, handleRect.Pivot, handleRect.SizeDelta);
     }
 }
