@@ -111,8 +111,13 @@ public class ControlTests
         Assert.Equal(["tab0=True", "tab0=False", "tab1=True"], journal);
         Assert.Equal([false, true, false], tabs.Select(t => t.IsOn));
 
+        group.SetAllTogglesOff(notify: false);
+        Assert.False(group.AnyTogglesOn());
+        Assert.Equal(3, journal.Count);
+
         group.AllowSwitchOff = true;
-        tabs[1].IsOn = false;
+        tabs[2].IsOn = true;
+        tabs[2].IsOn = false;
         Assert.False(group.AnyTogglesOn());
     }
 
