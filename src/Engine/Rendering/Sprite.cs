@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Content;
-using Engine.UI;
 
 namespace Engine.Rendering;
 
@@ -8,9 +7,8 @@ namespace Engine.Rendering;
 /// A rectangle of a texture drawn as one image. The rectangle is in texture pixels (origin bottom-left);
 /// the pivot is the point of the rectangle that sits on the drawing object's position, in fractions of
 /// the rectangle (0.5, 0.5 is its centre). World size is the pixel size divided by <see cref="PixelsPerUnit"/>.
-/// Interface images show the same sprites.
 /// </summary>
-public sealed class Sprite : Asset, IUISprite
+public sealed class Sprite : Asset
 {
     public const float DefaultPixelsPerUnit = 100f;
 
@@ -51,15 +49,6 @@ public sealed class Sprite : Asset, IUISprite
     public Vector2 Pivot { get; }
 
     public float PixelsPerUnit { get; }
-
-    /// <summary>Native size in pixels: the rectangle's size.</summary>
-    public Vector2 PixelSize => Rect.Size;
-
-    public Vector2 UvMin => Rect.Min / new Vector2(Texture.Width, Texture.Height);
-
-    public Vector2 UvMax => Rect.Max / new Vector2(Texture.Width, Texture.Height);
-
-    object? IUISprite.Texture => Texture;
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => Rect.Size / PixelsPerUnit;
