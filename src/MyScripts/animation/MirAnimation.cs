@@ -128,7 +128,7 @@ public class MirAnimation : MirFrameAnimation<MirAnimation>
 
     private protected override void MirrorParent(bool mirrored)
     {
-        var parent = parentRect ?? throw new InvalidOperationException($"the frame animation on '{Name}' cannot mirror before it first runs");
+        var parent = parentRect!;
         var anchor = mirrored ? fanAnchor : parentAnchor;
         parent.LocalScale = mirrored ? new Vector3(-1, 1, 1) : Vector3.One;
         parent.LocalPosition = new Vector3(anchor.X, anchor.Y, 0);

@@ -27,7 +27,7 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>One completion registration.</summary>
     public class MirEvent
     {
-        public Action a = null!;
+        public Action? a;
 
         /// <summary>True: removed just before its first call. False: called at the end of every pass.</summary>
         public bool del;
@@ -120,11 +120,15 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>Calls <paramref name="call"/> at the end of every pass of <paramref name="key"/>; replaces any registration for the key.</summary>
     public TSelf OnStepComplete(Action call, string key) => Register(call, key, oneShot: false);
 
-    /// <summary>Mirrors the parent node (true) or restores it (false); repeating either changes nothing.</summary>
+    /// <summary>
+    /// Mirrors the parent node (true) or restores it (false); repeating either changes nothing.
+    /// Mirroring before the first run takes the parent's anchor now.
+    /// </summary>
     public TSelf SetHorizontalFlipPic(bool fan)
     {
         if (fan && !this.fan)
         {
+            EnsureStarted();
             MirrorParent(true);
         }
         else if (!fan && this.fan)
@@ -184,7 +188,7 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
                 completeCall.Remove(playingKey);
             }
 
-            done.a();
+            done.a?.Invoke();
         }
 
         curFrame = 0;

@@ -62,7 +62,7 @@ public class MirUIAnimation : MirFrameAnimation<MirUIAnimation>
 
     private protected override void MirrorParent(bool mirrored)
     {
-        var parent = parentRect ?? throw new InvalidOperationException($"the interface frame animation on '{Name}' cannot mirror before it first runs");
+        var parent = parentRect!;
         parent.LocalScale = mirrored ? new Vector3(-1, 1, 1) : Vector3.One;
         parent.AnchoredPosition = mirrored ? fanAnchor : parentAnchor;
     }

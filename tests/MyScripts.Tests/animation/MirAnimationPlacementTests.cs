@@ -123,6 +123,27 @@ public class MirAnimationPlacementTests
     }
 
     [Fact]
+    public void Mirroring_before_the_first_run_takes_the_anchor_at_once()
+    {
+        anim.SetHorizontalFlipPic(true);
+        anchor.Transform.LocalPosition = new Vector3(9, 9, 0);
+        anim.SetHorizontalFlipPic(false);
+
+        Assert.Equal(new Vector3(2, 3, 0), anchor.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Without_a_parent_node_playing_fails_with_a_clear_error()
+    {
+        var loose = new SceneObject("loose");
+        loose.AddComponent<SpriteRenderer>();
+        var alone = loose.AddComponent<MirAnimation>().SetFrames("stand", frames);
+
+        var error = Assert.Throws<InvalidOperationException>(() => alone.Play(0.1f, "stand"));
+        Assert.Contains("parent", error.Message);
+    }
+
+    [Fact]
     public void Clear_restores_a_mirrored_parent()
     {
         anim.Play(0.1f, "stand").SetHorizontalFlipPic(true).Clear();
