@@ -1,0 +1,15 @@
+using System.Globalization;
+
+namespace MyScripts.Tests.utils;
+
+/// <summary>Runs a test under a given current culture and puts the previous one back.</summary>
+internal sealed class CultureScope : IDisposable
+{
+    private readonly CultureInfo previous = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public static CultureScope Invariant() => new(string.Empty);
+
+    public void Dispose() => CultureInfo.CurrentCulture = previous;
+}
