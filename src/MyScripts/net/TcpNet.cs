@@ -256,10 +256,12 @@ public sealed partial class TcpNet
 
             if (connecting.Connected)
             {
+                // The callback is handed over before the first receive, so that no message can be
+                // dispatched before the connected callback has fired.
                 connecting.NoDelay = true;
-                _ = ReceiveMsgFromServer(connecting, 0);
-                lastComponent?.SetOnConnected(onConnected);
                 Logger.Info("服务器连接成功");
+                lastComponent?.SetOnConnected(onConnected);
+                _ = ReceiveMsgFromServer(connecting, 0);
             }
             else
             {

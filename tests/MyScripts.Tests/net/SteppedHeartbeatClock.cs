@@ -17,6 +17,18 @@ internal sealed class SteppedHeartbeatClock : IHeartbeatClock
     private long limit = Origin;
     private int parked;
 
+    /// <summary>Workers waiting in a pause now; 0 once every channel's worker has stopped.</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (gate)
+            {
+                return parked;
+            }
+        }
+    }
+
     public long CurTimeOfSeconds()
     {
         lock (gate)
