@@ -1,40 +1,11 @@
-using Engine.Core;
-
 namespace MyScripts.Tests.net;
 
-/// <summary>
-/// One engine on a virtual clock, a loopback server, a heartbeat clock that stands still until the
-/// test moves it, and a log recorder; the channels made here are closed at the end.
-/// </summary>
-public abstract class TcpChannelFixture : IDisposable
+/// <summary>A <see cref="ChannelFixture"/> with a loopback TCP server.</summary>
+public abstract class TcpChannelFixture : ChannelFixture
 {
     private readonly List<TcpNet> channels = new();
 
-    protected TcpChannelFixture()
-    {
-        Host = new EngineHost();
-        Host.Context.Services.Get<NetSettings>().HeartbeatClock = Clock;
-        Log = LogRecorder.Attach();
-        Server = new LoopbackTcpServer();
-        HostObject = new SceneObject("net");
-        MainThread = Environment.CurrentManagedThreadId;
-    }
-
-    internal EngineHost Host { get; }
-
-    internal SteppedHeartbeatClock Clock { get; } = new();
-
-    internal LogRecorder Log { get; }
-
-    internal LoopbackTcpServer Server { get; }
-
-    internal SceneObject HostObject { get; }
-
-    internal int MainThread { get; }
-
-    internal int Connected { get; private set; }
-
-    internal int Disconnected { get; private set; }
+    internal LoopbackTcpServer Server { get; } = new();
 
     internal TcpNet NewChannel(int? port = null, string addr = "127.0.0.1")
     {
@@ -53,25 +24,7 @@ public abstract class TcpChannelFixture : IDisposable
         return (tcp, peer);
     }
 
-    internal void CountConnected()
-    {
-        AssertOnMainThreadInFrame();
-        Connected++;
-    }
-
-    internal void CountDisconnected()
-    {
-        AssertOnMainThreadInFrame();
-        Disconnected++;
-    }
-
-    internal void AssertOnMainThreadInFrame()
-    {
-        Assert.Equal(MainThread, Environment.CurrentManagedThreadId);
-        Assert.True(Host.Context.Loop.InFrame, "a channel callback ran outside the frame loop");
-    }
-
-    public void Dispose()
+    protected override void CloseChannels()
     {
         foreach (var tcp in channels)
         {
@@ -79,7 +32,5 @@ public abstract class TcpChannelFixture : IDisposable
         }
 
         Server.Dispose();
-        Log.Dispose();
-        GC.SuppressFinalize(this);
     }
 }
