@@ -60,8 +60,7 @@ internal sealed class FrameReader
             }
 
             var id = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(offset + TcpNet.TCPDataLen));
-            var payload = buffer.AsSpan(offset + HeaderBytes, length - TcpNet.TCPMsgIdLen);
-            deliver(id, Open(payload));
+            deliver(id, Open(offset + HeaderBytes, length - TcpNet.TCPMsgIdLen));
             offset += TcpNet.TCPDataLen + length;
         }
 
@@ -74,13 +73,13 @@ internal sealed class FrameReader
         return carried;
     }
 
-    private byte[]? Open(ReadOnlySpan<byte> payload)
+    private byte[]? Open(int start, int count)
     {
-        if (payload.IsEmpty)
+        if (count == 0)
         {
             return [];
         }
 
-        return cipher is null ? payload.ToArray() : cipher.Decrypt(payload);
+        return cipher is null ? buffer.AsSpan(start, count).ToArray() : cipher.Decrypt(buffer, start, count);
     }
 }

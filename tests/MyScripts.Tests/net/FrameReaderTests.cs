@@ -67,11 +67,13 @@ public class FrameReaderTests
         Assert.Empty(log.Entries);
     }
 
-    [Fact]
-    public void A_payload_that_does_not_decrypt_is_delivered_as_null_after_an_error_and_the_stream_goes_on()
+    [Theory]
+    [InlineData(5)] // not whole DES blocks
+    [InlineData(16)] // whole blocks, but no valid padding at the end
+    public void A_payload_that_does_not_decrypt_is_delivered_as_null_after_an_error_and_the_stream_goes_on(int badBytes)
     {
         using var log = LogRecorder.Attach();
-        Feed(WireFrames.Concat(WireFrames.Raw(5, [1, 2, 3, 4, 5]), WireFrames.Frame(6, [6])));
+        Feed(WireFrames.Concat(WireFrames.Raw(5, WireFrames.Bytes(badBytes, 0)), WireFrames.Frame(6, [6])));
 
         Assert.Equal([(5, (byte[]?)null), (6, [6])], delivered.Select(d => (d.Id, d.Data)), new DeliveryComparer());
         Assert.Single(log.Texts(LogLevel.Error));
