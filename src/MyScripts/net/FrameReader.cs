@@ -27,8 +27,6 @@ internal sealed class FrameReader
         this.deliver = deliver;
     }
 
-    public byte[] Buffer => buffer;
-
     /// <summary>
     /// Consumes every complete frame among the first <paramref name="totalCount"/> bytes of the buffer
     /// and returns how many bytes were carried over to its start, or <see cref="FrameTooLong"/>.

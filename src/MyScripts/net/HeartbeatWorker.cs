@@ -23,9 +23,6 @@ internal sealed class HeartbeatWorker
         this.name = name;
     }
 
-    /// <summary>Clock second of the last heartbeat sent; 0 before the first.</summary>
-    public long LastSendSec => Interlocked.Read(ref lastSendSec);
-
     /// <summary>Stops the running thread, if any, and starts a new one.</summary>
     public void Restart()
     {
@@ -57,7 +54,7 @@ internal sealed class HeartbeatWorker
     private void CheckHearBeat()
     {
         var now = clock.CurTimeOfSeconds();
-        if (now - LastSendSec < IntervalSeconds)
+        if (now - Interlocked.Read(ref lastSendSec) < IntervalSeconds)
         {
             return;
         }

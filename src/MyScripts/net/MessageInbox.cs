@@ -14,8 +14,6 @@ internal sealed class MessageInbox<TMessage>
     /// <summary>Called once for every message taken from the queue, heartbeat replies included.</summary>
     public Action? dataReceiveInvoke;
 
-    public int Pending => receiveQueue.Count;
-
     /// <summary>Sets the handler of <paramref name="msgId"/>, replacing any earlier one; null removes it.</summary>
     public void Register(int msgId, Action<byte[]?>? handler)
     {

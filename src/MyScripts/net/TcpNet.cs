@@ -166,10 +166,6 @@ public sealed partial class TcpNet
 
     internal bool IsSocketConnected => socket?.Connected ?? false;
 
-    internal Updater? Driver => lastComponent;
-
-    internal long LastSendSec => heartBeat.LastSendSec;
-
     /// <summary>Dispatches the received messages; the driver calls it on the main thread.</summary>
     internal void StartToReadMsg() => inbox.Dispatch(lastComponent);
 

@@ -21,7 +21,7 @@ public sealed partial class UDPNet
     public const int heartBeatId = TcpNet.heartBeatId;
 
     /// <summary>Most bytes one link read moves.</summary>
-    public const int ReadBytes = 1200;
+    private const int ReadBytes = 1200;
 
     /// <summary>Pause of the receive worker when the link had nothing and no frame is half read.</summary>
     private const int IdleMilliseconds = 5;
@@ -205,10 +205,6 @@ public sealed partial class UDPNet
             }
         }
     }
-
-    internal Updater? Driver => lastComponent;
-
-    internal long LastSendSec => heartBeat.LastSendSec;
 
     /// <summary>Runs the link's timers: resends, acknowledgements, window probes, flush. Main thread, every frame.</summary>
     internal void UpdateLink()

@@ -8,12 +8,13 @@ public class FrameReaderTests
     private const int BufferBytes = 64 * 1024;
 
     private readonly List<(int Id, byte[]? Data)> delivered = new();
+    private readonly byte[] buffer = new byte[BufferBytes];
     private readonly FrameReader reader;
     private int carried;
 
     public FrameReaderTests()
     {
-        reader = new FrameReader(new byte[BufferBytes], new PayloadCipher(WireFrames.Key, WireFrames.Iv), (id, data) => delivered.Add((id, data)));
+        reader = new FrameReader(buffer, new PayloadCipher(WireFrames.Key, WireFrames.Iv), (id, data) => delivered.Add((id, data)));
     }
 
     public static TheoryData<string> StreamNames => new(Streams.Keys);
@@ -95,7 +96,7 @@ public class FrameReaderTests
 
         Assert.Equal([1], delivered.Select(d => d.Id));
         Assert.Equal(7, carried);
-        Assert.Equal(stream[^7..], reader.Buffer[..7]);
+        Assert.Equal(stream[^7..], buffer[..7]);
     }
 
     [Fact]
@@ -120,7 +121,7 @@ public class FrameReaderTests
         var header = new byte[8];
         BinaryPrimitives.WriteInt32LittleEndian(header, length);
 
-        header.CopyTo(reader.Buffer, 0);
+        header.CopyTo(buffer, 0);
         var result = reader.ReadBuffer(header.Length);
 
         Assert.Equal(refused ? FrameReader.FrameTooLong : header.Length, result);
@@ -129,7 +130,7 @@ public class FrameReaderTests
 
     private void Feed(ReadOnlySpan<byte> chunk)
     {
-        chunk.CopyTo(reader.Buffer.AsSpan(carried));
+        chunk.CopyTo(buffer.AsSpan(carried));
         carried = reader.ReadBuffer(carried + chunk.Length);
     }
 

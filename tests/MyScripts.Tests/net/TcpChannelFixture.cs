@@ -7,6 +7,9 @@ public abstract class TcpChannelFixture : ChannelFixture
 
     internal LoopbackTcpServer Server { get; } = new();
 
+    /// <summary>The live driver on the host object.</summary>
+    internal TcpNet.Updater Driver => HostObject.GetComponent<TcpNet.Updater>()!;
+
     internal TcpNet NewChannel(int? port = null, string addr = "127.0.0.1")
     {
         var tcp = TcpNet.NewInstance(addr, port ?? Server.Port, HostObject.Transform, CountConnected);

@@ -79,9 +79,9 @@ public class TcpNetConnectionTests : TcpChannelFixture
         Host.PollUntil(() => Connected == 2);
 
         second.Close();
-        HostPolling.WaitUntil(() => tcp.Driver!.HasConnectError);
+        HostPolling.WaitUntil(() => Driver.HasConnectError);
         Host.Steps(2);
-        Assert.False(tcp.Driver!.HasConnectError);
+        Assert.False(Driver.HasConnectError);
         Assert.Equal(1, Disconnected);
 
         tcp.OnDisconnected(CountDisconnected);
@@ -93,7 +93,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
     }
 
     [Fact]
-    public void A_reconnect_keeps_the_handlers_and_CloseAll_removes_the_driver_and_sends_the_close_frame()
+    public void A_reconnect_keeps_the_handlers_and_CloseAll_removes_the_driver_sends_the_close_frame_and_ends_quietly()
     {
         var (tcp, peer) = Connect();
         var got = 0;
@@ -106,7 +106,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
         second.Send(WireFrames.Frame(1, [1]));
         Host.PollUntil(() => got == 1);
 
-        var driver = tcp.Driver!;
+        var driver = Driver;
         tcp.CloseAll();
         Host.Step();
 
@@ -115,6 +115,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
         Assert.Equal(TcpNet.closeBytes, second.WaitForEnd());
         Assert.Equal(2, Log.Texts(LogLevel.Info).Count(t => t == "network is closed!"));
         Assert.Equal(0, Disconnected);
+        Assert.Empty(Log.Texts(LogLevel.Error)); // the receives cut short by the closes report nothing
     }
 
     [Fact]

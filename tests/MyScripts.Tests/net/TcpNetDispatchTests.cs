@@ -42,12 +42,12 @@ public class TcpNetDispatchTests : TcpChannelFixture
             seen++;
         });
         Clock.RunTo(1);
-        Assert.Equal(1, tcp.Driver!.HeartBeatNoReply);
+        Assert.Equal(1, Driver.HeartBeatNoReply);
 
         peer.Send(WireFrames.Concat(WireFrames.Raw(TcpNet.heartBeatId, []), WireFrames.Frame(5, [5])));
         Host.PollUntil(() => seen == 2);
 
-        Assert.Equal(0, tcp.Driver.HeartBeatNoReply);
+        Assert.Equal(0, Driver.HeartBeatNoReply);
         Assert.Equal([5], handled);
     }
 
@@ -94,6 +94,6 @@ public class TcpNetDispatchTests : TcpChannelFixture
         Assert.Contains(Log.Texts(LogLevel.Error), t => t.Contains($"{TcpNet.BufferBytes} bytes can never fit"));
         Assert.Equal(TcpNet.closeBytes, peer.WaitForEnd());
         Assert.False(tcp.IsSocketConnected);
-        Assert.Null(tcp.Driver!.tcp);
+        Assert.Null(Driver.tcp);
     }
 }

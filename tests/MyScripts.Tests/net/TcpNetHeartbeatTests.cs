@@ -5,16 +5,15 @@ namespace MyScripts.Tests.net;
 public class TcpNetHeartbeatTests : TcpChannelFixture
 {
     [Fact]
-    public void Unanswered_heartbeats_leave_at_1_26_51_and_76_seconds_and_the_fourth_closes_the_channel()
+    public void Unanswered_heartbeats_leave_at_1_26_51_and_76_seconds_and_the_fourth_closes_the_channel_until_a_reconnect()
     {
         var (tcp, peer) = Connect();
-        var driver = tcp.Driver!;
-        foreach (var (second, count, lastSent) in new[] { (1, 1, 1), (25, 1, 1), (26, 2, 26), (50, 2, 26), (51, 3, 51), (75, 3, 51) })
+        var driver = Driver;
+        foreach (var (second, count) in new[] { (1, 1), (25, 1), (26, 2), (50, 2), (51, 3), (75, 3) })
         {
             Clock.RunTo(second);
             Host.Step();
             Assert.Equal(count, driver.HeartBeatNoReply);
-            Assert.Equal(SteppedHeartbeatClock.Origin + lastSent, tcp.LastSendSec);
         }
 
         Assert.Equal(0, Disconnected);
@@ -27,6 +26,11 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
         Assert.Equal(WireFrames.Concat(TcpNet.heartBeatBytes, TcpNet.heartBeatBytes, TcpNet.heartBeatBytes, TcpNet.heartBeatBytes, TcpNet.closeBytes), peer.WaitForEnd());
         Assert.Contains("network is closed!", Log.Texts(LogLevel.Info));
         Assert.Equal(0, Clock.Waiting);
+
+        tcp.Reconnect(CountConnected);
+        Server.Accept();
+        Host.PollUntil(() => Connected == 2);
+        Assert.Same(tcp, driver.tcp);
     }
 
     [Fact]
@@ -37,11 +41,11 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
         Assert.True(TcpNet.onBackEnd);
 
         Clock.RunTo(1);
-        Assert.Equal(0, tcp.Driver!.HeartBeatNoReply);
+        Assert.Equal(0, Driver.HeartBeatNoReply);
 
         Host.NotifyFocus(true);
         Assert.False(TcpNet.onBackEnd);
-        Assert.Equal(1, tcp.Driver.HeartBeatNoReply);
+        Assert.Equal(1, Driver.HeartBeatNoReply);
         Assert.Equal(WireFrames.Concat(TcpNet.heartBeatBytes, TcpNet.heartBeatBytes), peer.WaitForBytes(16));
     }
 
@@ -55,10 +59,10 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
         var peer = Server.Accept();
         Host.PollUntil(() => Connected == 2);
         Clock.RunTo(25);
-        Assert.Equal(1, tcp.Driver!.HeartBeatNoReply);
+        Assert.Equal(1, Driver.HeartBeatNoReply);
 
         Clock.RunTo(26);
-        Assert.Equal(2, tcp.Driver.HeartBeatNoReply);
+        Assert.Equal(2, Driver.HeartBeatNoReply);
         Assert.Equal(TcpNet.heartBeatBytes, peer.WaitForBytes(8));
     }
 

@@ -55,7 +55,7 @@ public class UDPNetConnectionTests : UdpChannelFixture
     public void Unanswered_heartbeats_leave_at_1_26_51_and_76_seconds_and_the_fourth_closes_the_link()
     {
         var udp = Connect();
-        var driver = udp.Driver!;
+        var driver = Driver;
         foreach (var (second, count) in new[] { (1, 1), (25, 1), (26, 2), (50, 2), (51, 3), (75, 3) })
         {
             Clock.RunTo(second);
@@ -70,7 +70,6 @@ public class UDPNetConnectionTests : UdpChannelFixture
         Host.Steps(3);
 
         Assert.Equal(1, Disconnected);
-        Assert.Equal(SteppedHeartbeatClock.Origin + 76, udp.LastSendSec);
         var heartbeats = Enumerable.Repeat(UDPNet.heartBeatBytes, 4).SelectMany(b => b);
         Assert.Equal([.. heartbeats, .. UDPNet.closeBytes], Server.WaitForBytes(40));
         Assert.Equal(["close"], Log.Texts(LogLevel.Error));
@@ -84,10 +83,10 @@ public class UDPNetConnectionTests : UdpChannelFixture
         var udp = Connect();
         Host.NotifyFocus(false);
         Clock.RunTo(1);
-        Assert.Equal(1, udp.Driver!.HeartBeatNoReply);
+        Assert.Equal(1, Driver.HeartBeatNoReply);
 
         Host.NotifyFocus(true);
-        Assert.Equal(2, udp.Driver.HeartBeatNoReply);
+        Assert.Equal(2, Driver.HeartBeatNoReply);
         Assert.Equal(WireFrames.Concat(UDPNet.heartBeatBytes, UDPNet.heartBeatBytes), Server.WaitForBytes(16));
     }
 

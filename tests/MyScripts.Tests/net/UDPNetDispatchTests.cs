@@ -45,13 +45,13 @@ public class UDPNetDispatchTests : UdpChannelFixture
         udp.SetReceiveInvoke(() => seen++);
 
         Clock.RunTo(1);
-        Assert.Equal(1, udp.Driver!.HeartBeatNoReply);
+        Assert.Equal(1, Driver.HeartBeatNoReply);
         Assert.Equal(UDPNet.heartBeatBytes, Server.WaitForBytes(8));
 
         Server.Send(WireFrames.Concat(WireFrames.Raw(UDPNet.heartBeatId, []), WireFrames.Frame(5, [5])));
         Host.PollUntil(() => seen == 2);
 
-        Assert.Equal(0, udp.Driver.HeartBeatNoReply);
+        Assert.Equal(0, Driver.HeartBeatNoReply);
         Assert.Equal([5], handled);
     }
 
@@ -71,6 +71,6 @@ public class UDPNetDispatchTests : UdpChannelFixture
         Assert.Contains("close", Log.Texts(LogLevel.Error));
         Assert.Equal(WireFrames.Concat(Hello, UDPNet.closeBytes), Server.WaitForBytes(Hello.Length + 8));
         Assert.False(udp.IsLinkConnected);
-        Assert.Same(udp, udp.Driver!.udp);
+        Assert.Same(udp, Driver.udp);
     }
 }

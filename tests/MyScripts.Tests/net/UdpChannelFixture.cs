@@ -7,6 +7,9 @@ public abstract class UdpChannelFixture : ChannelFixture
 
     internal LoopbackKcpServer Server { get; } = new();
 
+    /// <summary>The driver on the host object.</summary>
+    internal UDPNet.Updater Driver => HostObject.GetComponent<UDPNet.Updater>()!;
+
     internal UDPNet NewChannel(int? port = null, string addr = "127.0.0.1")
     {
         var udp = UDPNet.NewInstance(addr, port ?? Server.Port, HostObject.Transform, CountConnected);
