@@ -44,7 +44,7 @@ public abstract class ChannelUpdater : Behaviour
     private protected bool MustClose() =>
         Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply || Interlocked.Exchange(ref closeRequested, 0) != 0;
 
-    /// <summary>Common part of binding a channel: a fresh start, and a host object that outlives scene changes.</summary>
+    /// <summary>What binding a channel does in both drivers: a fresh start, and a host object that outlives scene changes.</summary>
     private protected void BindHost()
     {
         init = false;

@@ -235,13 +235,13 @@ public sealed partial class TcpNet
             done =>
             {
                 _ = done.Exception; // a refused connect shows as a socket that is not connected
-                OnConnectCompleted(connecting, target, onConnected);
+                OnConnectCompleted(connecting, onConnected);
             },
             TaskScheduler.Default);
     }
 
     /// <summary>Socket thread. The outcome is the socket's connected state; a socket closed meanwhile reports nothing.</summary>
-    private void OnConnectCompleted(Socket connecting, IPEndPoint target, Action? onConnected)
+    private void OnConnectCompleted(Socket connecting, Action? onConnected)
     {
         lock (gate)
         {
@@ -262,7 +262,7 @@ public sealed partial class TcpNet
             else
             {
                 lastComponent?.ConnectedFailed();
-                Logger.Info(string.Format(CultureInfo.InvariantCulture, "({0})连接失败", target));
+                Logger.Info(string.Format(CultureInfo.InvariantCulture, "({0})连接失败", endPoint));
             }
 
             heartBeat.Restart();
