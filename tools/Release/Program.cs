@@ -1,0 +1,65 @@
+using Tools.Release;
+
+const string Usage = """
+    usage:
+      release build <content-folder> <release-folder> --version <n>
+      release ship <release-folder> <streaming-assets-folder>
+      release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
+    """;
+
+try
+{
+    if (args.Length == 0)
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    var line = new CommandLine(args.Skip(1));
+    switch (args[0])
+    {
+        case "build":
+            new ReleaseBuilder(Console.Out).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), line.IntOption("version", 0) is > 0 and var v ? v : throw new ReleaseException("--version must be a positive whole number"));
+            return 0;
+        case "ship":
+            new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
+            return 0;
+        case "serve":
+            return await Serve(line);
+        default:
+            Console.Error.WriteLine(Usage);
+            return 2;
+    }
+}
+catch (ReleaseException e)
+{
+    Console.Error.WriteLine("release: " + e.Message);
+    return 1;
+}
+
+static async Task<int> Serve(CommandLine line)
+{
+    await using var server = await UpdateServer.StartAsync(line.Positional(0, "folder to serve"), line.IntOption("port", 8080), line.Option("host") ?? "127.0.0.1", Console.Out);
+    if (line.Option("fault") is { } fault)
+    {
+        var kind = fault switch
+        {
+            "drop" => FaultKind.DropHalfway,
+            "404" => FaultKind.NotFound,
+            "500" => FaultKind.ServerError,
+            "stall" => FaultKind.Stall,
+            _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall)"),
+        };
+        server.Faults.Set(kind, line.Option("fault-path"), line.IntOption("fault-times", -1));
+    }
+
+    Console.WriteLine($"serving {Path.GetFullPath(line.Positional(0, "folder"))} at {server.BaseUrl} (Ctrl+C stops)");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.TrySetResult();
+    };
+    await stop.Task;
+    return 0;
+}
