@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tools.Release;
 
 const string Usage = """
@@ -53,13 +54,16 @@ static async Task<int> Serve(CommandLine line)
         server.Faults.Set(kind, line.Option("fault-path"), line.IntOption("fault-times", -1));
     }
 
-    Console.WriteLine($"serving {Path.GetFullPath(line.Positional(0, "folder"))} at {server.BaseUrl} (Ctrl+C stops)");
+    Console.WriteLine($"serving {Path.GetFullPath(line.Positional(0, "folder"))} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
     var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) =>
+    void Stop(PosixSignalContext signal)
     {
-        e.Cancel = true;
+        signal.Cancel = true;
         stop.TrySetResult();
-    };
+    }
+
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
     await stop.Task;
     return 0;
 }
