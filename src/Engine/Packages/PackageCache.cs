@@ -115,8 +115,9 @@ public sealed class PackageCache
             using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
             {
+                // No flush to the disk before the rename: a killed process still leaves its written data to the
+                // OS, and forcing tens of megabytes out would double the time a large download takes.
                 await Transport.PumpAsync(body, file, received, hasher, cancel).ConfigureAwait(false);
-                file.Flush(flushToDisk: true);
             }
 
             var actual = Hash128.FromBytes(hasher.GetHashAndReset());

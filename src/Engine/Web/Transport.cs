@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Security.Cryptography;
+using System.Threading.Channels;
 using Engine.Storage;
 
 namespace Engine.Web;
@@ -13,6 +14,7 @@ namespace Engine.Web;
 internal static class Transport
 {
     public const int ChunkSize = 256 * 1024;
+    private const int ChunksInFlight = 4;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -60,23 +62,82 @@ internal static class Transport
         return new TransferResponse(code, error, headers, body, response);
     }
 
-    /// <summary>Copies the whole body, reporting each chunk and feeding the hash if given.</summary>
+    /// <summary>
+    /// Copies the whole body, reporting each chunk and feeding the hash if given. Receiving runs ahead of
+    /// hashing and writing (a few chunks in flight), so a large download costs little more than the transfer.
+    /// </summary>
     public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IncrementalHash? hash, CancellationToken cancel)
     {
-        var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
+        var consumer = ConsumeAsync(chunks.Reader, sink, hash, failed);
         try
         {
-            int read;
-            while ((read = await body.ReadAsync(buffer.AsMemory(0, ChunkSize), cancel).ConfigureAwait(false)) > 0)
+            while (true)
             {
-                hash?.AppendData(buffer, 0, read);
-                await sink.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
-                received(read);
+                var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+                var length = await FillAsync(body, buffer, failed.Token).ConfigureAwait(false);
+                if (length == 0)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    break;
+                }
+
+                received(length);
+                await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
+            }
+
+            chunks.Writer.Complete();
+        }
+        catch
+        {
+            await failed.CancelAsync().ConfigureAwait(false);
+            chunks.Writer.TryComplete();
+
+            // When writing failed (a full disk), that failure is the one to report, not the cancellation it caused here.
+            await consumer.ConfigureAwait(false);
+            throw;
+        }
+
+        await consumer.ConfigureAwait(false);
+    }
+
+    private static async Task<int> FillAsync(Stream body, byte[] buffer, CancellationToken cancel)
+    {
+        var filled = 0;
+        while (filled < ChunkSize)
+        {
+            var read = await body.ReadAsync(buffer.AsMemory(filled, ChunkSize - filled), cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+        }
+
+        return filled;
+    }
+
+    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IncrementalHash? hash, CancellationTokenSource failed)
+    {
+        try
+        {
+            await foreach (var (buffer, length) in chunks.ReadAllAsync(CancellationToken.None).ConfigureAwait(false))
+            {
+                hash?.AppendData(buffer, 0, length);
+                await sink.WriteAsync(buffer.AsMemory(0, length), failed.Token).ConfigureAwait(false);
+                ArrayPool<byte>.Shared.Return(buffer);
             }
         }
-        finally
+        catch (OperationCanceledException) when (failed.IsCancellationRequested)
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            // The receiving side stopped (cancelled, timed out, failed) and reports why.
+        }
+        catch
+        {
+            await failed.CancelAsync().ConfigureAwait(false);
+            throw;
         }
     }
 
