@@ -3,12 +3,13 @@ using Engine.Core;
 namespace Engine.Content;
 
 /// <summary>
-/// Base of the engine objects that packages and built-in resources hand out (text assets, fonts, the
-/// dependency record, ...). An asset belongs to the engine that loaded it; destroying it marks it dead.
+/// Base of everything loaded or made as data rather than placed in a scene: textures, sprites,
+/// atlases, sounds, texts, clips. An asset belongs to the engine that was current when it was made,
+/// so destroying it goes through that engine's end-of-frame queue like any other engine object.
 /// </summary>
 public abstract class Asset : EngineObject
 {
-    private readonly EngineContext context = EngineContext.Current;
+    private readonly EngineContext owner = EngineContext.Current;
     private string name;
 
     protected Asset(string name)
@@ -22,7 +23,7 @@ public abstract class Asset : EngineObject
         set => name = value ?? string.Empty;
     }
 
-    internal override EngineContext OwnerContext => context;
+    internal override EngineContext OwnerContext => owner;
 
     internal override void DestroyNow() => IsDestroyed = true;
 }

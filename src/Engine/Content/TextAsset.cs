@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine.Content;
 
-/// <summary>A text or raw-bytes asset: a logic module, a manifest, a table, any file shipped as is.</summary>
+/// <summary>A text or binary file shipped as an asset. <see cref="Text"/> reads the bytes as UTF-8 (or the encoding their byte-order mark names).</summary>
 public sealed class TextAsset : Asset
 {
     private readonly byte[] bytes;
@@ -20,13 +20,16 @@ public sealed class TextAsset : Asset
         this.text = text;
     }
 
-    /// <summary>The bytes as UTF-8 text (a leading byte-order mark is dropped).</summary>
-    public string Text => text ??= new UTF8Encoding(false).GetString(bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(3) : bytes);
-
-    /// <summary>The raw bytes; callers must not change them.</summary>
+    /// <summary>The file's bytes, shared rather than copied: large ones (a logic module) are handed on as they are.</summary>
     public byte[] Bytes => bytes;
 
-    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+    public string Text => text ??= Decode(bytes);
 
     public override string ToString() => Text;
+
+    private static string Decode(byte[] data)
+    {
+        using var reader = new StreamReader(new MemoryStream(data, writable: false), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }
