@@ -15,6 +15,12 @@ public sealed class AssetDecoders
         Register(new FontAssetDecoder());
         Register(new PrefabDecoder());
         Register(new DependencyRecordDecoder());
+        Register(new TextureDecoder());
+        Register(new SpriteDecoder());
+        Register(new SpriteAtlasDecoder());
+        Register(new AudioClipDecoder());
+        Register(new AnimationClipDecoder());
+        Register(new SkeletonDataDecoder());
     }
 
     public static AssetDecoders Current => Of(EngineContext.Current);

@@ -13,7 +13,7 @@ public sealed class ContentImporterTests : IDisposable
     [InlineData("UI/Bag.prefab.json", "ui/bag.prefab", AssetKinds.Prefab)]
     [InlineData("ui/bag.prefab", "ui/bag.prefab", AssetKinds.Prefab)]
     [InlineData("Hero/run.anim.json", "hero/run.anim", AssetKinds.AnimationClip)]
-    [InlineData("hero/hero.skel.bytes", "hero/hero.skel", AssetKinds.SkeletonData)]
+    [InlineData("hero/hero.skel.json", "hero/hero.skel", AssetKinds.SkeletonData)]
     [InlineData("ui/icons.spriteatlas.json", "ui/icons.spriteatlas", AssetKinds.SpriteAtlas)]
     [InlineData("icons\\Sword.PNG", "icons/sword.png", AssetKinds.Texture)]
     [InlineData("sfx/hit.ogg", "sfx/hit.ogg", AssetKinds.AudioClip)]
