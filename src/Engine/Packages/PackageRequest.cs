@@ -42,6 +42,8 @@ public sealed class PackageRequest : TransferOperation
     public static PackageRequest Get(string url, string name, Hash128 hash) =>
         new(url, name ?? throw new ArgumentNullException(nameof(name)), hash);
 
+    public static PackageRequest Get(string url, CachedPackage entry) => Get(url, entry.Name, entry.Hash);
+
     /// <summary>Starts the request; yield the result from a routine to wait for it.</summary>
     public PackageRequest Send()
     {

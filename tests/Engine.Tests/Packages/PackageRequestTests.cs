@@ -47,7 +47,7 @@ public sealed class PackageRequestTests : IAsyncLifetime
         Assert.Equal("ui_p", first.GetPackage()!.Name);
         Assert.True(cache.IsCached("ui_p", hash));
 
-        using var second = await Finish(PackageRequest.Get(served.Url("no/such/file"), "ui_p", hash));
+        using var second = await Finish(PackageRequest.Get(served.Url("no/such/file"), new CachedPackage("ui_p", hash)));
         Assert.Null(second.Error);
         Assert.True(second.ServedFromCache);
         Assert.Equal(1, served.Server.TotalRequests);
