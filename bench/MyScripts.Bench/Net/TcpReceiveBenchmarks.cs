@@ -5,13 +5,13 @@ using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using Engine.Core;
 
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>
 /// The TCP channel's receive path (socket, reassembly, DES, queue, dispatch on the main thread)
 /// against its limit in the same run: the same bytes read from a socket and deciphered in a tight
 /// loop. One operation is one blob of about 8 MiB; the throughput columns give frames and payload
-/// megabytes per second. Run: <c>dotnet run -c Release --project bench/Net.Bench -- --filter *TcpReceive*</c>.
+/// megabytes per second. Run: <c>dotnet run -c Release --project bench/MyScripts.Bench -- --filter *TcpReceive*</c>.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(ThroughputConfig))]

@@ -1,4 +1,4 @@
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>A heartbeat clock that never lets a pause end, so a long run is not timed out by a server that does not answer.</summary>
 internal sealed class SilentHeartbeatClock : IHeartbeatClock

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>Throughput of one blob per operation, from the mean time and the blob of the case's payload size.</summary>
 public sealed class ThroughputColumn : IColumn

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>About 8 MiB of server frames (id 1) whose payloads are random bytes of one size, enciphered.</summary>
 internal sealed class FrameBlob

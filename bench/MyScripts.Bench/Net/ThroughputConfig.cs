@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Configs;
 
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>Adds frames per second and payload MB/s to the summary.</summary>
 public sealed class ThroughputConfig : ManualConfig

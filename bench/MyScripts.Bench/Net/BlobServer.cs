@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Net.Bench;
+namespace MyScripts.Bench.Net;
 
 /// <summary>
 /// A loopback server with one client: writes the blob to it on request and throws away whatever the
