@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -212,7 +213,12 @@ public class SrcAnimator : Behaviour
             render = GetComponent<SpriteRenderer>() ?? SceneObject.AddComponent<SpriteRenderer>();
         }
 
-        // TODO: load the sprites under a preset path from the built-in resources (2 passes a second, looping).
+        if (!string.IsNullOrEmpty(path))
+        {
+            // Two passes a second, looping.
+            var sprites = BuiltInResources.Current.LoadAll<Sprite>(path);
+            SetClips(sprites, 2 * sprites.Length, true);
+        }
     }
 
     private void Show(Sprite sprite)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Content;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -11,6 +12,10 @@ public class SrcAnimatorTests
     // At 4 frames per second (0.25 s a frame), every 0.3 s step changes the frame once.
     private const float FrameStep = 0.3f;
     private const string NoFrames = "frame img length is 0,so this event is happened now";
+
+    // A 2 x 2 image.
+    private static readonly byte[] TinyPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
 
     private readonly EngineHost host = new();
     private readonly Sprite[] frames = TestFrames.Make("s", 4);
@@ -195,6 +200,37 @@ public class SrcAnimatorTests
 
         var world = new SceneObject("world").AddComponent<SrcAnimator>().setNativeSize(new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), world.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_preset_path_plays_the_folder_of_built_in_sprites_at_two_passes_a_second()
+    {
+        var folder = Directory.CreateTempSubdirectory("srcanimator");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "effects"));
+            for (var i = 0; i < 6; i++)
+            {
+                File.WriteAllBytes(Path.Combine(folder.FullName, "effects", $"f{i}.png"), TinyPng);
+            }
+
+            BuiltInResources.Current.Folder = folder.FullName;
+            var template = SceneObject.CreateTemplate("fx");
+            template.AddComponent<SrcAnimator>().path = "effects";
+
+            var animator = EngineObject.Instantiate(template).GetComponent<SrcAnimator>()!;
+            var display = animator.GetComponent<SpriteRenderer>()!;
+
+            Assert.Equal(1f / 12, animator.speedTime, 1e-6f);
+            Assert.Equal("f0", display.Sprite!.Name);
+            animator.OnEvent(5, () => journal.Add(display.Sprite!.Name), false);
+            host.Steps(12, 0.1f);
+            Assert.Equal(["f5", "f5"], journal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
     }
 
     private static SrcAnimator InterfaceAnimator()
