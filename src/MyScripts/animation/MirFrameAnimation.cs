@@ -38,29 +38,29 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>Index of the next frame the clock shows.</summary>
     public int curFrame;
 
-    private protected readonly Dictionary<string, Sprite[]> spritesList = new();
+    private readonly Dictionary<string, Sprite[]> spritesList = new();
 
     /// <summary>Seconds between frames.</summary>
-    private protected float playSpeed;
+    private float playSpeed;
 
-    private protected float lastPlayTime;
-    private protected Sprite[]? playedSprites;
-    private protected Action<int>? actionFrame;
-    private protected string? playingKey;
+    private float lastPlayTime;
+    private Sprite[]? playedSprites;
+    private Action<int>? actionFrame;
+    private string? playingKey;
     private protected Dictionary<string, Vector2>? placementMap;
-    private protected readonly Dictionary<string, MirEvent> completeCall = new();
+    private readonly Dictionary<string, MirEvent> completeCall = new();
     private protected Vector2 parentAnchor;
 
     /// <summary>Where the parent goes while mirrored.</summary>
     private protected Vector2 fanAnchor;
 
-    private protected bool start;
+    private bool start;
 
     /// <summary>A forced play holds the component: only forced plays get through until <see cref="Clear"/>.</summary>
-    private protected bool force;
+    private bool force;
 
     /// <summary>The parent is mirrored.</summary>
-    private protected bool fan;
+    private bool fan;
 
     private TSelf Self => (TSelf)this;
 
@@ -195,7 +195,7 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     }
 
     /// <summary>Refuses the frame arrays that playback cannot show: none, empty, or with missing frames.</summary>
-    private protected static void CheckFrames(Sprite[] sprites)
+    private static void CheckFrames(Sprite[] sprites)
     {
         ArgumentNullException.ThrowIfNull(sprites);
         if (sprites.Length == 0)
