@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -22,7 +23,7 @@ public class DrawingTests
     public void A_filled_image_shows_its_fill_amount_from_its_origin(FillMethod method, FillOrigin origin, LayoutRect shown, Vector2 uvMin, Vector2 uvMax)
     {
         var image = scene.Box("bar", null, 0, 0, 200, 100);
-        image.Sprite = new TestSprite("bar", new Vector2(64, 32));
+        image.Sprite = RightHalfSprite("bar");
         image.Type = ImageType.Filled;
         image.FillMethod = method;
         image.FillOrigin = origin;
@@ -57,7 +58,7 @@ public class DrawingTests
     {
         var image = scene.Box("frame", null, 10, 10, 5, 5);
         image.RectTransform.AnchorMax = Vector2.One;
-        image.Sprite = new TestSprite("frame", new Vector2(64, 32));
+        image.Sprite = RightHalfSprite("frame");
 
         image.SetNativeSize();
 
@@ -141,4 +142,8 @@ public class DrawingTests
 
     private static LayoutRect Bounds(UIDrawItem item) =>
         LayoutRect.FromMinMax(new Vector2(item.BottomLeft.X, item.BottomLeft.Y), new Vector2(item.TopRight.X, item.TopRight.Y));
+
+    /// <summary>A 64×32 sprite taking the right half of a 128×32 texture.</summary>
+    private static Sprite RightHalfSprite(string name) =>
+        new(new Texture2D(128, 32, name), new Rect(64, 0, 64, 32), Sprite.CenterPivot, name: name);
 }
