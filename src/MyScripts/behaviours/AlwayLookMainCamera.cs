@@ -17,7 +17,7 @@ public class AlwayLookMainCamera : Behaviour
     private bool look;
     private int framePass;
 
-    public void SetTarget(Transform t1) => lookTarget = t1;
+    public void SetTarget(Transform? t1) => lookTarget = t1;
 
     protected override void Awake() => main = Camera.Main?.Transform;
 

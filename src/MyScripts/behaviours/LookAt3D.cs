@@ -65,7 +65,7 @@ public class LookAt3D : Behaviour
 
     private static State Shared => EngineContext.Current.Services.Get<State>();
 
-    public void SetTarget(Transform t)
+    public void SetTarget(Transform? t)
     {
         target = t;
         firstLook = true;
