@@ -168,7 +168,8 @@ public class InfinityScrollView : Behaviour
     /// <summary>Re-binds the whole pool from <paramref name="index"/> when the window after it is not what the items show; true if it did.</summary>
     public bool FixFastReload(int index)
     {
-        if (WindowIsBound(index))
+        // Without a template there is no pool to bind (and no slot table sized for the rows).
+        if (listItem.Count == 0 || WindowIsBound(index))
         {
             return false;
         }
