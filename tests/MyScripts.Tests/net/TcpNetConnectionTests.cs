@@ -1,0 +1,154 @@
+using Engine.Core;
+
+namespace MyScripts.Tests.net;
+
+public class TcpNetConnectionTests : TcpChannelFixture
+{
+    [Fact]
+    public void A_connection_logs_success_fires_connected_once_and_keeps_its_host_object_at_the_root_across_scenes()
+    {
+        var parent = new SceneObject("parent");
+        HostObject.Transform.SetParent(parent.Transform);
+
+        Connect();
+        Host.Steps(3);
+
+        Assert.Equal(1, Connected);
+        Assert.Equal(["服务器连接成功"], Log.Texts(LogLevel.Info));
+        Assert.Null(HostObject.Transform.Parent);
+        Assert.Equal(SceneRegistry.PersistentSceneName, HostObject.Scene!.Name);
+    }
+
+    [Fact]
+    public void A_refused_connect_logs_the_endpoint_and_reports_the_loss_once_at_the_next_frame()
+    {
+        var port = LoopbackTcpServer.ClosedPort();
+        var tcp = NewChannel(port);
+        tcp.OnDisconnected(CountDisconnected);
+
+        Host.PollUntil(() => Disconnected == 1);
+        Clock.RunTo(1); // the heartbeat finds no connection: a failure again, with the callback disarmed
+        Host.Steps(2);
+
+        Assert.Equal(1, Disconnected);
+        Assert.Equal(0, Connected);
+        Assert.Equal([$"(127.0.0.1:{port})连接失败"], Log.Texts(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Sending_while_connecting_reports_a_failure_and_connected_still_fires_when_the_connection_comes_up()
+    {
+        using var listener = new BusyListener();
+        var tcp = TcpNet.NewInstance("127.0.0.1", listener.Port, HostObject.Transform, CountConnected);
+        tcp.OnDisconnected(CountDisconnected);
+
+        tcp.SendDataToServer([4, 0, 0, 0, 1, 0, 0, 0]);
+        Host.Step();
+        Assert.Equal(1, Disconnected);
+
+        listener.AcceptEverything();
+        Host.PollUntil(() => Connected == 1);
+        Assert.Equal(1, Disconnected);
+        tcp.CloseAll();
+    }
+
+    [Fact]
+    public void A_server_that_drops_the_client_is_reported_once()
+    {
+        var (_, peer) = Connect();
+        peer.Close();
+
+        Host.PollUntil(() => Disconnected == 1);
+        Host.Steps(3);
+        Assert.Equal(1, Disconnected);
+    }
+
+    [Fact]
+    public void A_reconnect_from_inside_the_disconnected_callback_leaves_it_disarmed_and_a_later_one_arms_it_again()
+    {
+        var (tcp, peer) = Connect();
+        tcp.OnDisconnected(() =>
+        {
+            CountDisconnected();
+            tcp.Reconnect(CountConnected);
+        });
+
+        peer.Close();
+        Host.PollUntil(() => Disconnected == 1);
+        var second = Server.Accept();
+        Host.PollUntil(() => Connected == 2);
+
+        second.Close();
+        HostPolling.WaitUntil(() => Driver.HasConnectError);
+        Host.Steps(2);
+        Assert.False(Driver.HasConnectError);
+        Assert.Equal(1, Disconnected);
+
+        tcp.OnDisconnected(CountDisconnected);
+        tcp.Reconnect(CountConnected);
+        var third = Server.Accept();
+        Host.PollUntil(() => Connected == 3);
+        third.Close();
+        Host.PollUntil(() => Disconnected == 2);
+    }
+
+    [Fact]
+    public void A_reconnect_keeps_the_handlers_and_CloseAll_removes_the_driver_sends_the_close_frame_and_ends_quietly()
+    {
+        var (tcp, peer) = Connect();
+        var got = 0;
+        tcp.RegistFunc(1, _ => got++);
+
+        tcp.Reconnect(CountConnected);
+        Assert.Equal(TcpNet.closeBytes, peer.WaitForEnd());
+        var second = Server.Accept();
+        Host.PollUntil(() => Connected == 2);
+        second.Send(WireFrames.Frame(1, [1]));
+        Host.PollUntil(() => got == 1);
+
+        var driver = Driver;
+        tcp.CloseAll();
+        Host.Step();
+
+        Assert.True(driver.IsDestroyed);
+        Assert.Null(HostObject.GetComponent<TcpNet.Updater>());
+        Assert.Equal(TcpNet.closeBytes, second.WaitForEnd());
+        Assert.Equal(2, Log.Texts(LogLevel.Info).Count(t => t == "network is closed!"));
+        Assert.Equal(0, Disconnected);
+        Assert.Empty(Log.Texts(LogLevel.Error)); // the receives cut short by the closes report nothing
+    }
+
+    [Fact]
+    public void Quitting_closes_the_channel()
+    {
+        var (_, peer) = Connect();
+        Host.Shutdown();
+        Assert.Equal(TcpNet.closeBytes, peer.WaitForEnd());
+    }
+
+    [Fact]
+    public void An_empty_address_asks_the_application_to_quit_and_a_name_goes_back_to_the_caller()
+    {
+        NewChannel(addr: "");
+        Assert.True(Host.IsQuitting);
+
+        Assert.Throws<FormatException>(() => NewChannel(addr: "localhost"));
+    }
+
+    [Fact]
+    public void A_new_address_shows_at_once_and_is_used_at_the_next_connect()
+    {
+        var (tcp, _) = Connect();
+        tcp.ChangeAddrPort("10.0.0.5", 7401);
+        Assert.Equal("10.0.0.5:7401", tcp.GetNetUrl());
+        Assert.Equal("10.0.0.5", tcp.GetNetAddr());
+        Assert.Equal(7401, tcp.GetNetPort());
+        Assert.True(tcp.IsSocketConnected);
+
+        using var other = new LoopbackTcpServer();
+        tcp.ChangeAddrPort("127.0.0.1", other.Port);
+        tcp.Reconnect(CountConnected);
+        other.Accept();
+        Host.PollUntil(() => Connected == 2);
+    }
+}
