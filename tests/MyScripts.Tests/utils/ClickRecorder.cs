@@ -1,0 +1,12 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace MyScripts.Tests.utils;
+
+/// <summary>Notes every click on its object as "name:Click".</summary>
+public sealed class ClickRecorder : Behaviour, IPointerClickHandler
+{
+    public List<string> Journal = new();
+
+    public void OnPointerClick(PointerEventData eventData) => Journal.Add(Name + ":Click");
+}
