@@ -11,28 +11,6 @@ public sealed class ServerFaults
     private string? pathPrefix;
     private int remaining = -1;
 
-    public FaultKind Kind
-    {
-        get
-        {
-            lock (gate)
-            {
-                return kind;
-            }
-        }
-    }
-
-    public string? PathPrefix
-    {
-        get
-        {
-            lock (gate)
-            {
-                return pathPrefix;
-            }
-        }
-    }
-
     public void Set(FaultKind fault, string? forPathPrefix = null, int times = -1)
     {
         lock (gate)

@@ -17,6 +17,8 @@ namespace Tools.Release;
 /// </summary>
 public sealed class UpdateServer : IAsyncDisposable
 {
+    private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
+
     private readonly WebApplication app;
     private readonly string root;
     private readonly TextWriter log;
@@ -143,6 +145,10 @@ public sealed class UpdateServer : IAsyncDisposable
 
         await response.SendFileAsync(file, 0, length / 2, context.RequestAborted).ConfigureAwait(false);
         await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+
+        // Aborting resets the connection, and a reset makes the client's system drop whatever it has not
+        // read yet; waiting a moment lets a reading client take the half that was sent before it is cut.
+        await Task.Delay(DropGrace, stopping.Token).ConfigureAwait(false);
         context.Abort();
         return $"200 dropped after {length / 2} of {length} bytes (fault)";
     }

@@ -60,7 +60,7 @@ public static class ContentImporter
     }
 
     /// <summary>Whether the file is content (not a sprite sheet, a hidden file or the folder settings).</summary>
-    public static bool IsAsset(string relativePath)
+    private static bool IsAsset(string relativePath)
     {
         var path = relativePath.Replace('\\', '/');
         var file = path[(path.LastIndexOf('/') + 1)..];

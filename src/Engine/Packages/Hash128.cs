@@ -22,8 +22,6 @@ public readonly struct Hash128 : IEquatable<Hash128>
         this.low = low;
     }
 
-    public bool IsZero => high == 0 && low == 0;
-
     public static Hash128 FromBytes(ReadOnlySpan<byte> bytes)
     {
         if (bytes.Length != ByteLength)
@@ -36,8 +34,6 @@ public readonly struct Hash128 : IEquatable<Hash128>
 
     /// <summary>The content hash of a package file's bytes.</summary>
     public static Hash128 Compute(ReadOnlySpan<byte> bytes) => FromBytes(MD5.HashData(bytes));
-
-    public static Hash128 Compute(Stream stream) => FromBytes(MD5.HashData(stream));
 
     /// <summary>Parses exactly 32 hexadecimal digits (either case).</summary>
     public static Hash128 Parse(string text) =>
@@ -59,14 +55,6 @@ public readonly struct Hash128 : IEquatable<Hash128>
 
         hash = new Hash128(h, l);
         return true;
-    }
-
-    public byte[] ToBytes()
-    {
-        var bytes = new byte[ByteLength];
-        BinaryPrimitives.WriteUInt64BigEndian(bytes, high);
-        BinaryPrimitives.WriteUInt64BigEndian(bytes.AsSpan(8), low);
-        return bytes;
     }
 
     public bool Equals(Hash128 other) => high == other.high && low == other.low;

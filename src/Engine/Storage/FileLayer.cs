@@ -41,12 +41,8 @@ public static class FileLayer
         return location;
     }
 
-    public static bool Exists(string location) => File.Exists(ToLocalPath(location));
-
     public static Stream OpenRead(string location) =>
         new FileStream(ToLocalPath(location), FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1 << 16, useAsync: true);
-
-    public static byte[] ReadAllBytes(string location) => File.ReadAllBytes(ToLocalPath(location));
 
     public static string ReadAllText(string location) => File.ReadAllText(ToLocalPath(location));
 

@@ -26,22 +26,25 @@ public static class TransferErrors
         }
 
         var socket = FindInner<SocketException>(e);
-        if (socket is { SocketErrorCode: SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain })
+        if (socket is { SocketErrorCode: SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain }
+            || e is HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError })
         {
             return new TransferException(RequestResult.ConnectionError, CannotResolve);
         }
 
-        if (e is HttpRequestException { HttpRequestError: HttpRequestError.NameResolutionError })
+        // A connection that was made and then broke is a cut transfer; one that never came up is not.
+        if (socket is { SocketErrorCode: SocketError.ConnectionReset or SocketError.ConnectionAborted or SocketError.Shutdown or SocketError.Disconnecting }
+            || e is HttpIOException || e is HttpRequestException { HttpRequestError: HttpRequestError.ResponseEnded })
         {
-            return new TransferException(RequestResult.ConnectionError, CannotResolve);
+            return new TransferException(RequestResult.ConnectionError, ConnectionClosed);
         }
 
-        if (e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError } || (socket is not null && e is HttpRequestException))
+        if (socket is not null || e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError })
         {
             return new TransferException(RequestResult.ConnectionError, CannotConnect);
         }
 
-        if (e is HttpIOException or IOException || FindInner<IOException>(e) is not null)
+        if (e is IOException || FindInner<IOException>(e) is not null)
         {
             return new TransferException(RequestResult.ConnectionError, ConnectionClosed);
         }

@@ -8,8 +8,6 @@ public sealed class WebForm
 {
     private readonly List<KeyValuePair<string, string>> fields = new();
 
-    public IReadOnlyList<KeyValuePair<string, string>> Fields => fields;
-
     public void AddField(string name, string value) =>
         fields.Add(new(name ?? throw new ArgumentNullException(nameof(name)), value ?? string.Empty));
 
