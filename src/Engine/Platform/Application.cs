@@ -13,4 +13,21 @@ public static class Application
     public static bool IsQuitRequested => State.QuitRequested;
 
     public static bool IsFocused => State.HasFocus;
+
+    public static string Version => State.Version;
+
+    public static RuntimePlatform Platform => State.Platform;
+
+    public static string DataPath => State.DataPath;
+
+    public static string StreamingAssetsPath => State.StreamingAssetsPath;
+
+    public static string PersistentDataPath => State.PersistentDataPath;
+
+    /// <summary>Focus changes of the current engine's application.</summary>
+    public static event Action<bool>? FocusChanged
+    {
+        add => State.FocusChanged += value;
+        remove => State.FocusChanged -= value;
+    }
 }

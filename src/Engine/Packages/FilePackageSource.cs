@@ -1,0 +1,35 @@
+using Microsoft.Win32.SafeHandles;
+
+namespace Engine.Packages;
+
+/// <summary>A package read in place from its file: opening reads only the index, assets are read when loaded.</summary>
+internal sealed class FilePackageSource : IPackageSource
+{
+    private readonly SafeFileHandle handle;
+
+    public FilePackageSource(string path)
+    {
+        // Shared for delete: the cache may drop an entry while a loaded package still reads it.
+        handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+        Length = RandomAccess.GetLength(handle);
+    }
+
+    public long Length { get; }
+
+    public void ReadExactly(long offset, Span<byte> buffer)
+    {
+        while (!buffer.IsEmpty)
+        {
+            var read = RandomAccess.Read(handle, buffer, offset);
+            if (read == 0)
+            {
+                throw new PackageFormatException("the package file ends before the data it lists");
+            }
+
+            buffer = buffer[read..];
+            offset += read;
+        }
+    }
+
+    public void Dispose() => handle.Dispose();
+}

@@ -1,0 +1,36 @@
+using Engine.Core;
+
+namespace Engine.Packages;
+
+/// <summary>The packages an engine has open, so references between packages resolve without a registry of the launcher's.</summary>
+internal sealed class LoadedPackages
+{
+    private readonly List<Package> packages = new();
+
+    public static LoadedPackages Of(EngineContext context) => context.Services.Get<LoadedPackages>();
+
+    public void Add(Package package)
+    {
+        lock (packages)
+        {
+            packages.Add(package);
+        }
+    }
+
+    public void Remove(Package package)
+    {
+        lock (packages)
+        {
+            packages.Remove(package);
+        }
+    }
+
+    /// <summary>The most recently opened package of that name.</summary>
+    public Package? Find(string name)
+    {
+        lock (packages)
+        {
+            return packages.FindLast(p => string.Equals(p.Name, name, StringComparison.Ordinal));
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using System.Net.Http;
+using Engine.Web;
+
+namespace Engine.Packages;
+
+/// <summary>
+/// Loads a package from an http(s) URL or a file location. A plain request just loads it; a versioned
+/// request (name and hash) goes through the package cache: a cached (name, hash) is opened without any
+/// transfer, whatever the URL, and fetched bytes enter the cache only if they match the hash. Failures
+/// never throw: they end the request with a <see cref="TransferOperation.Error"/> text.
+/// </summary>
+public sealed class PackageRequest : TransferOperation
+{
+    private readonly object gate = new();
+    private Package? package;
+    private bool handedOver;
+
+    private PackageRequest(string url, string? name, Hash128 hash)
+        : base(url)
+    {
+        if (name is not null)
+        {
+            PackageNames.RequireSafe(name, nameof(name));
+        }
+
+        PackageName = name;
+        Hash = hash;
+    }
+
+    /// <summary>The cache name of a versioned request; null for a plain one.</summary>
+    public string? PackageName { get; }
+
+    public Hash128 Hash { get; }
+
+    public bool IsVersioned => PackageName is not null;
+
+    /// <summary>True when the package came out of the cache without a transfer.</summary>
+    public bool ServedFromCache { get; private set; }
+
+    public static PackageRequest Get(string url) => new(url, null, default);
+
+    public static PackageRequest Get(string url, string name, Hash128 hash) =>
+        new(url, name ?? throw new ArgumentNullException(nameof(name)), hash);
+
+    public static PackageRequest Get(string url, CachedPackage entry) => Get(url, entry.Name, entry.Hash);
+
+    /// <summary>Starts the request; yield the result from a routine to wait for it.</summary>
+    public PackageRequest Send()
+    {
+        Start();
+        return this;
+    }
+
+    /// <summary>The loaded package once the request succeeded (the same one on every call); null otherwise.</summary>
+    public Package? GetPackage()
+    {
+        lock (gate)
+        {
+            if (package is not null && !IsDisposed)
+            {
+                handedOver = true;
+            }
+
+            return IsDisposed && !handedOver ? null : package;
+        }
+    }
+
+    private protected override async Task TransferAsync(CancellationToken cancellation)
+    {
+        var loaded = IsVersioned ? await LoadVersionedAsync(cancellation).ConfigureAwait(false) : await LoadPlainAsync(cancellation).ConfigureAwait(false);
+        lock (gate)
+        {
+            package = loaded;
+        }
+    }
+
+    private protected override void OnCompleted() => UnloadIfAbandoned();
+
+    private protected override void OnDisposed() => UnloadIfAbandoned();
+
+    // A package nobody took (the request was disposed first) would hold its file open for good.
+    private void UnloadIfAbandoned()
+    {
+        Package? abandoned = null;
+        lock (gate)
+        {
+            if (IsDisposed && !handedOver && package is not null)
+            {
+                abandoned = package;
+                package = null;
+            }
+        }
+
+        abandoned?.Unload(false);
+    }
+
+    private async Task<Package> LoadVersionedAsync(CancellationToken cancellation)
+    {
+        var cache = PackageCache.Of(Context);
+        if (!cache.IsReady)
+        {
+            throw new TransferException(RequestResult.ConnectionError, "The package cache is not ready");
+        }
+
+        if (cache.TryOpen(PackageName!, Hash, Context, out var cached))
+        {
+            ServedFromCache = true;
+            return cached!;
+        }
+
+        using var response = await OpenAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            return await cache.StoreAsync(PackageName!, Hash, response.Body, AddReceived, Context, cancellation).ConfigureAwait(false);
+        }
+        catch (PackageFormatException e)
+        {
+            throw Malformed(e);
+        }
+    }
+
+    private async Task<Package> LoadPlainAsync(CancellationToken cancellation)
+    {
+        using var response = await OpenAsync(cancellation).ConfigureAwait(false);
+        try
+        {
+            if (response.Body is FileStream file)
+            {
+                // A file is read in place: only its index is read now.
+                AddReceived(file.Length);
+                return Package.Open(new FilePackageSource(file.Name), Context);
+            }
+
+            using var body = new MemoryStream();
+            await Transport.PumpAsync(response.Body, body, AddReceived, null, cancellation).ConfigureAwait(false);
+            return Package.Open(new MemoryPackageSource(body.ToArray()), Context);
+        }
+        catch (PackageFormatException e)
+        {
+            throw Malformed(e);
+        }
+    }
+
+    private async Task<TransferResponse> OpenAsync(CancellationToken cancellation)
+    {
+        var response = await Transport.OpenAsync(Url, HttpMethod.Get, null, cancellation).ConfigureAwait(false);
+        SetResponseCode(response.ResponseCode);
+        if (response.HttpError is { } error)
+        {
+            response.Dispose();
+            throw new TransferException(RequestResult.ProtocolError, error, response.ResponseCode);
+        }
+
+        return response;
+    }
+
+    private TransferException Malformed(PackageFormatException e) =>
+        new(RequestResult.DataProcessingError, $"The package at {Url} is malformed: {e.Message}");
+}

@@ -1,0 +1,157 @@
+using System.Buffers;
+using System.Net;
+using System.Net.Http;
+using System.Security.Cryptography;
+using System.Threading.Channels;
+using Engine.Storage;
+
+namespace Engine.Web;
+
+/// <summary>
+/// Where every request's bytes come from: HTTP(S) through one shared client, or the file layer for
+/// paths, "file://" URLs and the archive-URL form of the streaming-assets folder.
+/// </summary>
+internal static class Transport
+{
+    public const int ChunkSize = 256 * 1024;
+    private const int ChunksInFlight = 4;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AutomaticDecompression = DecompressionMethods.None,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        ConnectTimeout = TimeSpan.FromSeconds(30),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    public static async Task<TransferResponse> OpenAsync(string url, HttpMethod method, HttpContent? content, CancellationToken cancel)
+    {
+        if (FileLayer.IsLocal(url))
+        {
+            return OpenFile(url);
+        }
+
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new TransferException(RequestResult.ConnectionError, $"Unsupported URL: {url}");
+        }
+
+        var request = new HttpRequestMessage(method, uri) { Content = content };
+        HttpResponseMessage response;
+        try
+        {
+            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            request.Dispose();
+            throw;
+        }
+
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+        {
+            headers[name] = string.Join(", ", values);
+        }
+
+        var code = (int)response.StatusCode;
+        var error = response.IsSuccessStatusCode ? null : TransferErrors.HttpStatus(response.Version, code, response.ReasonPhrase);
+        var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        return new TransferResponse(code, error, headers, body, response);
+    }
+
+    /// <summary>
+    /// Copies the whole body, reporting each chunk and feeding the hash if given. Receiving runs ahead of
+    /// hashing and writing (a few chunks in flight), so a large download costs little more than the transfer.
+    /// </summary>
+    public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IncrementalHash? hash, CancellationToken cancel)
+    {
+        using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
+        var consumer = ConsumeAsync(chunks.Reader, sink, hash, failed);
+        try
+        {
+            while (true)
+            {
+                var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+                var length = await FillAsync(body, buffer, failed.Token).ConfigureAwait(false);
+                if (length == 0)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    break;
+                }
+
+                received(length);
+                await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
+            }
+
+            chunks.Writer.Complete();
+        }
+        catch
+        {
+            await failed.CancelAsync().ConfigureAwait(false);
+            chunks.Writer.TryComplete();
+
+            // When writing failed (a full disk), that failure is the one to report, not the cancellation it caused here.
+            await consumer.ConfigureAwait(false);
+            throw;
+        }
+
+        await consumer.ConfigureAwait(false);
+    }
+
+    private static async Task<int> FillAsync(Stream body, byte[] buffer, CancellationToken cancel)
+    {
+        var filled = 0;
+        while (filled < ChunkSize)
+        {
+            var read = await body.ReadAsync(buffer.AsMemory(filled, ChunkSize - filled), cancel).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+        }
+
+        return filled;
+    }
+
+    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IncrementalHash? hash, CancellationTokenSource failed)
+    {
+        try
+        {
+            await foreach (var (buffer, length) in chunks.ReadAllAsync(CancellationToken.None).ConfigureAwait(false))
+            {
+                hash?.AppendData(buffer, 0, length);
+                await sink.WriteAsync(buffer.AsMemory(0, length), failed.Token).ConfigureAwait(false);
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+        catch (OperationCanceledException) when (failed.IsCancellationRequested)
+        {
+            // The receiving side stopped (cancelled, timed out, failed) and reports why.
+        }
+        catch
+        {
+            await failed.CancelAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static TransferResponse OpenFile(string url)
+    {
+        try
+        {
+            var stream = FileLayer.OpenRead(url);
+            var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["Content-Length"] = stream.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            return new TransferResponse(0, null, headers, stream, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new TransferException(RequestResult.ConnectionError, $"Cannot open file {url}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Engine.Packages;
+
+namespace Engine.Tests.Packages;
+
+public class DependencyRecordTests
+{
+    private static DependencyRecord Record() => DependencyRecord.Parse("AssetBundleManifest", DependencyRecord.Serialize(
+    [
+        new PackageDependencies("base_p", []),
+        new PackageDependencies("font_p", []),
+        new PackageDependencies("ui_p", ["font_p", "base_p"]),
+        new PackageDependencies("prefab_p", ["ui_p"]),
+        new PackageDependencies("loop_p", ["loop_p", "prefab_p"]),
+    ]));
+
+    [Theory]
+    [InlineData("prefab_p", new[] { "base_p", "font_p", "ui_p" })]
+    [InlineData("ui_p", new[] { "base_p", "font_p" })]
+    [InlineData("loop_p", new[] { "base_p", "font_p", "ui_p", "prefab_p" })]
+    [InlineData("base_p", new string[0])]
+    [InlineData("unknown_p", new string[0])]
+    public void All_dependencies_are_direct_and_indirect_in_the_record_order(string package, string[] expected)
+    {
+        Assert.Equal(expected, Record().GetAllDependencies(package));
+    }
+
+    [Fact]
+    public void The_record_lists_packages_and_direct_dependencies()
+    {
+        var record = Record();
+
+        Assert.Equal(["base_p", "font_p", "ui_p", "prefab_p", "loop_p"], record.GetAllPackages());
+        Assert.Equal(["font_p", "base_p"], record.GetDirectDependencies("ui_p"));
+    }
+}

@@ -1,0 +1,113 @@
+using System.Text;
+using Engine.Core;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly ScratchFolder folder = new();
+
+    public static TheoryData<string> Stores => new() { "plain", "protected" };
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Values_keep_their_kind_and_survive_a_reopen(string kind)
+    {
+        var store = Open(kind);
+        store.SetString("Version", "{\"Version\":3}");
+        store.SetInt("level", 42);
+        store.SetFloat("volume", 0.1f);
+        store.SetString("gone", "x");
+        store.DeleteKey("gone");
+
+        var reopened = Open(kind);
+
+        Assert.Equal("{\"Version\":3}", reopened.GetString("Version"));
+        Assert.Equal(42, reopened.GetInt("level"));
+        Assert.Equal(0.1f, reopened.GetFloat("volume"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(-1, reopened.GetInt("Version", -1));
+        Assert.Equal("", reopened.GetString("level"));
+        Assert.Null(reopened.GetString("missing", null));
+
+        reopened.DeleteAll();
+        Assert.False(Open(kind).HasKey("level"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_torn_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string kind)
+    {
+        Open(kind).SetString("Version", "1");
+        var path = DataFile(kind);
+        var whole = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, whole[..(whole.Length / 2)]);
+        using var log = LogRecorder.Attach();
+
+        var store = Open(kind);
+
+        Assert.False(store.HasKey("Version"));
+        Assert.StartsWith($"The preference file '{path}' could not be read", Assert.Single(log.Texts(LogLevel.Warning)));
+        Assert.Equal(whole[..(whole.Length / 2)], File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder.Path, "*.corrupt-*"))));
+        store.SetInt("fresh", 1);
+        Assert.Equal(1, Open(kind).GetInt("fresh"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_write_cut_short_by_a_crash_loses_nothing_written_before(string kind)
+    {
+        var store = Open(kind);
+        store.SetString("Version", "1");
+        store.SetInt("level", 2);
+
+        // A crash during the next write leaves a partial temporary file beside the intact store.
+        File.WriteAllText(DataFile(kind) + ".0123456789abcdef0123456789abcdef.tmp", "[{\"key\":\"Vers");
+
+        var reopened = Open(kind);
+        Assert.Equal("1", reopened.GetString("Version"));
+        Assert.Equal(2, reopened.GetInt("level"));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_protected_store_keeps_keys_and_values_unreadable_without_the_installation_key()
+    {
+        var store = Open("protected");
+        store.SetString("account", "player-secret");
+
+        var text = File.ReadAllText(DataFile("protected"), Encoding.UTF8);
+        Assert.DoesNotContain("account", text);
+        Assert.DoesNotContain("player-secret", text);
+
+        File.Delete(Path.Combine(folder.Path, "installation.key"));
+        var withNewKey = Open("protected");
+        Assert.False(withNewKey.HasKey("account"));
+        Assert.Equal("", withNewKey.GetString("account"));
+    }
+
+    [Fact]
+    public void Protected_values_moved_to_another_key_do_not_open()
+    {
+        var store = Open("protected");
+        store.SetString("gold", "10");
+        store.SetString("gems", "99999");
+        var path = DataFile("protected");
+        var entries = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        (entries[0]!["value"], entries[1]!["value"]) = (entries[1]!["value"]!.DeepClone(), entries[0]!["value"]!.DeepClone());
+        File.WriteAllText(path, entries.ToJsonString());
+        using var log = LogRecorder.Attach();
+
+        Assert.Equal("", Open("protected").GetString("gold"));
+        Assert.StartsWith("A protected preference could not be opened", Assert.Single(log.Texts(LogLevel.Warning)));
+    }
+
+    private IPreferenceStore Open(string kind) => kind == "plain"
+        ? new PreferenceStore(DataFile(kind))
+        : new ProtectedPreferenceStore(DataFile(kind), Path.Combine(folder.Path, "installation.key"));
+
+    private string DataFile(string kind) => Path.Combine(folder.Path, kind + ".json");
+}

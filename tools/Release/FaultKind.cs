@@ -1,0 +1,19 @@
+namespace Tools.Release;
+
+/// <summary>How the update server misbehaves when told to.</summary>
+public enum FaultKind
+{
+    None,
+
+    /// <summary>Sends the full length header, half the body, then drops the connection.</summary>
+    DropHalfway,
+
+    /// <summary>Answers 404 Not Found.</summary>
+    NotFound,
+
+    /// <summary>Answers 500 Internal Server Error.</summary>
+    ServerError,
+
+    /// <summary>Never answers (until the client gives up or the server stops).</summary>
+    Stall,
+}

@@ -1,0 +1,4 @@
+namespace Tools.Release;
+
+/// <summary>One package line of the update manifest.</summary>
+public sealed record ManifestItem(string Name, string Hash, uint Crc, long Size);

@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+
+namespace Tools.Release;
+
+/// <summary>The command line: build, ship and serve.</summary>
+internal static class Program
+{
+    private const string Usage = """
+        usage:
+          release build <content-folder> <release-folder> --version <n>
+          release ship <release-folder> <streaming-assets-folder>
+          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
+        """;
+
+    private static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            if (args.Length == 0)
+            {
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+
+            var line = new CommandLine(args.Skip(1));
+            switch (args[0])
+            {
+                case "build":
+                    var version = line.IntOption("version", 0);
+                    if (version <= 0)
+                    {
+                        throw new ReleaseException("--version must be a positive whole number");
+                    }
+
+                    new ReleaseBuilder(Console.Out).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), version);
+                    return 0;
+                case "ship":
+                    new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
+                    return 0;
+                case "serve":
+                    await Serve(line);
+                    return 0;
+                default:
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        catch (ReleaseException e)
+        {
+            Console.Error.WriteLine("release: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static async Task Serve(CommandLine line)
+    {
+        var folder = line.Positional(0, "folder to serve");
+        await using var server = await UpdateServer.StartAsync(folder, line.IntOption("port", 8080), line.Option("host") ?? "127.0.0.1", Console.Out);
+        if (line.Option("fault") is { } fault)
+        {
+            var kind = fault switch
+            {
+                "drop" => FaultKind.DropHalfway,
+                "404" => FaultKind.NotFound,
+                "500" => FaultKind.ServerError,
+                "stall" => FaultKind.Stall,
+                _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall)"),
+            };
+            server.Faults.Set(kind, line.Option("fault-path"), line.IntOption("fault-times", -1));
+        }
+
+        Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
+        var stop = new TaskCompletionSource();
+        void Stop(PosixSignalContext signal)
+        {
+            signal.Cancel = true;
+            stop.TrySetResult();
+        }
+
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        await stop.Task;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Security.Cryptography;
+using Engine.Packages;
+
+namespace Tools.Release;
+
+/// <summary>
+/// Turns a content folder (one sub-folder per package) into a release folder: every package under
+/// "Android/AssetBundles/", the dependency record package "Android/AssetBundles/AssetBundles", and
+/// "Android/UpdateManifest.txt" listing each package's hash (MD5 of the file), CRC-32 and size.
+/// </summary>
+public sealed class ReleaseBuilder(TextWriter output)
+{
+    public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version)
+    {
+        var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder));
+        var platform = ReleaseLayout.PlatformPath(releaseFolder);
+        if (Directory.Exists(platform))
+        {
+            Directory.Delete(platform, recursive: true);
+        }
+
+        var packagesFolder = Directory.CreateDirectory(ReleaseLayout.PackagesPath(releaseFolder)).FullName;
+        var progress = new PackingProgress(output, packages.Sum(p => p.Size));
+        var items = new List<ManifestItem>();
+        for (var i = 0; i < packages.Count; i++)
+        {
+            var package = packages[i];
+            progress.Begin(i + 1, packages.Count, package);
+            var path = Path.Combine(packagesFolder, package.Name);
+            long last = 0;
+            WritePackage(path, package.Name, package.Entries, written =>
+            {
+                progress.Advance(written - last);
+                last = written;
+            });
+            items.Add(Describe(path, package.Name));
+        }
+
+        var record = new PackageEntry(
+            PackageNames.DependencyAsset,
+            AssetKinds.Dependencies,
+            AssetBlob.FromBytes(DependencyRecord.Serialize(packages.Select(p => new PackageDependencies(p.Name, p.Dependencies.ToArray())))));
+        WritePackage(Path.Combine(packagesFolder, PackageNames.DependencyPackage), PackageNames.DependencyPackage, [record], null);
+
+        File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), ManifestWriter.Write(version, items));
+        output.WriteLine($"release {version}: {items.Count} packages in {Path.GetFullPath(releaseFolder)}");
+        return items;
+    }
+
+    private static void WritePackage(string path, string name, IReadOnlyList<PackageEntry> entries, Action<long>? progress)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        PackageWriter.Write(file, name, entries, progress);
+    }
+
+    private static ManifestItem Describe(string path, string name)
+    {
+        using var file = File.OpenRead(path);
+        var hash = Hash128.FromBytes(MD5.HashData(file));
+        file.Position = 0;
+        return new ManifestItem(name, hash.ToString(), Crc32.Compute(file), file.Length);
+    }
+}
