@@ -1,0 +1,194 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A view of the world. The camera looks along its transform's forward (+z) axis with +x to the right
+/// and +y up. Orthographic cameras see a box <see cref="OrthographicSize"/> half-units high; perspective
+/// cameras a frustum of vertical angle <see cref="FieldOfView"/>. Viewport points run from (0, 0) at the
+/// bottom-left to (1, 1) at the top-right, screen points over the screen's pixels; the z of both is
+/// the distance in world units in front of the camera.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    public const string MainCameraTag = "MainCamera";
+
+    [Serialized]
+    private bool orthographic = true;
+
+    [Serialized]
+    private float orthographicSize = 5f;
+
+    [Serialized]
+    private float fieldOfView = 60f;
+
+    [Serialized]
+    private float nearClipPlane = 0.3f;
+
+    [Serialized]
+    private float farClipPlane = 1000f;
+
+    [Serialized]
+    private float? aspect;
+
+    [Serialized]
+    private float depth;
+
+    [Serialized]
+    private int cullingMask = -1;
+
+    [Serialized]
+    private Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    private readonly List<Renderer> visible = new();
+
+    /// <summary>The first enabled camera tagged <see cref="MainCameraTag"/> of the current engine, or null.</summary>
+    public static Camera? Main => RenderWorld.Of(EngineContext.Current).MainCamera;
+
+    public bool Orthographic
+    {
+        get => orthographic;
+        set => orthographic = value;
+    }
+
+    /// <summary>Half the height of an orthographic view, in world units.</summary>
+    public float OrthographicSize
+    {
+        get => orthographicSize;
+        set => orthographicSize = value;
+    }
+
+    /// <summary>Vertical angle of a perspective view, in degrees.</summary>
+    public float FieldOfView
+    {
+        get => fieldOfView;
+        set => fieldOfView = Math.Clamp(value, 0.00001f, 179f);
+    }
+
+    public float NearClipPlane
+    {
+        get => nearClipPlane;
+        set => nearClipPlane = value;
+    }
+
+    public float FarClipPlane
+    {
+        get => farClipPlane;
+        set => farClipPlane = value;
+    }
+
+    /// <summary>Width over height: the screen's unless set; <see cref="ResetAspect"/> follows the screen again.</summary>
+    public float Aspect
+    {
+        get => aspect ?? (float)PixelWidth / PixelHeight;
+        set => aspect = value;
+    }
+
+    /// <summary>Drawing order among cameras: lower depths draw first.</summary>
+    public float Depth
+    {
+        get => depth;
+        set => depth = value;
+    }
+
+    /// <summary>Layers this camera sees, one bit per layer.</summary>
+    public int CullingMask
+    {
+        get => cullingMask;
+        set => cullingMask = value;
+    }
+
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set => backgroundColor = value;
+    }
+
+    public int PixelWidth => Screen.Width;
+
+    public int PixelHeight => Screen.Height;
+
+    /// <summary>This frame's visible renderers in drawing order (sorting order, then farthest first); rebuilt after the late updates.</summary>
+    public IReadOnlyList<Renderer> VisibleRenderers => visible;
+
+    internal List<Renderer> VisibleList => visible;
+
+    private ScreenSettings Screen => OwnerContext.Services.Get<ScreenSettings>();
+
+    public void ResetAspect() => aspect = null;
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var local = ToCameraSpace(world);
+        var (halfWidth, halfHeight) = HalfViewAt(local.Z);
+        return new Vector3(local.X / (2f * halfWidth) + 0.5f, local.Y / (2f * halfHeight) + 0.5f, local.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var (halfWidth, halfHeight) = HalfViewAt(viewport.Z);
+        var local = new Vector3((viewport.X - 0.5f) * 2f * halfWidth, (viewport.Y - 0.5f) * 2f * halfHeight, viewport.Z);
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewport) => new(viewport.X * PixelWidth, viewport.Y * PixelHeight, viewport.Z);
+
+    /// <summary>The ray from the near plane through a screen point, away from the camera.</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        var near = ScreenToWorldPoint(screen with { Z = nearClipPlane });
+        var direction = orthographic ? Transform.Forward : near - Transform.Position;
+        return new Ray(near, direction);
+    }
+
+    /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes.</summary>
+    internal bool Sees(Bounds bounds)
+    {
+        var position = Transform.Position;
+        var inverse = Quaternion.Inverse(Transform.Rotation);
+        var viewAspect = Aspect;
+        var slope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
+        var min = bounds.Min;
+        var max = bounds.Max;
+        int near = 0, far = 0, left = 0, right = 0, below = 0, above = 0;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var c = Vector3.Transform(corner - position, inverse);
+            var halfHeight = orthographic ? orthographicSize : c.Z * slope;
+            var halfWidth = halfHeight * viewAspect;
+            near += c.Z < nearClipPlane ? 1 : 0;
+            far += c.Z > farClipPlane ? 1 : 0;
+            left += c.X < -halfWidth ? 1 : 0;
+            right += c.X > halfWidth ? 1 : 0;
+            below += c.Y < -halfHeight ? 1 : 0;
+            above += c.Y > halfHeight ? 1 : 0;
+        }
+
+        return near < 8 && far < 8 && left < 8 && right < 8 && below < 8 && above < 8;
+    }
+
+    /// <summary>Distance of a world point in front of the camera.</summary>
+    internal float DepthOf(Vector3 world) => ToCameraSpace(world).Z;
+
+    internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
+
+    internal override void OnDetached() => RenderWorld.Of(OwnerContext).Remove(this);
+
+    private Vector3 ToCameraSpace(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>Half the width and height of the view at a distance in front of the camera.</summary>
+    private (float Width, float Height) HalfViewAt(float distance)
+    {
+        var halfHeight = orthographic ? orthographicSize : distance * MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
+        return (halfHeight * Aspect, halfHeight);
+    }
+}

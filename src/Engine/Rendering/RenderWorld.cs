@@ -1,0 +1,203 @@
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// One engine's cameras and renderers. After the late updates of every frame it works out which
+/// renderers each camera sees, reports visibility changes to the renderers' objects and leaves each
+/// camera's drawing list ready for the backend, which draws <see cref="DrawOrder"/> on the Draw hook.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly Comparison<Renderer> drawOrder = static (a, b) =>
+    {
+        var bySorting = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (bySorting != 0)
+        {
+            return bySorting;
+        }
+
+        var byDepth = b.PassDepth.CompareTo(a.PassDepth);
+        return byDepth != 0 ? byDepth : a.InstanceId.CompareTo(b.InstanceId);
+    };
+
+    private readonly List<Camera> cameras = new();
+    private readonly List<Camera> activeCameras = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Renderer> changed = new();
+    private readonly List<Component> notified = new();
+    private Renderer[] snapshot = new Renderer[64];
+
+    private RenderWorld(EngineContext context)
+    {
+        context.Loop.Hooks.Visibility += UpdateVisibility;
+    }
+
+    /// <summary>Every camera of the engine, enabled or not, in the order they were made.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>The enabled cameras of the latest visibility pass, lowest depth first.</summary>
+    public IReadOnlyList<Camera> DrawOrder => activeCameras;
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var camera in cameras)
+            {
+                if (camera.IsActiveAndEnabled && camera.CompareTag(Camera.MainCameraTag))
+                {
+                    return camera;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public static RenderWorld Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new RenderWorld(c));
+
+    internal void Add(Camera camera) => cameras.Add(camera);
+
+    internal void Remove(Camera camera)
+    {
+        cameras.Remove(camera);
+        activeCameras.Remove(camera);
+    }
+
+    internal void Add(Renderer renderer) => renderers.Add(renderer);
+
+    internal void Remove(Renderer renderer)
+    {
+        renderers.Remove(renderer);
+        foreach (var camera in activeCameras)
+        {
+            camera.VisibleList.Remove(renderer);
+        }
+    }
+
+    /// <summary>The per-frame visibility pass; renderers added by the moments it calls join next frame.</summary>
+    internal void UpdateVisibility()
+    {
+        CollectActiveCameras();
+        var count = renderers.Count;
+        if (snapshot.Length < count)
+        {
+            snapshot = new Renderer[Math.Max(count, snapshot.Length * 2)];
+        }
+
+        renderers.CopyTo(snapshot);
+        foreach (var camera in activeCameras)
+        {
+            camera.VisibleList.Clear();
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = snapshot[i];
+            var seen = renderer.IsDrawable && AddToCameras(renderer);
+            if (seen != renderer.IsVisible)
+            {
+                renderer.IsVisible = seen;
+                changed.Add(renderer);
+            }
+        }
+
+        Array.Clear(snapshot, 0, count);
+        foreach (var camera in activeCameras)
+        {
+            SortForDrawing(camera);
+        }
+
+        foreach (var renderer in changed)
+        {
+            Notify(renderer);
+        }
+
+        changed.Clear();
+    }
+
+    private void CollectActiveCameras()
+    {
+        activeCameras.Clear();
+        foreach (var camera in cameras)
+        {
+            if (camera.IsActiveAndEnabled)
+            {
+                // Insertion keeps cameras of equal depth in creation order.
+                var at = activeCameras.Count;
+                while (at > 0 && activeCameras[at - 1].Depth > camera.Depth)
+                {
+                    at--;
+                }
+
+                activeCameras.Insert(at, camera);
+            }
+        }
+    }
+
+    private bool AddToCameras(Renderer renderer)
+    {
+        var bounds = renderer.Bounds;
+        renderer.PassBounds = bounds;
+        var layerBit = 1 << (renderer.SceneObject.Layer & 31);
+        var seen = false;
+        foreach (var camera in activeCameras)
+        {
+            if ((camera.CullingMask & layerBit) != 0 && camera.Sees(bounds))
+            {
+                camera.VisibleList.Add(renderer);
+                seen = true;
+            }
+        }
+
+        return seen;
+    }
+
+    private static void SortForDrawing(Camera camera)
+    {
+        var list = camera.VisibleList;
+        foreach (var renderer in list)
+        {
+            renderer.PassDepth = camera.DepthOf(renderer.PassBounds.Center);
+        }
+
+        list.Sort(drawOrder);
+    }
+
+    private void Notify(Renderer renderer)
+    {
+        if (renderer.IsDestroyed)
+        {
+            return;
+        }
+
+        // The moments may add or remove components; walk a copy.
+        notified.AddRange(renderer.SceneObject.Components);
+        foreach (var component in notified)
+        {
+            if (component is not Behaviour behaviour || behaviour.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (renderer.IsVisible)
+                {
+                    behaviour.OnBecameVisible();
+                }
+                else
+                {
+                    behaviour.OnBecameInvisible();
+                }
+            }
+            catch (Exception e)
+            {
+                Logger.Error(e);
+            }
+        }
+
+        notified.Clear();
+    }
+}

@@ -1,0 +1,92 @@
+using Engine.Content;
+using Engine.Core;
+using StbImageSharp;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// An RGBA image held on the CPU, so that pixel work and tests run without a GPU. Pixel (0, 0) is
+/// the bottom-left corner and rows run upwards, as sprite rectangles do. A backend uploads the pixels
+/// and uploads them again whenever <see cref="Version"/> changes.
+/// </summary>
+public sealed class Texture2D : Asset
+{
+    private readonly Color32[] pixels;
+
+    /// <summary>A texture of the given size, every pixel transparent black.</summary>
+    public Texture2D(int width, int height, string name = "")
+        : base(name)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, not {width}x{height}");
+        }
+
+        Width = width;
+        Height = height;
+        pixels = new Color32[width * height];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Counts the <see cref="Apply"/> calls, so a backend knows when its GPU copy is stale.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>All pixels, row by row from the bottom row up.</summary>
+    public ReadOnlySpan<Color32> PixelData => pixels;
+
+    /// <summary>Decodes an encoded image (PNG, JPEG, BMP, TGA, ...) into a new texture.</summary>
+    public static Texture2D FromImage(byte[] encoded, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            throw new InvalidDataException($"the image '{name}' cannot be decoded: {e.Message}", e);
+        }
+
+        var texture = new Texture2D(image.Width, image.Height, name);
+        var data = image.Data;
+        var w = image.Width;
+        for (var row = 0; row < image.Height; row++)
+        {
+            // Encoded images store their top row first; ours starts at the bottom.
+            var target = (image.Height - 1 - row) * w;
+            for (var x = 0; x < w; x++)
+            {
+                var i = (row * w + x) * 4;
+                texture.pixels[target + x] = new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+
+    public Color GetPixel(int x, int y) => pixels[IndexOf(x, y)];
+
+    public Color32 GetPixel32(int x, int y) => pixels[IndexOf(x, y)];
+
+    public void SetPixel(int x, int y, Color color) => pixels[IndexOf(x, y)] = color;
+
+    public void SetPixel32(int x, int y, Color32 color) => pixels[IndexOf(x, y)] = color;
+
+    /// <summary>Publishes the pixel changes made since the last call.</summary>
+    public void Apply() => Version++;
+
+    private int IndexOf(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside the {Width}x{Height} texture '{Name}'");
+        }
+
+        return y * Width + x;
+    }
+}

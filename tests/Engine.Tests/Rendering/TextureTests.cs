@@ -1,0 +1,59 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class TextureTests
+{
+    // 2x2 PNG, top row red, green; bottom row blue, half-transparent white.
+    private static readonly byte[] Png = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==");
+
+    private readonly EngineHost host = new();
+
+    [Theory]
+    [InlineData(0, 1, 255, 0, 0, 255)]
+    [InlineData(1, 1, 0, 255, 0, 255)]
+    [InlineData(0, 0, 0, 0, 255, 255)]
+    [InlineData(1, 0, 255, 255, 255, 128)]
+    public void A_decoded_image_puts_its_top_row_at_the_top(int x, int y, byte r, byte g, byte b, byte a)
+    {
+        var texture = Texture2D.FromImage(Png, "tiny");
+
+        Assert.Equal((2, 2), (texture.Width, texture.Height));
+        Assert.Equal(new Color32(r, g, b, a), texture.GetPixel32(x, y));
+        Assert.Equal(1, texture.Version);
+    }
+
+    [Fact]
+    public void Pixels_round_trip_and_apply_publishes_them()
+    {
+        var texture = new Texture2D(3, 2);
+        Assert.Equal(new Color32(0, 0, 0, 0), texture.GetPixel32(2, 1));
+
+        texture.SetPixel(2, 1, Color.Red);
+        texture.Apply();
+
+        Assert.Equal(Color.Red, texture.GetPixel(2, 1));
+        Assert.Equal(new Color32(255, 0, 0, 255), texture.PixelData[1 * 3 + 2]);
+        Assert.Equal(1, texture.Version);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(0, 2)]
+    public void Pixels_outside_the_texture_are_refused(int x, int y)
+    {
+        var texture = new Texture2D(3, 2);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(x, y));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.SetPixel(x, y, Color.White));
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_image_fail_with_the_texture_name()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => Texture2D.FromImage([1, 2, 3, 4], "broken"));
+        Assert.Contains("'broken'", e.Message);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public class VisibilityTests
+{
+    private readonly EngineHost host = new();
+    private readonly Camera camera;
+    private readonly Sprite sprite = new(new Texture2D(100, 100));
+
+    public VisibilityTests()
+    {
+        camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0, 0, -10);
+    }
+
+    [Fact]
+    public void A_sprite_moving_out_of_and_back_into_view_reports_each_change_once()
+    {
+        var (renderer, journal) = MakeSprite(Vector3.Zero);
+
+        host.Step();
+        Assert.Equal(["visible"], journal);
+        Assert.True(renderer.IsVisible);
+
+        renderer.Transform.Position = new Vector3(9.38f, 0, 0); // the view ends at 8.889; the sprite's left edge is at 8.88
+        host.Steps(2);
+        Assert.Equal(["visible"], journal);
+
+        renderer.Transform.Position = new Vector3(9.5f, 0, 0);
+        host.Steps(2);
+        Assert.Equal(["visible", "invisible"], journal);
+        Assert.False(renderer.IsVisible);
+
+        renderer.Transform.Position = new Vector3(0, -5.4f, 0);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], journal);
+    }
+
+    [Fact]
+    public void Disabling_the_renderer_or_its_object_or_removing_the_sprite_hides_it()
+    {
+        var (renderer, journal) = MakeSprite(Vector3.Zero);
+        host.Step();
+
+        renderer.Enabled = false;
+        host.Step();
+        renderer.Enabled = true;
+        host.Step();
+        renderer.SceneObject.SetActive(false);
+        host.Step();
+        renderer.SceneObject.SetActive(true);
+        host.Step();
+        renderer.Sprite = null;
+        host.Step();
+
+        Assert.Equal(["visible", "invisible", "visible", "invisible", "visible", "invisible"], journal);
+    }
+
+    [Fact]
+    public void Any_camera_that_sees_its_layer_makes_a_renderer_visible()
+    {
+        var (renderer, journal) = MakeSprite(new Vector3(100, 0, 0));
+        renderer.SceneObject.Layer = 8;
+        var second = new SceneObject("side camera").AddComponent<Camera>();
+        second.Transform.Position = new Vector3(100, 0, -10);
+        second.CullingMask = ~(1 << 8);
+        host.Step();
+        Assert.Empty(journal);
+
+        second.CullingMask = 1 << 8;
+        host.Step();
+        Assert.Equal(["visible"], journal);
+        Assert.Equal([renderer], second.VisibleRenderers);
+        Assert.Empty(camera.VisibleRenderers);
+
+        second.Enabled = false;
+        host.Step();
+        Assert.Equal(["visible", "invisible"], journal);
+    }
+
+    [Fact]
+    public void Perspective_cameras_see_nothing_behind_them_or_past_the_far_plane()
+    {
+        camera.Orthographic = false;
+        var (renderer, journal) = MakeSprite(new Vector3(0, 0, -20));
+        host.Step();
+        Assert.Empty(journal);
+
+        renderer.Transform.Position = new Vector3(0, 0, 1000);
+        host.Step();
+        Assert.Empty(journal);
+
+        renderer.Transform.Position = new Vector3(0, 0, 500);
+        host.Step();
+        Assert.Equal(["visible"], journal);
+    }
+
+    [Fact]
+    public void Each_camera_lists_what_it_sees_by_sorting_order_then_farthest_first()
+    {
+        var near = MakeSprite(new Vector3(0, 0, 1)).Renderer;
+        var far = MakeSprite(new Vector3(0, 0, 5)).Renderer;
+        var front = MakeSprite(new Vector3(0, 0, 9)).Renderer;
+        front.SortingOrder = 2;
+        var back = MakeSprite(new Vector3(0, 0, 0)).Renderer;
+        back.SortingOrder = -1;
+        var overlay = new SceneObject("overlay camera").AddComponent<Camera>();
+        overlay.Depth = -1;
+
+        host.Step();
+
+        Assert.Equal([back, far, near, front], camera.VisibleRenderers);
+        Assert.Equal([overlay, camera], RenderWorld.Of(host.Context).DrawOrder);
+    }
+
+    [Fact]
+    public void A_destroyed_renderer_leaves_the_lists_without_a_report()
+    {
+        var (renderer, journal) = MakeSprite(Vector3.Zero);
+        host.Step();
+
+        EngineObject.Destroy(renderer.SceneObject);
+        host.Steps(2);
+
+        Assert.Equal(["visible"], journal);
+        Assert.Empty(camera.VisibleRenderers);
+    }
+
+    private (SpriteRenderer Renderer, List<string> Journal) MakeSprite(Vector3 position)
+    {
+        var obj = new SceneObject("sprite");
+        obj.Transform.Position = position;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        return (renderer, obj.AddComponent<VisibilityRecorder>().Journal);
+    }
+
+    private sealed class VisibilityRecorder : Behaviour
+    {
+        public List<string> Journal = new();
+
+        protected internal override void OnBecameVisible() => Journal.Add("visible");
+
+        protected internal override void OnBecameInvisible() => Journal.Add("invisible");
+    }
+}
