@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Desktop.Drawing;
+using Engine.Rendering;
+using Microsoft.Xna.Framework;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The window. Every display frame it runs one engine frame on the real clock; the engine's draw
+/// moment fills the back buffer, which the window then shows. Closing the window runs the quit
+/// moments, and a quit asked for by the game closes the window. The engine's screen size follows
+/// the window's drawing area, and focus changes reach the engine.
+/// </summary>
+internal sealed class DesktopGame : Game
+{
+    private readonly EngineHost host;
+    private readonly DesktopRunOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly Stopwatch running = new();
+    private FrameRenderer? renderer;
+    private bool focused = true;
+    private bool lastFrame;
+
+    public DesktopGame(EngineHost host, DesktopRunOptions options)
+    {
+        this.host = host;
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            SynchronizeWithVerticalRetrace = options.VSync,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = options.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => SetFocus(true);
+        Deactivated += (_, _) => SetFocus(false);
+        Exiting += (_, _) => host.Shutdown();
+    }
+
+    internal FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("the window has not been set up yet");
+
+    protected override void LoadContent()
+    {
+        renderer = new FrameRenderer(GraphicsDevice, host.Context);
+        host.Context.Loop.Hooks.Draw += DrawFrame;
+        KeepScreenSize();
+        running.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        KeepScreenSize();
+        lastFrame = options.QuitAfterSeconds is { } limit && running.Elapsed.TotalSeconds >= limit;
+        host.Tick();
+        if (lastFrame || host.IsQuitting)
+        {
+            Exit();
+        }
+    }
+
+    /// <summary>Nothing to do: the frame was drawn during the engine frame, in its draw moment.</summary>
+    protected override void Draw(GameTime gameTime)
+    {
+    }
+
+    protected override void UnloadContent()
+    {
+        host.Context.Loop.Hooks.Draw -= DrawFrame;
+        renderer?.Dispose();
+        renderer = null;
+    }
+
+    private void DrawFrame()
+    {
+        if (options.ScreenshotPath is { } path && (lastFrame || host.IsQuitting))
+        {
+            Renderer.Capture.Request(path);
+        }
+
+        Renderer.Draw();
+    }
+
+    private void KeepScreenSize()
+    {
+        var parameters = GraphicsDevice.PresentationParameters;
+        var screen = host.Context.Services.Get<ScreenSettings>();
+        if (parameters.BackBufferWidth > 0 && parameters.BackBufferHeight > 0
+            && (screen.Width != parameters.BackBufferWidth || screen.Height != parameters.BackBufferHeight))
+        {
+            screen.SetSize(parameters.BackBufferWidth, parameters.BackBufferHeight);
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        var size = Window.ClientBounds;
+        if (size.Width > 0 && size.Height > 0
+            && (size.Width != graphics.PreferredBackBufferWidth || size.Height != graphics.PreferredBackBufferHeight))
+        {
+            graphics.PreferredBackBufferWidth = size.Width;
+            graphics.PreferredBackBufferHeight = size.Height;
+            graphics.ApplyChanges();
+        }
+    }
+
+    private void SetFocus(bool hasFocus)
+    {
+        if (hasFocus != focused)
+        {
+            focused = hasFocus;
+            host.NotifyFocus(hasFocus);
+        }
+    }
+}
