@@ -39,13 +39,6 @@ public readonly record struct Bounds(Vector3 Center, Vector3 Size)
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y && point.Z >= min.Z && point.Z <= max.Z;
     }
 
-    public bool Intersects(Bounds other)
-    {
-        var (min, max) = (Min, Max);
-        var (otherMin, otherMax) = (other.Min, other.Max);
-        return min.X <= otherMax.X && max.X >= otherMin.X && min.Y <= otherMax.Y && max.Y >= otherMin.Y && min.Z <= otherMax.Z && max.Z >= otherMin.Z;
-    }
-
     /// <summary>
     /// Where the ray enters the box (slab test). A ray starting inside reports distance 0 and the
     /// normal of no face.

@@ -75,8 +75,6 @@ public sealed class Texture2D : Asset
 
     public void SetPixel(int x, int y, Color color) => pixels[IndexOf(x, y)] = color;
 
-    public void SetPixel32(int x, int y, Color32 color) => pixels[IndexOf(x, y)] = color;
-
     /// <summary>Publishes the pixel changes made since the last call.</summary>
     public void Apply() => Version++;
 
