@@ -1,0 +1,170 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>
+/// A surface interface graphics are drawn on. A root canvas (no canvas above it) fills the screen:
+/// its rectangle is the screen size, placed in screen pixels for an overlay, or on a plane
+/// <see cref="PlaneDistance"/> in front of its camera. A nested canvas draws with its parent unless it
+/// overrides sorting, in which case it is drawn (and hit) by its own <see cref="SortingOrder"/>.
+/// Pointer hits on a canvas's graphics need a <see cref="GraphicRaycaster"/> on the canvas's object.
+/// </summary>
+public sealed class Canvas : UIBehaviour
+{
+    public const float DefaultPlaneDistance = 100f;
+
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
+
+    [Serialized]
+    private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+
+    [Serialized]
+    private IScreenProjector? worldCamera;
+
+    [Serialized]
+    private float planeDistance = DefaultPlaneDistance;
+
+    [Serialized]
+    private bool overrideSorting;
+
+    [Serialized]
+    private int sortingOrder;
+
+    public CanvasRenderMode RenderMode
+    {
+        get => renderMode;
+        set
+        {
+            renderMode = value;
+            RefreshIfRoot();
+        }
+    }
+
+    /// <summary>The camera of a <see cref="CanvasRenderMode.ScreenSpaceCamera"/> canvas; without one the canvas behaves as an overlay.</summary>
+    public IScreenProjector? WorldCamera
+    {
+        get => worldCamera;
+        set
+        {
+            worldCamera = value;
+            RefreshIfRoot();
+        }
+    }
+
+    public float PlaneDistance
+    {
+        get => planeDistance;
+        set
+        {
+            planeDistance = value;
+            RefreshIfRoot();
+        }
+    }
+
+    /// <summary>A nested canvas with this set sorts by its own <see cref="SortingOrder"/> instead of drawing with its parent.</summary>
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => overrideSorting = value;
+    }
+
+    /// <summary>Drawing order among canvases: higher is drawn later, on top, and is hit first.</summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    public bool IsRootCanvas => NearestCanvas(Transform.Parent) is null;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var above = NearestCanvas(Transform.Parent); above is not null; above = NearestCanvas(above.Transform.Parent))
+            {
+                root = above;
+            }
+
+            return root;
+        }
+    }
+
+    /// <summary>The camera screen points go through for this canvas's graphics: null for overlays.</summary>
+    public IScreenProjector? EventCamera
+    {
+        get
+        {
+            var root = RootCanvas;
+            return root.renderMode == CanvasRenderMode.ScreenSpaceCamera ? root.worldCamera : null;
+        }
+    }
+
+    /// <summary>The mode the canvas is really drawn in: a camera canvas without a camera is an overlay.</summary>
+    public CanvasRenderMode EffectiveRenderMode => EventCamera is null ? CanvasRenderMode.ScreenSpaceOverlay : CanvasRenderMode.ScreenSpaceCamera;
+
+    protected override void OnEnable()
+    {
+        UIService.Register(this);
+        RefreshIfRoot();
+    }
+
+    protected override void OnDisable() => UIService.Unregister(this);
+
+    /// <summary>Sizes and places a root canvas to fill the screen.</summary>
+    internal void FillScreen(Vector2 screenSize)
+    {
+        RectTransform.SetLayout(Vector2.Zero, Vector2.Zero, Half, screenSize);
+        var camera = EventCamera;
+        if (camera is null)
+        {
+            SetWorldPose(new Vector3(screenSize / 2f, 0), Quaternion.Identity, 1f);
+            return;
+        }
+
+        // Steps measured across the whole screen, not one pixel, so float rounding of far-off world points stays small.
+        var centre = new Vector3(screenSize / 2f, planeDistance);
+        var width = Math.Max(1f, screenSize.X);
+        var height = Math.Max(1f, screenSize.Y);
+        var position = camera.ScreenToWorldPoint(centre);
+        var right = (camera.ScreenToWorldPoint(centre with { X = centre.X + width / 2 }) - camera.ScreenToWorldPoint(centre with { X = centre.X - width / 2 })) / width;
+        var up = (camera.ScreenToWorldPoint(centre with { Y = centre.Y + height / 2 }) - camera.ScreenToWorldPoint(centre with { Y = centre.Y - height / 2 })) / height;
+        SetWorldPose(position, Basis(right, up), right.Length());
+    }
+
+    private void RefreshIfRoot()
+    {
+        if (IsActiveAndEnabled && IsRootCanvas)
+        {
+            FillScreen(UIService.ScreenSize);
+        }
+    }
+
+    private void SetWorldPose(Vector3 position, Quaternion rotation, float scale)
+    {
+        var t = Transform;
+        t.Rotation = rotation;
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        var local = new Vector3(Divide(scale, parentScale.X), Divide(scale, parentScale.Y), Divide(scale, parentScale.Z));
+        if (t.LocalScale != local)
+        {
+            t.LocalScale = local;
+        }
+
+        t.Position = position;
+    }
+
+    /// <summary>The rotation that turns local x and y onto one screen pixel's step right and up on the canvas plane.</summary>
+    private static Quaternion Basis(Vector3 right, Vector3 up)
+    {
+        var x = Vector3.Normalize(right);
+        var y = Vector3.Normalize(up);
+        var z = Vector3.Normalize(Vector3.Cross(x, y));
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    private static float Divide(float value, float by) => by == 0 ? 0 : value / by;
+}

@@ -1,0 +1,52 @@
+using Engine.Core;
+
+namespace Engine.UI;
+
+/// <summary>Base of the interface components that live on a layout rectangle; adding one turns a plain transform into a <see cref="Engine.UI.RectTransform"/>.</summary>
+public abstract class UIBehaviour : Behaviour
+{
+    public RectTransform RectTransform => (Engine.UI.RectTransform)Transform;
+
+    /// <summary>The nearest enabled canvas on this object or above it; null outside any canvas.</summary>
+    public Canvas? Canvas => NearestCanvas(Transform);
+
+    internal UISystem UIService => UISystem.Of(OwnerContext);
+
+    internal override void OnAttached()
+    {
+        if (Transform is not Engine.UI.RectTransform)
+        {
+            SceneObject.AddComponent<Engine.UI.RectTransform>();
+        }
+    }
+
+    internal static Canvas? NearestCanvas(Transform? from)
+    {
+        for (var t = from; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.SceneObject.Components)
+            {
+                if (component is Canvas canvas && canvas.IsActiveAndEnabled)
+                {
+                    return canvas;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    internal static T? LiveComponent<T>(SceneObject obj)
+        where T : Behaviour
+    {
+        foreach (var component in obj.Components)
+        {
+            if (component is T match && match.IsActiveAndEnabled)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+
+namespace Engine.UI;
+
+/// <summary>
+/// One engine's interface state: the screen size root canvases fill, the font metrics texts are laid
+/// out with, the enabled canvases, raycasters and event systems. At the start of every frame (the
+/// frame loop's input hook, right after input is read) it fits root canvases to the screen and lets
+/// the current event system dispatch pointer events, so handlers run before any per-frame update.
+/// </summary>
+public sealed class UISystem
+{
+    public static readonly Vector2 DefaultScreenSize = new(1280, 720);
+
+    private readonly List<Canvas> canvases = new();
+    private readonly List<GraphicRaycaster> raycasters = new();
+    private readonly List<EventSystem> eventSystems = new();
+    private Vector2 screenSize = DefaultScreenSize;
+
+    private UISystem(EngineContext context)
+    {
+        // Input first: both run from the same hook, in the order they joined it.
+        Input = InputState.Of(context);
+        context.Loop.Hooks.Input += OnFrameStart;
+    }
+
+    public static UISystem Of(EngineContext context)
+    {
+        if (!context.Services.TryGet(out UISystem ui))
+        {
+            ui = new UISystem(context);
+            context.Services.Set(ui);
+        }
+
+        return ui;
+    }
+
+    public static UISystem Current => Of(EngineContext.Current);
+
+    /// <summary>Screen size in pixels; the backend keeps it up to date with the window.</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set
+        {
+            if (!(value.X >= 0 && value.Y >= 0))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "a screen size cannot be negative");
+            }
+
+            screenSize = value;
+            FitRootCanvases();
+        }
+    }
+
+    public IFontMetrics FontMetrics { get; set; } = new FixedAdvanceFontMetrics();
+
+    /// <summary>The event system that dispatches pointer events: the one enabled last.</summary>
+    public EventSystem? CurrentEventSystem => eventSystems.Count == 0 ? null : eventSystems[^1];
+
+    internal InputState Input { get; }
+
+    internal IReadOnlyList<GraphicRaycaster> Raycasters => raycasters;
+
+    /// <summary>What to draw now, batch by batch in drawing order, with every graphic's geometry brought up to date.</summary>
+    public IReadOnlyList<UIDrawBatch> CollectDrawBatches()
+    {
+        FitRootCanvases();
+        var snapshot = Snapshot();
+        var batches = new List<UIDrawBatch>(snapshot.Batches.Count);
+        foreach (var batch in snapshot.Batches)
+        {
+            var items = new List<UIDrawItem>();
+            for (var i = batch.Start; i < batch.Start + batch.Count; i++)
+            {
+                var entry = snapshot.Entries[i];
+                var graphic = entry.Graphic;
+                graphic.Rebuild(CanvasUpdate.PreRender);
+                foreach (var item in graphic.Geometry.Items)
+                {
+                    items.Add(ToWorld(graphic, item, entry.Clip));
+                }
+            }
+
+            batches.Add(new UIDrawBatch(batch.Canvas, batch.RenderMode, batch.Camera, batch.SortingOrder, items));
+        }
+
+        return batches;
+    }
+
+    internal UISnapshot Snapshot() => UISnapshot.Build(RootCanvases());
+
+    internal void Register(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Register(GraphicRaycaster raycaster) => raycasters.Add(raycaster);
+
+    internal void Unregister(GraphicRaycaster raycaster) => raycasters.Remove(raycaster);
+
+    internal void Register(EventSystem eventSystem) => eventSystems.Add(eventSystem);
+
+    internal void Unregister(EventSystem eventSystem) => eventSystems.Remove(eventSystem);
+
+    private List<Canvas> RootCanvases() => canvases.Where(c => c.IsRootCanvas).ToList();
+
+    private void FitRootCanvases()
+    {
+        foreach (var canvas in RootCanvases())
+        {
+            canvas.FillScreen(screenSize);
+        }
+    }
+
+    private void OnFrameStart()
+    {
+        FitRootCanvases();
+        CurrentEventSystem?.Process();
+    }
+
+    private static UIDrawItem ToWorld(Graphic graphic, UIDrawItem item, LayoutRect? clip)
+    {
+        var t = graphic.Transform;
+        return item with
+        {
+            BottomLeft = t.TransformPoint(item.BottomLeft),
+            TopLeft = t.TransformPoint(item.TopLeft),
+            TopRight = t.TransformPoint(item.TopRight),
+            BottomRight = t.TransformPoint(item.BottomRight),
+            Color = item.Color * graphic.Tint,
+            FontSize = item.FontSize * MathF.Abs(t.LossyScale.Y),
+            Clip = clip,
+        };
+    }
+}
