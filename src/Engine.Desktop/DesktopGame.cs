@@ -1,13 +1,18 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Desktop.Audio;
 using Engine.Desktop.Drawing;
-using Engine.Rendering;
+using Engine.Desktop.Hosting;
+using Engine.Desktop.Input;
+using Engine.Desktop.Fonts;
+using Engine.Input;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Engine.Desktop;
 
 /// <summary>
-/// The window. Every display frame it runs one engine frame on the real clock; the engine's draw
+/// The window. Every display frame it runs one engine frame on the engine's clock; the engine's draw
 /// moment fills the back buffer, which the window then shows. Closing the window runs the quit
 /// moments, and a quit asked for by the game closes the window. The engine's screen size follows
 /// the window's drawing area, and focus changes reach the engine.
@@ -16,16 +21,19 @@ internal sealed class DesktopGame : Game
 {
     private readonly EngineHost host;
     private readonly DesktopRunOptions options;
+    private readonly FontLibrary fonts;
     private readonly GraphicsDeviceManager graphics;
     private readonly Stopwatch running = new();
     private FrameRenderer? renderer;
+    private SoundEffectSink? sound;
     private bool focused = true;
     private bool lastFrame;
 
-    public DesktopGame(EngineHost host, DesktopRunOptions options)
+    public DesktopGame(EngineHost host, DesktopRunOptions options, FontLibrary fonts)
     {
         this.host = host;
         this.options = options;
+        this.fonts = fonts;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -46,15 +54,19 @@ internal sealed class DesktopGame : Game
 
     protected override void LoadContent()
     {
-        renderer = new FrameRenderer(GraphicsDevice, host.Context);
+        var size = BackBufferSize();
+        BackendServices.Install(host, fonts, size.X, size.Y);
+        renderer = new FrameRenderer(GraphicsDevice, host.Context, fonts);
         host.Context.Loop.Hooks.Draw += DrawFrame;
-        KeepScreenSize();
+        InputState.Of(host.Context).Source = new DesktopInputSource(() => BackBufferSize().Y);
+        sound = DesktopAudio.Install(host.Context);
         running.Start();
     }
 
     protected override void Update(GameTime gameTime)
     {
-        KeepScreenSize();
+        var size = BackBufferSize();
+        EngineScreen.Resize(host.Context, size.X, size.Y);
         lastFrame = options.QuitAfterSeconds is { } limit && running.Elapsed.TotalSeconds >= limit;
         host.Tick();
         if (lastFrame || host.IsQuitting)
@@ -71,6 +83,8 @@ internal sealed class DesktopGame : Game
     protected override void UnloadContent()
     {
         host.Context.Loop.Hooks.Draw -= DrawFrame;
+        InputState.Of(host.Context).Source = null;
+        sound?.Dispose();
         renderer?.Dispose();
         renderer = null;
     }
@@ -85,22 +99,23 @@ internal sealed class DesktopGame : Game
         Renderer.Draw();
     }
 
-    private void KeepScreenSize()
+    private Point BackBufferSize()
     {
         var parameters = GraphicsDevice.PresentationParameters;
-        var screen = host.Context.Services.Get<ScreenSettings>();
-        if (parameters.BackBufferWidth > 0 && parameters.BackBufferHeight > 0
-            && (screen.Width != parameters.BackBufferWidth || screen.Height != parameters.BackBufferHeight))
-        {
-            screen.SetSize(parameters.BackBufferWidth, parameters.BackBufferHeight);
-        }
+        return new Point(parameters.BackBufferWidth, parameters.BackBufferHeight);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         var size = Window.ClientBounds;
-        if (size.Width > 0 && size.Height > 0
-            && (size.Width != graphics.PreferredBackBufferWidth || size.Height != graphics.PreferredBackBufferHeight))
+        if (size.Width <= 0 || size.Height <= 0)
+        {
+            return;
+        }
+
+        TouchPanel.DisplayWidth = size.Width;
+        TouchPanel.DisplayHeight = size.Height;
+        if (size.Width != graphics.PreferredBackBufferWidth || size.Height != graphics.PreferredBackBufferHeight)
         {
             graphics.PreferredBackBufferWidth = size.Width;
             graphics.PreferredBackBufferHeight = size.Height;

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Desktop.Capture;
+using Engine.Desktop.Fonts;
 using StbImageSharp;
 
 namespace Engine.Desktop.Tests;
@@ -11,6 +12,13 @@ namespace Engine.Desktop.Tests;
 /// </summary>
 public sealed class RenderedFrame
 {
+    /// <summary>The system faces, found once for all tests; each window gets its own glyph atlases.</summary>
+    private static readonly Lazy<(FontFace? Chinese, FontFace? Latin)> SystemFaces = new(() =>
+    {
+        var folders = SystemFonts.StandardFolders();
+        return (SystemFonts.FindChinese(folders), SystemFonts.FindLatin(folders));
+    });
+
     private readonly ImageResult image;
 
     private RenderedFrame(ImageResult image)
@@ -22,12 +30,16 @@ public sealed class RenderedFrame
 
     public int Height => image.Height;
 
-    public static RenderedFrame Capture(EngineHost host, int width, int height, int frames = 2)
+    /// <summary>A font library over the system faces, for a test that measures text after its window is gone.</summary>
+    public static FontLibrary SystemFontLibrary() => new(SystemFaces.Value.Chinese, SystemFaces.Value.Latin);
+
+    public static RenderedFrame Capture(EngineHost host, int width, int height, FontLibrary? fonts = null, int frames = 2)
     {
         var path = Path.Combine(Path.GetTempPath(), $"desktop-test-{Guid.NewGuid():N}.png");
         try
         {
-            using (var game = new DesktopGame(host, new DesktopRunOptions { Width = width, Height = height, VSync = false }))
+            using var ownFonts = fonts is null ? SystemFontLibrary() : null;
+            using (var game = new DesktopGame(host, new DesktopRunOptions { Width = width, Height = height, VSync = false }, fonts ?? ownFonts!))
             {
                 for (var frame = 1; frame < frames; frame++)
                 {

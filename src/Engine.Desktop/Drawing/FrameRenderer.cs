@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Desktop.Capture;
+using Engine.Desktop.Fonts;
 using Engine.Rendering;
+using Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.Desktop.Drawing;
@@ -16,9 +18,11 @@ internal sealed class FrameRenderer : IDisposable
     private readonly EngineContext engine;
     private readonly QuadBatch batch;
     private readonly WorldDrawer world = new();
+    private readonly CanvasDrawer canvases;
 
-    public FrameRenderer(GraphicsDevice device, EngineContext engine)
+    public FrameRenderer(GraphicsDevice device, EngineContext engine, FontLibrary fonts)
     {
+        canvases = new CanvasDrawer(fonts);
         this.device = device;
         this.engine = engine;
         batch = new QuadBatch(device);
@@ -40,6 +44,7 @@ internal sealed class FrameRenderer : IDisposable
         var background = render.DrawOrder.Count > 0 ? render.DrawOrder[0].BackgroundColor : Color.Black;
         device.Clear((background with { A = 1f }).ToXna());
         world.Draw(render, batch, Textures, width, height);
+        canvases.Draw(UISystem.Of(engine), batch, Textures, width, height);
         Capture.Serve(device);
         Textures.ReleaseDestroyed();
     }

@@ -47,21 +47,6 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
         Assert.Equal(Black, frame.Pixel(Width / 2 + 14, middle));
     }
 
-    private static Texture2D Solid(Color32 color)
-    {
-        var texture = new Texture2D(40, 40);
-        for (var y = 0; y < texture.Height; y++)
-        {
-            for (var x = 0; x < texture.Width; x++)
-            {
-                texture.SetPixel32(x, y, color);
-            }
-        }
-
-        texture.Apply();
-        return texture;
-    }
-
     private static void AddCamera(bool orthographic, float depth, Vector3 position, int layer)
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
@@ -77,7 +62,7 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
     private static void AddSprite(Color32 color, Vector3 position, int sortingOrder, int layer)
     {
         var sprite = new SceneObject("sprite") { Layer = layer }.AddComponent<SpriteRenderer>();
-        sprite.Sprite = new Sprite(Solid(color));
+        sprite.Sprite = new Sprite(Textures.Solid(color, 40, 40));
         sprite.SortingOrder = sortingOrder;
         sprite.Transform.Position = position;
     }

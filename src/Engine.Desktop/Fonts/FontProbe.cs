@@ -1,11 +1,15 @@
-using FontStashSharp;
+using FontStashSharp.Interfaces;
+using FontStashSharp.Rasterizers.StbTrueTypeSharp;
 
-namespace Engine.Desktop.Text;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>Opens font files and asks a face whether it has a glyph, so fonts are chosen by what they can draw.</summary>
 internal static class FontProbe
 {
-    /// <summary>The first face of the font file that has every one of <paramref name="codepoints"/>, or null.</summary>
+    /// <summary>The same rasteriser the font system draws with, so a face it accepts here it can draw.</summary>
+    private static readonly IFontLoader Loader = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings());
+
+    /// <summary>The first face of the font file that can be drawn and has every one of <paramref name="codepoints"/>, or null.</summary>
     public static FontFace? FirstFaceWith(string path, ReadOnlySpan<int> codepoints)
     {
         byte[] file;
@@ -54,10 +58,12 @@ internal static class FontProbe
 
     private static bool HasAll(byte[] face, ReadOnlySpan<int> codepoints)
     {
-        FontStashSharp.Interfaces.IFontSource source;
+        IFontSource source;
         try
         {
-            source = FontSystemDefaults.FontLoader.Load(face);
+            // Sizing needs these tables too, so a face without them is as good as unreadable.
+            FontTables.AscentToDescentPerEm(face);
+            source = Loader.Load(face);
         }
         catch (Exception)
         {

@@ -1,4 +1,4 @@
-namespace Engine.Desktop.Text;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// Finds the system fonts text is drawn with: a face with Chinese glyphs first, then a Latin face

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine.Desktop.Text;
+namespace Engine.Desktop.Fonts;
 
 /// <summary>
 /// Reads TrueType/OpenType collections (.ttc/.otc). The glyph rasteriser only reads a lone face from
