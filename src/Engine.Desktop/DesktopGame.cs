@@ -15,7 +15,8 @@ namespace Engine.Desktop;
 /// The window. Every display frame it runs one engine frame on the engine's clock; the engine's draw
 /// moment fills the back buffer, which the window then shows. Closing the window runs the quit
 /// moments, and a quit asked for by the game closes the window. The engine's screen size follows
-/// the window's drawing area, and focus changes reach the engine.
+/// the window's drawing area, and focus changes reach the engine. The window library allows one
+/// thread to open windows in a process: the first one that does.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -28,6 +29,7 @@ internal sealed class DesktopGame : Game
     private SoundEffectSink? sound;
     private bool focused = true;
     private bool lastFrame;
+    private bool closing;
 
     public DesktopGame(EngineHost host, DesktopRunOptions options, FontLibrary fonts)
     {
@@ -50,6 +52,9 @@ internal sealed class DesktopGame : Game
         Exiting += (_, _) => host.Shutdown();
     }
 
+    /// <summary>Called once the desktop services are in place, before the first engine frame.</summary>
+    public Action<EngineHost>? Configure { get; init; }
+
     internal FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("the window has not been set up yet");
 
     protected override void LoadContent()
@@ -60,17 +65,25 @@ internal sealed class DesktopGame : Game
         host.Context.Loop.Hooks.Draw += DrawFrame;
         InputState.Of(host.Context).Source = new DesktopInputSource(() => BackBufferSize().Y);
         sound = DesktopAudio.Install(host.Context);
+        Configure?.Invoke(host);
         running.Start();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (closing)
+        {
+            // The window library still runs a frame after being told to exit; the engine has had its last.
+            return;
+        }
+
         var size = BackBufferSize();
         EngineScreen.Resize(host.Context, size.X, size.Y);
         lastFrame = options.QuitAfterSeconds is { } limit && running.Elapsed.TotalSeconds >= limit;
         host.Tick();
         if (lastFrame || host.IsQuitting)
         {
+            closing = true;
             Exit();
         }
     }
@@ -87,6 +100,18 @@ internal sealed class DesktopGame : Game
         sound?.Dispose();
         renderer?.Dispose();
         renderer = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            // The device goes first, while the window system is still up, so its context can really be deleted.
+            graphics.Dispose();
+            DeferredGlContexts.DeleteNow();
+        }
+
+        base.Dispose(disposing);
     }
 
     private void DrawFrame()

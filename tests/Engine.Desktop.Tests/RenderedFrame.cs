@@ -33,14 +33,15 @@ public sealed class RenderedFrame
     /// <summary>A font library over the system faces, for a test that measures text after its window is gone.</summary>
     public static FontLibrary SystemFontLibrary() => new(SystemFaces.Value.Chinese, SystemFaces.Value.Latin);
 
-    public static RenderedFrame Capture(EngineHost host, int width, int height, FontLibrary? fonts = null, int frames = 2)
+    public static RenderedFrame Capture(VirtualDisplay display, EngineHost host, int width, int height, FontLibrary? fonts = null, int frames = 2)
     {
         var path = Path.Combine(Path.GetTempPath(), $"desktop-test-{Guid.NewGuid():N}.png");
         try
         {
             using var ownFonts = fonts is null ? SystemFontLibrary() : null;
-            using (var game = new DesktopGame(host, new DesktopRunOptions { Width = width, Height = height, VSync = false }, fonts ?? ownFonts!))
+            display.OnWindowThread(() =>
             {
+                using var game = new DesktopGame(host, new DesktopRunOptions { Width = width, Height = height, VSync = false }, fonts ?? ownFonts!);
                 for (var frame = 1; frame < frames; frame++)
                 {
                     game.RunOneFrame();
@@ -48,7 +49,8 @@ public sealed class RenderedFrame
 
                 host.Context.Services.Get<ScreenCapture>().Request(path);
                 game.RunOneFrame();
-            }
+                return true;
+            });
 
             return new RenderedFrame(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
         }

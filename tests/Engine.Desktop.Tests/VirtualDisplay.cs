@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
@@ -7,14 +8,27 @@ namespace Engine.Desktop.Tests;
 /// An X display for tests that open a window: the one the tests were started with, or else a
 /// virtual screen (Xvfb) started here on a display number the server picks itself. Without either,
 /// <see cref="Available"/> is false and <see cref="Reason"/> says why, so those tests report a skip.
+/// Windows are opened on one thread kept for them, as the window library allows only one.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
     private readonly Process? server;
+    private readonly BlockingCollection<Action> windowWork = new();
+    private readonly Thread windowThread;
 
     public VirtualDisplay()
     {
+        windowThread = new Thread(() =>
+        {
+            foreach (var work in windowWork.GetConsumingEnumerable())
+            {
+                work();
+            }
+        })
+        { IsBackground = true, Name = "windows" };
+        windowThread.Start();
+
         var current = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(current) && DisplayExists(current))
         {
@@ -60,7 +74,31 @@ public sealed class VirtualDisplay : IDisposable
 
     public string Reason { get; } = string.Empty;
 
-    public void Dispose() => Stop();
+    /// <summary>Runs <paramref name="action"/> on the window thread, in the calling test's execution context (so its log recorder sees the entries).</summary>
+    public T OnWindowThread<T>(Func<T> action)
+    {
+        var context = ExecutionContext.Capture()!;
+        var result = new TaskCompletionSource<T>();
+        windowWork.Add(() => ExecutionContext.Run(context, _ =>
+        {
+            try
+            {
+                result.SetResult(action());
+            }
+            catch (Exception e)
+            {
+                result.SetException(e);
+            }
+        }, null));
+        return result.Task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        windowWork.CompleteAdding();
+        windowThread.Join();
+        Stop();
+    }
 
     private void Stop()
     {

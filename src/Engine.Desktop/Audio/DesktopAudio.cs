@@ -9,6 +9,10 @@ internal static class DesktopAudio
 {
     public const string NoDeviceWarning = "No audio device is available; sound is silent.";
 
+    // The sound library is process-wide and, once its start has failed, it reports a second start as
+    // a success while staying broken; so a failure is remembered for the life of the process.
+    private static bool startFailed;
+
     /// <summary>The installed device sink, or null when <paramref name="openDevice"/> found no device.</summary>
     public static SoundEffectSink? Install(EngineContext engine, Action openDevice)
     {
@@ -27,5 +31,23 @@ internal static class DesktopAudio
         return sink;
     }
 
-    public static SoundEffectSink? Install(EngineContext engine) => Install(engine, SoundEffect.Initialize);
+    public static SoundEffectSink? Install(EngineContext engine) => Install(engine, StartSoundLibrary);
+
+    private static void StartSoundLibrary()
+    {
+        if (startFailed)
+        {
+            throw new NoAudioHardwareException("the sound library failed to start earlier in this process");
+        }
+
+        try
+        {
+            SoundEffect.Initialize();
+        }
+        catch
+        {
+            startFailed = true;
+            throw;
+        }
+    }
 }

@@ -18,8 +18,9 @@ internal sealed class QuadBatch : IDisposable
     private const float TexelTolerance = 1e-3f;
     private const int MaxQuadsPerDraw = 1024;
 
-    private static readonly RasterizerState Unclipped = new() { CullMode = CullMode.None };
-    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // State objects belong to the device they were first used with, so each batch has its own.
+    private readonly RasterizerState unclipped = new() { CullMode = CullMode.None };
+    private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch sprites;
@@ -27,7 +28,7 @@ internal sealed class QuadBatch : IDisposable
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuadsPerDraw * 4];
     private readonly short[] indices = BuildIndices();
     private Matrix transform;
-    private RasterizerState rasterizer = Unclipped;
+    private RasterizerState rasterizer;
     private bool open;
     private bool spritesOpen;
     private Texture2D? triangleTexture;
@@ -38,6 +39,7 @@ internal sealed class QuadBatch : IDisposable
         this.device = device;
         sprites = new SpriteBatch(device);
         triangleEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+        rasterizer = unclipped;
     }
 
     /// <summary>The sprite batch, open with this batch's transform and states, for drawing text runs in order.</summary>
@@ -60,7 +62,7 @@ internal sealed class QuadBatch : IDisposable
 
         open = true;
         transform = toPixels;
-        rasterizer = scissor is null ? Unclipped : Clipped;
+        rasterizer = scissor is null ? unclipped : clipped;
         if (scissor is { } clip)
         {
             device.ScissorRectangle = clip;
@@ -106,6 +108,8 @@ internal sealed class QuadBatch : IDisposable
     {
         sprites.Dispose();
         triangleEffect.Dispose();
+        unclipped.Dispose();
+        clipped.Dispose();
     }
 
     private void UseSprites()

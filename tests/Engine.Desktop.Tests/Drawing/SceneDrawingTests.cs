@@ -45,7 +45,7 @@ public sealed class SceneDrawingTests(VirtualDisplay display)
         host.Step();
 
         using var fonts = RenderedFrame.SystemFontLibrary();
-        var frame = RenderedFrame.Capture(host, Width, Height, fonts);
+        var frame = RenderedFrame.Capture(display, host, Width, Height, fonts);
 
         Assert.Equal(Green, frame.Pixel(Width / 2 - 150, Height / 2));
         Assert.Equal(Background, frame.Pixel(Width / 2 - 150 + 30, Height / 2));

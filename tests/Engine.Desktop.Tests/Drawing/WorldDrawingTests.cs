@@ -35,7 +35,7 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
         AddSprite(White, new Vector3(0, 0.5f, 0), sortingOrder: 0, PerspectiveLayer);
         host.Step();
 
-        var frame = RenderedFrame.Capture(host, Width, Height);
+        var frame = RenderedFrame.Capture(display, host, Width, Height);
 
         var middle = Height / 2;
         Assert.Equal(Red, frame.Pixel(Width / 2 - 115, middle));
