@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.UI;
 using Engine.Physics;
 
 namespace Engine.Rendering;
@@ -11,7 +12,7 @@ namespace Engine.Rendering;
 /// bottom-left to (1, 1) at the top-right, screen points over the screen's pixels; the z of both is
 /// the distance in world units in front of the camera.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IScreenProjector
 {
     public const string MainCameraTag = "MainCamera";
 

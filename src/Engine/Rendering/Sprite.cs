@@ -53,6 +53,15 @@ public sealed class Sprite : Asset
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => Rect.Size / PixelsPerUnit;
 
+    /// <summary>Native size in pixels (an interface image's native size).</summary>
+    public Vector2 PixelSize => Rect.Size;
+
+    /// <summary>Lower-left corner of the sprite in texture coordinates (0..1).</summary>
+    public Vector2 UvMin => new(Rect.XMin / Texture.Width, Rect.YMin / Texture.Height);
+
+    /// <summary>Upper-right corner of the sprite in texture coordinates (0..1).</summary>
+    public Vector2 UvMax => new(Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+
     /// <summary>A separate sprite over the same texture and rectangle, with the given name.</summary>
     public Sprite Copy(string name) => new(Texture, Rect, Pivot, PixelsPerUnit, name);
 }

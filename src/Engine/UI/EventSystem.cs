@@ -137,7 +137,6 @@ public sealed class EventSystem : Behaviour
             pointers.Add(id, data);
         }
 
-        data.Reset();
         return data;
     }
 

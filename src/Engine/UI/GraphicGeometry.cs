@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -10,7 +11,7 @@ public sealed class GraphicGeometry
 
     public IReadOnlyList<UIDrawItem> Items => items;
 
-    public void AddQuad(LayoutRect rect, Color color, IUISprite? sprite, Vector2 uvMin, Vector2 uvMax) =>
+    public void AddQuad(LayoutRect rect, Color color, Sprite? sprite, Vector2 uvMin, Vector2 uvMax) =>
         items.Add(UIDrawItem.Quad(rect, color, sprite, uvMin, uvMax));
 
     public void AddText(LayoutRect box, string text, float fontSize, FontStyle style, Color color) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -7,7 +8,7 @@ namespace Engine.UI;
 public class Image : Graphic
 {
     [Serialized]
-    private IUISprite? sprite;
+    private Sprite? sprite;
 
     [Serialized]
     private ImageType type = ImageType.Simple;
@@ -21,7 +22,7 @@ public class Image : Graphic
     [Serialized]
     private float fillAmount = 1f;
 
-    public IUISprite? Sprite
+    public Sprite? Sprite
     {
         get => sprite;
         set

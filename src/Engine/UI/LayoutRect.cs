@@ -27,8 +27,6 @@ public readonly record struct LayoutRect(float X, float Y, float Width, float He
     /// <summary>Inside when min ≤ p &lt; max on both axes, so rectangles that share an edge never both contain a point.</summary>
     public bool Contains(Vector2 point) => point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
 
-    public bool Overlaps(LayoutRect other) => other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
-
     /// <summary>The common part of two rectangles; empty (zero size) when they do not overlap.</summary>
     public LayoutRect Intersect(LayoutRect other)
     {

@@ -59,7 +59,4 @@ public class PointerEventData(EventSystem eventSystem) : BaseEventData(eventSyst
     public bool IsPointerMoving => Delta.LengthSquared() > 0;
 
     public bool IsScrolling => ScrollDelta.LengthSquared() > 0;
-
-    /// <summary>The camera of the canvas that was hit by the press; null for overlays.</summary>
-    public IScreenProjector? PressEventCamera => PointerPressRaycast.Raycaster is { } raycaster ? UIBehaviour.LiveComponent<Canvas>(raycaster.SceneObject)?.EventCamera : null;
 }

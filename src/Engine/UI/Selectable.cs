@@ -52,10 +52,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
-    protected bool IsPointerInside => pointerInside;
-
-    protected bool IsPointerDown => pointerDown;
-
     public bool IsInteractable() => interactable && IsActiveAndEnabled;
 
     public virtual void OnPointerDown(PointerEventData eventData)

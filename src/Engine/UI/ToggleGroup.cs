@@ -19,8 +19,6 @@ public sealed class ToggleGroup : Behaviour
 
     public bool AnyTogglesOn() => toggles.Exists(t => t.IsOn);
 
-    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn).ToArray();
-
     /// <summary>Turns every toggle of the group off, whatever <see cref="AllowSwitchOff"/> says.</summary>
     public void SetAllTogglesOff(bool notify = true)
     {

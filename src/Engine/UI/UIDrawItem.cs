@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -16,7 +17,7 @@ public readonly record struct UIDrawItem(
     Vector3 TopRight,
     Vector3 BottomRight,
     Color Color,
-    IUISprite? Sprite,
+    Sprite? Sprite,
     Vector2 UvMin,
     Vector2 UvMax,
     string? Text,
@@ -26,7 +27,7 @@ public readonly record struct UIDrawItem(
 {
     public bool IsText => Text is not null;
 
-    public static UIDrawItem Quad(LayoutRect rect, Color color, IUISprite? sprite, Vector2 uvMin, Vector2 uvMax) =>
+    public static UIDrawItem Quad(LayoutRect rect, Color color, Sprite? sprite, Vector2 uvMin, Vector2 uvMax) =>
         new(Corner(rect.XMin, rect.YMin), Corner(rect.XMin, rect.YMax), Corner(rect.XMax, rect.YMax), Corner(rect.XMax, rect.YMin),
             color, sprite, uvMin, uvMax, null, 0, FontStyle.Normal, null);
 

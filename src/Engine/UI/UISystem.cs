@@ -55,6 +55,10 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// Measures text for layout; the backend sets its font's metrics before the first frame. Labels keep
+    /// their layout until they change, so a later swap shows on each label at its next change.
+    /// </summary>
     public IFontMetrics FontMetrics { get; set; } = new FixedAdvanceFontMetrics();
 
     /// <summary>The event system that dispatches pointer events: the one enabled last.</summary>

@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+using Tools.GameServer;
+
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(ServerOptions.Usage);
+    return 0;
+}
+
+ServerOptions options;
+try
+{
+    options = ServerOptions.Parse(args);
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(ServerOptions.Usage);
+    return 2;
+}
+
+using var server = new DevGameServer(options);
+server.Start();
+
+// Ctrl+C and a polite kill both stop the server cleanly instead of ending the process at once.
+using var stop = new ManualResetEventSlim();
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
+stop.Wait();
+server.Stop();
+return 0;
+
+void RequestStop(PosixSignalContext context)
+{
+    context.Cancel = true;
+    stop.Set();
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Text;
+using Engine.Net.Kcp;
+
+namespace Tools.GameServer;
+
+/// <summary>Where the server listens, its payload key, and the faults it can be told to commit.</summary>
+public sealed record ServerOptions
+{
+    public const string Usage = """
+        usage: GameServer [switches]
+          --host ADDRESS           address to listen on (default 127.0.0.1)
+          --port N                 TCP and UDP port (default 7401; 0 picks a free one)
+          --key TEXT               payload DES key, 8 ASCII characters (default Qe7LwPz4)
+          --iv TEXT                payload DES IV, 8 ASCII characters (default Tk3m/GaV)
+          --no-heartbeat-replies   never answer heartbeats
+          --close-after N          drop a client after it has sent N frames
+          --split-bytes            write every outgoing frame one byte at a time
+          --garbage                send a junk frame (id 1099) before every frame
+          --kcp-loss PERCENT       drop that share of outgoing KCP datagrams (0 to 100)
+          --seed N                 seed of the junk bytes and the datagram loss (default 1)
+        """;
+
+    public string Host { get; init; } = "127.0.0.1";
+
+    public int Port { get; init; } = 7401;
+
+    public string Key { get; init; } = "Qe7LwPz4";
+
+    public string Iv { get; init; } = "Tk3m/GaV";
+
+    public bool HeartbeatReplies { get; init; } = true;
+
+    /// <summary>Frames a client may send before the server drops it; null for no limit.</summary>
+    public int? CloseAfterFrames { get; init; }
+
+    public bool SplitBytes { get; init; }
+
+    public bool Garbage { get; init; }
+
+    public double KcpLossPercent { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>KCP configuration of the server's ends; the defaults match the client link.</summary>
+    public KcpLinkSettings Kcp { get; init; } = new();
+
+    /// <summary>Frames longer than this drop the client rather than grow the server's buffers.</summary>
+    public int MaxFrameLength { get; init; } = 3 * 1024 * 1024;
+
+    /// <exception cref="ArgumentException">An unknown switch or a bad value; the message says which.</exception>
+    public static ServerOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new ServerOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var name = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{name} needs a value");
+            options = name switch
+            {
+                "--host" => options with { Host = Value() },
+                "--port" => options with { Port = Number(name, Value(), 0, 65535) },
+                "--key" => options with { Key = CipherText(name, Value()) },
+                "--iv" => options with { Iv = CipherText(name, Value()) },
+                "--no-heartbeat-replies" => options with { HeartbeatReplies = false },
+                "--close-after" => options with { CloseAfterFrames = Number(name, Value(), 1, int.MaxValue) },
+                "--split-bytes" => options with { SplitBytes = true },
+                "--garbage" => options with { Garbage = true },
+                "--kcp-loss" => options with { KcpLossPercent = Number(name, Value(), 0, 100) },
+                "--seed" => options with { Seed = Number(name, Value(), int.MinValue, int.MaxValue) },
+                _ => throw new ArgumentException($"unknown switch {name}"),
+            };
+        }
+
+        return options;
+    }
+
+    internal PayloadCipher CreateCipher() => new(Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Iv));
+
+    private static int Number(string name, string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
+            ? value
+            : throw new ArgumentException($"{name} takes a whole number from {min} to {max}, not \"{text}\"");
+
+    private static string CipherText(string name, string text) =>
+        text.Length == 8 && Ascii.IsValid(text) ? text : throw new ArgumentException($"{name} takes 8 ASCII characters");
+}
