@@ -63,7 +63,7 @@ internal sealed class DesktopGame : Game
         BackendServices.Install(host, fonts, size.X, size.Y);
         renderer = new FrameRenderer(GraphicsDevice, host.Context, fonts);
         host.Context.Loop.Hooks.Draw += DrawFrame;
-        InputState.Of(host.Context).Source = new DesktopInputSource(() => BackBufferSize().Y);
+        InputState.Of(host.Context).Source = DesktopInputSource.ForWindow(() => BackBufferSize().Y);
         sound = DesktopAudio.Install(host.Context);
         Configure?.Invoke(host);
         running.Start();

@@ -3,7 +3,6 @@ using Engine.UI;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using EngineTexture = Engine.Rendering.Texture2D;
 using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 
@@ -65,16 +64,17 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
     private void DrawQuad(in UIDrawItem item, QuadBatch batch, GpuTextures textures)
     {
         Texture2D texture;
-        switch (item.Sprite?.Texture)
+        if (item.Sprite is null)
         {
-            case null:
-                texture = textures.White;
-                break;
-            case EngineTexture { IsDestroyed: false } engineTexture:
-                texture = textures.Get(engineTexture);
-                break;
-            default:
-                return;
+            texture = textures.White;
+        }
+        else if (item.Sprite.Texture.IsDestroyed)
+        {
+            return;
+        }
+        else
+        {
+            texture = textures.Get(item.Sprite.Texture);
         }
 
         var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], item.UvMin, item.UvMax);

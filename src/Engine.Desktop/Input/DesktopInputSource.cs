@@ -11,7 +11,7 @@ namespace Engine.Desktop.Input;
 /// 0), unless the platform reports real touches, which it also turns into mouse moves. Real fingers
 /// keep the platform's ids, shifted past 0. The wheel reports notches moved since the last frame.
 /// </summary>
-internal sealed class DesktopInputSource(Func<int> screenHeight) : IInputSource
+internal sealed class DesktopInputSource(Func<DeviceState> readDevices) : IInputSource
 {
     public const int MouseFinger = 0;
     private const float WheelNotch = 120f;
@@ -20,14 +20,17 @@ internal sealed class DesktopInputSource(Func<int> screenHeight) : IInputSource
 
     private Vector2? lastWheel;
 
+    /// <summary>The devices as the window library sees them now.</summary>
+    public static DesktopInputSource ForWindow(Func<int> drawingAreaHeight) =>
+        new(() => new DeviceState(
+            Mouse.GetState(),
+            Keyboard.GetState(),
+            TouchPanel.GetCapabilities().IsConnected ? TouchPanel.GetState() : NoTouches,
+            drawingAreaHeight()));
+
     public void Read(InputSample sample)
     {
-        var touches = TouchPanel.GetCapabilities().IsConnected ? TouchPanel.GetState() : NoTouches;
-        Fill(sample, Mouse.GetState(), Keyboard.GetState(), touches, screenHeight());
-    }
-
-    internal void Fill(InputSample sample, MouseState mouse, KeyboardState keys, TouchCollection touches, int height)
-    {
+        var (mouse, keys, touches, height) = readDevices();
         sample.MousePresent = true;
         sample.MousePosition = ToScreen(mouse.X, mouse.Y, height);
         sample.MouseButtons[0] = mouse.LeftButton == ButtonState.Pressed;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Desktop.Adapters;
 using Engine.Desktop.Fonts;
 using Engine.Rendering;
 using Engine.UI;
@@ -35,7 +34,7 @@ public sealed class SceneDrawingTests(VirtualDisplay display)
         var canvas = new SceneObject("canvas").AddComponent<Canvas>();
         // The left half of the texture is red, the right half blue; half filled, only the red half shows, unsqueezed.
         var gauge = Box<Image>(canvas, x: 150, y: 120, width: 200, height: 40);
-        gauge.Sprite = new SpriteImageSource(new Sprite(Textures.Halves(Red, Blue, 20, 4)));
+        gauge.Sprite = new Sprite(Textures.Halves(Red, Blue, 20, 4));
         gauge.Type = ImageType.Filled;
         gauge.FillMethod = FillMethod.Horizontal;
         gauge.FillAmount = 0.5f;
@@ -44,8 +43,8 @@ public sealed class SceneDrawingTests(VirtualDisplay display)
         label.FontSize = 60;
         host.Step();
 
-        using var fonts = RenderedFrame.SystemFontLibrary();
-        var frame = RenderedFrame.Capture(display, host, Width, Height, fonts);
+        using var fonts = TestWindow.SystemFontLibrary();
+        var frame = TestWindow.CaptureOnce(display, host, Width, Height, fonts);
 
         Assert.Equal(Green, frame.Pixel(Width / 2 - 150, Height / 2));
         Assert.Equal(Background, frame.Pixel(Width / 2 - 150 + 30, Height / 2));

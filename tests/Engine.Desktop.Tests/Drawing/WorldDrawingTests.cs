@@ -35,7 +35,7 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
         AddSprite(White, new Vector3(0, 0.5f, 0), sortingOrder: 0, PerspectiveLayer);
         host.Step();
 
-        var frame = RenderedFrame.Capture(display, host, Width, Height);
+        var frame = TestWindow.CaptureOnce(display, host, Width, Height);
 
         var middle = Height / 2;
         Assert.Equal(Red, frame.Pixel(Width / 2 - 115, middle));
@@ -45,6 +45,58 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
         Assert.Equal(Black, frame.Pixel(Width / 2, middle - 30));
         Assert.Equal(White, frame.Pixel(Width / 2 + 5, middle + 5));
         Assert.Equal(Black, frame.Pixel(Width / 2 + 14, middle));
+    }
+
+    [SkippableFact]
+    public void Flipped_turned_and_tilted_sprites_show_their_texture_the_right_way_round()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var host = new EngineHost();
+        AddCamera(orthographic: true, depth: 0, new Vector3(0, 0, -10), WorldLayer);
+        var halves = new Sprite(Textures.Halves(Red, Blue, 40, 40));
+        var flipped = AddSprite(halves, new Vector3(-1, 0, 0));
+        flipped.FlipX = true;
+        AddSprite(halves, new Vector3(0, 0, 0)).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        // Turned 60 degrees about the vertical axis an orthographic camera sees it half as wide.
+        AddSprite(halves, new Vector3(1, 0, 0)).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 3);
+        host.Step();
+
+        var frame = TestWindow.CaptureOnce(display, host, Width, Height);
+
+        var (x, y) = (Width / 2, Height / 2);
+        Assert.Equal((Blue, Red), (frame.Pixel(x - 110, y), frame.Pixel(x - 90, y)));
+        Assert.Equal((Red, Blue), (frame.Pixel(x, y - 10), frame.Pixel(x, y + 10)));
+        Assert.Equal((Red, Blue), (frame.Pixel(x + 95, y), frame.Pixel(x + 105, y)));
+        Assert.Equal((Black, Black), (frame.Pixel(x + 85, y), frame.Pixel(x + 115, y)));
+    }
+
+    [SkippableFact]
+    public void A_texture_goes_to_the_gpu_again_only_when_applied_and_its_copy_is_freed_when_it_is_destroyed()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var host = new EngineHost();
+        AddCamera(orthographic: true, depth: 0, new Vector3(0, 0, -10), WorldLayer);
+        var texture = Textures.Solid(Red, 40, 40);
+        AddSprite(new Sprite(texture), Vector3.Zero);
+        var (x, y) = (Width / 2, Height / 2);
+
+        display.OnWindowThread(() =>
+        {
+            using var window = new TestWindow(host, Width, Height);
+            Assert.Equal(Red, window.Capture().Pixel(x, y));
+
+            Textures.Fill(texture, Blue);
+            Assert.Equal(Red, window.Capture().Pixel(x, y));
+            texture.Apply();
+            Assert.Equal(Blue, window.Capture().Pixel(x, y));
+            Assert.Equal(1, window.Game.Renderer.Textures.Count);
+
+            EngineObject.Destroy(texture);
+            window.Frame();
+            Assert.Equal(Black, window.Capture().Pixel(x, y));
+            Assert.Equal(0, window.Game.Renderer.Textures.Count);
+            return true;
+        });
     }
 
     private static void AddCamera(bool orthographic, float depth, Vector3 position, int layer)
@@ -59,11 +111,18 @@ public sealed class WorldDrawingTests(VirtualDisplay display)
         camera.Transform.Position = position;
     }
 
-    private static void AddSprite(Color32 color, Vector3 position, int sortingOrder, int layer)
+    private static SpriteRenderer AddSprite(Color32 color, Vector3 position, int sortingOrder, int layer)
+    {
+        var sprite = AddSprite(new Sprite(Textures.Solid(color, 40, 40)), position, layer);
+        sprite.SortingOrder = sortingOrder;
+        return sprite;
+    }
+
+    private static SpriteRenderer AddSprite(Sprite image, Vector3 position, int layer = WorldLayer)
     {
         var sprite = new SceneObject("sprite") { Layer = layer }.AddComponent<SpriteRenderer>();
-        sprite.Sprite = new Sprite(Textures.Solid(color, 40, 40));
-        sprite.SortingOrder = sortingOrder;
+        sprite.Sprite = image;
         sprite.Transform.Position = position;
+        return sprite;
     }
 }
