@@ -20,7 +20,8 @@ public static class DemoContent
     /// <summary>The logic module as the content builder's build output carries it.</summary>
     public static string BuiltModulePath => Path.Combine(AppContext.BaseDirectory, "module", ModuleFileName);
 
-    public const string ModuleFileName = "DemoLogic.dll";
+    /// <summary>The file name the launcher looks for in scripts_p.</summary>
+    public const string ModuleFileName = "GameLogic.dll";
 
     /// <summary>Writes (replacing) the content folder of release <paramref name="version"/>.</summary>
     public static void Write(string folder, int version, string? modulePath = null)
