@@ -10,9 +10,9 @@ using Engine.UI;
 /// </summary>
 public class CSJADHelper : Behaviour
 {
-    public const string AdNotLoadedLog = "CSJM_Unity:广告未加载";
-    public const string AdNotLoadedError = "广告未加载，请稍等片刻";
-    public const string PlayedText = "播放完毕";
+    private const string AdNotLoadedLog = "CSJM_Unity:广告未加载";
+    private const string AdNotLoadedError = "广告未加载，请稍等片刻";
+    private const string PlayedText = "播放完毕";
 
     /// <summary>Id of the thread that created the component (the main thread); read by the ad handlers.</summary>
     public static int MainThreadId;
