@@ -64,7 +64,7 @@ public class InfinityScrollView : Behaviour
     public void Setup()
     {
         Init();
-        if (prefab is null)
+        if (!IsAlive(prefab))
         {
             Logger.Warning("No prefab/Gameobject Item linking");
             return;
@@ -87,7 +87,7 @@ public class InfinityScrollView : Behaviour
             SceneObject item;
             if (!isInit)
             {
-                item = Instantiate(prefab, content, worldPositionStays: false);
+                item = Instantiate(prefab!, content, worldPositionStays: false);
                 item.Name = ItemNamePrefix + i;
                 item.Transform.LocalScale = Vector3.One;
                 listItem.Add(item);
@@ -226,11 +226,11 @@ public class InfinityScrollView : Behaviour
 
         init = true;
         var scroll = scrollRect;
-        prefab?.SetActive(false);
         scroll.OnValueChanged.AddListener(OnScrollChange);
         content = scroll.Content;
-        if (prefab is not null)
+        if (IsAlive(prefab))
         {
+            prefab!.SetActive(false);
             var template = (RectTransform)prefab.Transform;
             var view = scroll.ViewRect;
             itemSize_ = Vertical ? template.GetHeight() : template.GetWidth();
