@@ -33,6 +33,10 @@ public class InfinityScrollView : Behaviour
     public List<SceneObject> list_skip_Object = new();
     private readonly List<SceneObject> listItem = new();
     private SceneObject?[] arrayCurrent = [];
+
+    // The rows of arrayCurrent holding an item (at most one per pool item), so emptying the table
+    // costs the pool's size, not the row count's.
+    private readonly List<int> boundRows = new();
     private int cacheOld = -1;
     private bool isInit;
     private bool init;
@@ -60,7 +64,7 @@ public class InfinityScrollView : Behaviour
     public void Setup()
     {
         Init();
-        if (prefab is null)
+        if (!IsAlive(prefab))
         {
             Logger.Warning("No prefab/Gameobject Item linking");
             return;
@@ -77,12 +81,13 @@ public class InfinityScrollView : Behaviour
         }
 
         arrayCurrent = new SceneObject?[totalNumberItem];
+        boundRows.Clear();
         for (var i = 0; i < itemGenerate; i++)
         {
             SceneObject item;
             if (!isInit)
             {
-                item = Instantiate(prefab, content, worldPositionStays: false);
+                item = Instantiate(prefab!, content, worldPositionStays: false);
                 item.Name = ItemNamePrefix + i;
                 item.Transform.LocalScale = Vector3.One;
                 listItem.Add(item);
@@ -102,7 +107,7 @@ public class InfinityScrollView : Behaviour
             {
                 item.SetActive(true);
                 Reload(item, i);
-                arrayCurrent[i] = item;
+                Bind(i, item);
             }
         }
 
@@ -141,8 +146,8 @@ public class InfinityScrollView : Behaviour
                 return;
             }
 
-            arrayCurrent[t] = null;
-            arrayCurrent[cur] = back;
+            Unbind(t);
+            Bind(cur, back);
             Reload(back, cur);
         }
         else
@@ -159,8 +164,8 @@ public class InfinityScrollView : Behaviour
                 return;
             }
 
-            arrayCurrent[cur - 1] = null;
-            arrayCurrent[t] = front;
+            Unbind(cur - 1);
+            Bind(t, front);
             Reload(front, t);
         }
     }
@@ -174,14 +179,19 @@ public class InfinityScrollView : Behaviour
             return false;
         }
 
-        Array.Clear(arrayCurrent);
+        foreach (var row in boundRows)
+        {
+            arrayCurrent[row] = null;
+        }
+
+        boundRows.Clear();
         // Near the end the window ends on the last row; a list shorter than the pool starts at row 0.
         var start = Math.Max(0, itemGenerate + index > totalNumberItem ? totalNumberItem - itemGenerate : index);
         var end = Math.Min(start + itemGenerate, totalNumberItem);
         for (var row = start; row < end; row++)
         {
             var item = listItem[row - start];
-            arrayCurrent[row] = item;
+            Bind(row, item);
             Reload(item, row);
         }
 
@@ -216,11 +226,11 @@ public class InfinityScrollView : Behaviour
 
         init = true;
         var scroll = scrollRect;
-        prefab?.SetActive(false);
         scroll.OnValueChanged.AddListener(OnScrollChange);
         content = scroll.Content;
-        if (prefab is not null)
+        if (IsAlive(prefab))
         {
+            prefab!.SetActive(false);
             var template = (RectTransform)prefab.Transform;
             var view = scroll.ViewRect;
             itemSize_ = Vertical ? template.GetHeight() : template.GetWidth();
@@ -229,6 +239,18 @@ public class InfinityScrollView : Behaviour
         }
 
         Setup();
+    }
+
+    private void Bind(int row, SceneObject item)
+    {
+        arrayCurrent[row] = item;
+        boundRows.Add(row);
+    }
+
+    private void Unbind(int row)
+    {
+        arrayCurrent[row] = null;
+        boundRows.Remove(row);
     }
 
     private void PlaceExtraObjects()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -27,6 +29,37 @@ public static partial class UtilsExtend
 
     /// <summary>The first finger's screen position, or (0, 0) when no finger is down; the mouse is not read.</summary>
     public static Vector2 ClickPosition() => Input.TouchCount > 0 ? Input.GetTouch(0).Position : Vector2.Zero;
+
+    // A hit point is raised this much so the object stands on the surface instead of in it.
+    private const float GroundLift = 0.1f;
+
+    /// <summary>
+    /// Moves <paramref name="transform"/> onto the collider tagged <paramref name="tag"/> under the pointer
+    /// (the mouse on desktop players, the first finger on devices), lifted by 0.1 on y; nothing happens
+    /// when something else is hit, nothing is, or no finger is down on a device.
+    /// </summary>
+    public static void ObjCastRayPosition(Transform transform, string tag)
+    {
+        Vector2 screen;
+        if (Application.Platform is RuntimePlatform.WindowsPlayer or RuntimePlatform.LinuxPlayer or RuntimePlatform.OSXPlayer)
+        {
+            screen = Input.MousePosition;
+        }
+        else if (Input.TouchCount > 0)
+        {
+            screen = Input.GetTouch(0).Position;
+        }
+        else
+        {
+            return;
+        }
+
+        var ray = MainCamera().ScreenPointToRay(new Vector3(screen, 0f));
+        if (Physics3D.Raycast(ray, out var hit) && hit.Collider.CompareTag(tag))
+        {
+            transform.Position = hit.Point + new Vector3(0f, GroundLift, 0f);
+        }
+    }
 
     /// <summary>Whether any interface graphic lies under the screen point; false without an event system.</summary>
     public static bool IsPointOverUI(Vector3 p)

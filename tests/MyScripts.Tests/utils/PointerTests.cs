@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Physics;
+using Engine.Platform;
 using Engine.UI;
 
 namespace MyScripts.Tests.utils;
@@ -144,6 +146,53 @@ public class PointerTests
 
         Assert.Same(button, UtilsExtend.GetClickObj());
     }
+
+    [Theory]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Ground", true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, "Ground", true)]
+    [InlineData(RuntimePlatform.LinuxPlayer, "Wall", false)]
+    // On a device the mouse is not read: no finger, no move.
+    [InlineData(RuntimePlatform.Android, "Ground", false)]
+    public void ObjCastRayPosition_puts_the_object_on_the_tagged_collider_under_the_mouse(RuntimePlatform platform, string groundTag, bool moves)
+    {
+        scene.Host.Application.Platform = platform;
+        UITestScene.MainCamera();
+        Ground(groundTag);
+        var marker = new SceneObject("marker").Transform;
+        marker.Position = new Vector3(50, 50, 50);
+        scene.Input.MoveMouse(new Vector2(640 + 72, 360));
+        scene.Step();
+
+        UtilsExtend.ObjCastRayPosition(marker, "Ground");
+
+        AssertNear(moves ? new Vector3(1, 0.1f, 9) : new Vector3(50, 50, 50), marker.Position);
+    }
+
+    [Fact]
+    public void ObjCastRayPosition_on_a_device_follows_the_first_finger()
+    {
+        scene.Host.Application.Platform = RuntimePlatform.Android;
+        UITestScene.MainCamera();
+        Ground("Ground");
+        var marker = new SceneObject("marker").Transform;
+        scene.Input.Touch(0, new Vector2(640 - 72, 360 + 72));
+        scene.Step();
+
+        UtilsExtend.ObjCastRayPosition(marker, "Ground");
+
+        AssertNear(new Vector3(-1, 1.1f, 9), marker.Position);
+    }
+
+    // A wide box whose near face stands at z = 9 in front of the camera.
+    private static void Ground(string tag)
+    {
+        var box = new SceneObject("ground") { Tag = tag }.AddComponent<BoxCollider>();
+        box.Transform.Position = new Vector3(0, 0, 10);
+        box.Size = new Vector3(40, 40, 2);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     private static RectTransform Sized(string name, Vector2 size, Vector3 position)
     {
