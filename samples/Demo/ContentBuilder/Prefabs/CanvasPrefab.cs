@@ -8,7 +8,7 @@ namespace Demo.ContentBuilder.Prefabs;
 
 /// <summary>
 /// The root interface object "Canvas" that the launcher creates when the main scene loads: the
-/// heads-up display, the bag and settings windows and the toast, laid out for a 1280×720 screen with
+/// heads-up display and the bag and settings windows, laid out for a 1280×720 screen with
 /// corner anchors so other sizes keep the corners. The logic module's components on it are wired
 /// to their parts here, by path.
 /// </summary>
@@ -36,21 +36,18 @@ public static class CanvasPrefab
         var root = new PrefabNode("Canvas")
             .Component("Engine.UI.Canvas")
             .Component("Engine.UI.GraphicRaycaster")
-            .Component("Engine.UI.EventSystem")
             .Component("Demo.DemoGame", new JsonObject
             {
                 ["hud"] = PrefabNode.Object("Hud"),
                 ["chat"] = PrefabNode.Object("Hud/ChatPanel"),
                 ["bag"] = PrefabNode.Object("BagWindow"),
                 ["settings"] = PrefabNode.Object("SettingsWindow"),
-                ["toast"] = PrefabNode.Object("Toast"),
                 ["sparkle"] = PrefabNode.Object("Effects/Sparkle"),
             })
             .Child(Effects())
             .Child(Hud())
             .Child(BagWindow())
-            .Child(SettingsWindow())
-            .Child(Toast());
+            .Child(SettingsWindow());
         return root.ToJson();
     }
 
@@ -58,7 +55,7 @@ public static class CanvasPrefab
     public static IEnumerable<(string Name, int Width, int Height)> Panels() =>
     [
         ("panel_hero", 380, 104), ("panel_chat", 440, 236), ("panel_bag", 540, 600), ("panel_settings", 500, 440),
-        ("panel_toast", 460, 56), ("item_slot", 500, 64),
+        ("item_slot", 500, 64),
     ];
 
     private static PrefabNode Effects() =>
@@ -199,10 +196,4 @@ public static class CanvasPrefab
             .Child(Row("Network", 1, "Network"))
             .Child(Row("Rename", 0, "Rename"));
     }
-
-    private static PrefabNode Toast() =>
-        Image(new PrefabNode("Toast").At(V(0.5f, 1), V(0, -140), V(460, 56)), "ui_p/panel_toast.png", raycast: false)
-            .Inactive()
-            .Component("Demo.UI.ToastView", new JsonObject { ["text"] = PrefabNode.Object("Toast/Text") })
-            .Child(Text(new PrefabNode("Text").Fill(8), string.Empty, 20, White, "MiddleCenter"));
 }

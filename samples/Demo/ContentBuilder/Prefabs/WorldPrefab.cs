@@ -4,31 +4,17 @@ using Demo.ContentBuilder.Art;
 namespace Demo.ContentBuilder.Prefabs;
 
 /// <summary>
-/// The game world the logic creates under the interface: the follow camera, the tile map and the
-/// hero. The hero is three nodes deep, as the frame animation wants it: the root that walks, the
+/// The game world the logic creates under the interface: the tile map and the hero (the scene's
+/// own camera follows it). The hero is three nodes deep, as the frame animation wants it: the root that walks, the
 /// body (the foot point, which the animation mirrors for the western directions) and the sprite.
 /// </summary>
 public static class WorldPrefab
 {
     public const string Path = "prefab_p/World.prefab.json";
 
-    /// <summary>Screen pixels per world unit at 720 pixels of height: 3.6 half-units show 720 pixels, so pictures are drawn 1:1.</summary>
-    public const float CameraHalfHeight = 3.6f;
-
     public static JsonObject Build()
     {
         var cell = TileArt.Size / 100f;
-        var camera = new PrefabNode("Camera").Position(0, 0, -3)
-            .Component("Engine.Rendering.Camera", new JsonObject
-            {
-                ["orthographic"] = true,
-                ["orthographicSize"] = CameraHalfHeight,
-                ["backgroundColor"] = "#16202CFF",
-            })
-            .Component("LookAt");
-        var cameraJson = camera.ToJson();
-        cameraJson["tag"] = "MainCamera";
-
         var map = new PrefabNode("Map")
             .Component("Engine.Content.TileMap", new JsonObject { ["CellSize"] = PrefabNode.Vector(cell, cell, 0) })
             .Component("Demo.World.MapView", new JsonObject
@@ -53,7 +39,7 @@ public static class WorldPrefab
         return new JsonObject
         {
             ["name"] = "World",
-            ["children"] = new JsonArray(cameraJson, map.ToJson(), hero.ToJson()),
+            ["children"] = new JsonArray(map.ToJson(), hero.ToJson()),
         };
     }
 }

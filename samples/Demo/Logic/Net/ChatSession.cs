@@ -70,7 +70,6 @@ public sealed class ChatSession : IDisposable
             return;
         }
 
-        SetStatus(ChatStatus.Connecting);
         link = open(OnLinkUp);
         link.Register(ChatProtocol.Login, OnLogin);
         link.Register(ChatProtocol.Chat, OnChat);
@@ -81,6 +80,7 @@ public sealed class ChatSession : IDisposable
         link.Register(ChatProtocol.Move, _ => { });
         link.OnDisconnected(OnLost);
         pinger = TaskHelper.NewRoundTask(PingGapMills, _ => Ping());
+        SetStatus(ChatStatus.Connecting);
     }
 
     /// <summary>Sends a chat line; false (and nothing sent) while not logged in or for a blank line.</summary>
