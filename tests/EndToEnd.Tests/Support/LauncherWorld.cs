@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Tools.Release;
 
 namespace EndToEnd.Tests.Support;
@@ -6,6 +7,7 @@ namespace EndToEnd.Tests.Support;
 /// Everything outside the player that a start-up meets, in a temporary folder: content folders made
 /// from the sample, a signing key of the test's own, releases built by the release tool, the
 /// streaming-assets folder it ships, the update server serving the remote release, the user's data folder.
+/// A world may sign with a given key instead (the player's development key, for the built executable).
 /// </summary>
 internal sealed class LauncherWorld : IAsyncDisposable
 {
@@ -15,12 +17,22 @@ internal sealed class LauncherWorld : IAsyncDisposable
     private readonly string signingKey;
     private int made;
 
-    private LauncherWorld(string root, UpdateServer server)
+    private LauncherWorld(string root, UpdateServer server, string? signingKey)
     {
         Root = root;
         Server = server;
-        signingKey = Path.Combine(root, "keys", "module.key");
-        TrustedKey = ModuleKeys.Generate(signingKey, null);
+        if (signingKey is null)
+        {
+            this.signingKey = Path.Combine(root, "keys", "module.key");
+            TrustedKey = ModuleKeys.Generate(this.signingKey, null);
+        }
+        else
+        {
+            this.signingKey = signingKey;
+            using var key = ECDsa.Create();
+            key.ImportFromPem(File.ReadAllText(signingKey));
+            TrustedKey = key.ExportSubjectPublicKeyInfoPem();
+        }
     }
 
     public string Root { get; }
@@ -42,11 +54,11 @@ internal sealed class LauncherWorld : IAsyncDisposable
     /// <summary>The server's path of a file of the remote release's platform folder, as requests name it.</summary>
     public static string RemotePath(string file) => $"/download/{ReleaseFolder}/{AppVersion}/Android/{file}";
 
-    public static async Task<LauncherWorld> CreateAsync()
+    public static async Task<LauncherWorld> CreateAsync(string? signingKey = null)
     {
         var root = Directory.CreateTempSubdirectory("launcher-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "serve"));
-        return new LauncherWorld(root, await UpdateServer.StartAsync(Path.Combine(root, "serve")));
+        return new LauncherWorld(root, await UpdateServer.StartAsync(Path.Combine(root, "serve")), signingKey);
     }
 
     /// <summary>A new content folder holding the sample (prefab_p and the signed-to-be scripts_p); <paramref name="change"/> may alter it.</summary>
@@ -61,13 +73,20 @@ internal sealed class LauncherWorld : IAsyncDisposable
     /// <summary>Builds the release the server serves; returns its manifest text.</summary>
     public string Publish(string content, int version, bool sign = true) => Build(content, RemoteRelease, version, sign);
 
-    /// <summary>Builds a release and ships it as the player's streaming-assets folder; returns its manifest text.</summary>
-    public string Ship(string content, int version, bool sign = true)
+    /// <summary>Builds a release and ships it as a streaming-assets folder (the player's by default); returns its manifest text.</summary>
+    public string Ship(string content, int version, bool sign = true, string? into = null)
     {
         var release = Path.Combine(Root, "shipped-" + ++made);
         var manifest = Build(content, release, version, sign);
-        new Shipper(TextWriter.Null).Ship(release, StreamingAssets);
+        new Shipper(TextWriter.Null).Ship(release, into ?? StreamingAssets);
         return manifest;
+    }
+
+    /// <summary>A signature under the world's key, as the release tool writes it.</summary>
+    public string Signature(byte[] module)
+    {
+        using var signer = ModuleSigner.FromPemFile(signingKey);
+        return signer.Sign(module);
     }
 
     public async ValueTask DisposeAsync()
