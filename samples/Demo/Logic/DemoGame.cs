@@ -44,6 +44,7 @@ public sealed class DemoGame : Behaviour
     private SceneObject? linkHost;
     private DevicePerformanceLevel grade;
     private bool greeted;
+    private bool chatOnline;
     private long savedGold;
     private Vector3 reportedPosition;
 
@@ -270,6 +271,7 @@ public sealed class DemoGame : Behaviour
     {
         var server = GameServerAddress.Parse(Const.ipUrl);
         greeted = false;
+        chatOnline = false;
         linkHost = new SceneObject("ChatLink");
         var host = linkHost.Transform;
         session = new ChatSession(
@@ -304,16 +306,18 @@ public sealed class DemoGame : Behaviour
 
         Logger.Info($"Demo: chat {current.Transport} {current.Url} {status}");
         settings!.Refresh();
-        if (status == ChatStatus.Online && !greeted)
+        var wasOnline = chatOnline;
+        chatOnline = status == ChatStatus.Online;
+        if (chatOnline && !greeted)
         {
             greeted = true;
             current.Say(string.Create(CultureInfo.InvariantCulture, $"大家好！ (via {current.Transport.ToString()!.ToUpperInvariant()})"));
         }
-        else if (status == ChatStatus.Online)
+        else if (chatOnline)
         {
             Toast("已重新连接 · reconnected");
         }
-        else if (status == ChatStatus.Offline)
+        else if (wasOnline && status == ChatStatus.Offline)
         {
             Toast("连接断开 · connection lost");
         }

@@ -175,7 +175,7 @@ public static class CanvasPrefab
     private static PrefabNode SettingsWindow()
     {
         PrefabNode Row(string name, int index, string label) =>
-            LabelButton(name, V(0.5f, 0), V(0, 96 + index * 56), V(300, 46), "ui_p/button.png", label, Click);
+            LabelButton(name, V(0.5f, 0), V(0, 44 + index * 56), V(300, 46), "ui_p/button.png", label, Click);
 
         return Image(new PrefabNode("SettingsWindow").At(Middle, Vector2.Zero, V(500, 440)), "ui_p/panel_settings.png")
             .Inactive()

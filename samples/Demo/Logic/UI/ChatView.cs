@@ -47,12 +47,16 @@ public sealed class ChatView : Behaviour
     }
 
     /// <summary>The status line as the session stands.</summary>
-    public static string StatusLine(ChatSession chat) => chat.Status switch
+    public static string StatusLine(ChatSession chat)
     {
-        ChatStatus.Online => string.Create(CultureInfo.InvariantCulture, $"{chat.Transport} {chat.Url} · 在线 online · #{chat.Player}"),
-        ChatStatus.Offline => string.Create(CultureInfo.InvariantCulture, $"{chat.Transport} {chat.Url} · 离线 offline · retry in {chat.RetryPauseMills / 1000:0.#} s"),
-        _ => $"{chat.Transport} {chat.Url} · 连接中 connecting…",
-    };
+        var link = $"{chat.Transport?.ToString().ToUpperInvariant()} {chat.Url}";
+        return chat.Status switch
+        {
+            ChatStatus.Online => string.Create(CultureInfo.InvariantCulture, $"{link} · 在线 online · #{chat.Player}"),
+            ChatStatus.Offline => string.Create(CultureInfo.InvariantCulture, $"{link} · 离线 offline · retry in {chat.RetryPauseMills / 1000:0.#} s"),
+            _ => $"{link} · 连接中 connecting…",
+        };
+    }
 
     protected override void Start()
     {
