@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using EndToEnd.Tests.Support;
 
 namespace EndToEnd.Tests.Demo;
 
@@ -24,40 +23,10 @@ internal sealed class PlayRun
 
     public string Output => string.Join('\n', Lines);
 
-    /// <summary>The built Play beside the built Player: same configuration and framework folders.</summary>
-    public static string PlayAssembly
-    {
-        get
-        {
-            var player = Path.TrimEndingDirectorySeparator(BuildFacts.PlayerOutput);
-            var framework = Path.GetFileName(player);
-            var configuration = Path.GetFileName(Path.GetDirectoryName(player));
-            var source = Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(player))))!;
-            return Path.Combine(source, "Play", "bin", configuration!, framework, "Play.dll");
-        }
-    }
-
     /// <summary>Runs Play with the given switches (they pass to the Player) to its end.</summary>
     public static PlayRun Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
     {
-        var play = PlayAssembly;
-        if (!File.Exists(play))
-        {
-            throw new FileNotFoundException($"Play is not built at {play}; build the solution (dotnet build Client.sln) first", play);
-        }
-
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(play);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
+        var start = SampleBuild.Command(SampleBuild.Play, arguments);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
             start.Environment[name] = value;

@@ -79,12 +79,13 @@ public static class CanvasPrefab
                 .Component("Floating", new JsonObject { ["y"] = true, ["gap"] = 8f, ["time"] = 0.6f }))
             .Child(Text(new PrefabNode("HintText").At(V(0.5f, 1), V(0, 24), V(200, 26)), "按住攻击 · hold", 16, White, "MiddleCenter", wrap: false));
 
+        // A joystick measures the knob from its own pivot, so both sit on their centres.
         var floatingStick = new PrefabNode("StickArea").Rect(V(0, 0), V(0.42f, 0.55f), V(0, 0), Vector2.Zero, Vector2.Zero)
-            .Child(Image(new PrefabNode("Stick").At(BottomLeft, V(60, 60), V(200, 200)), "ui_p/stick_base.png", raycast: false)
+            .Child(Image(new PrefabNode("Stick").Rect(BottomLeft, BottomLeft, Middle, V(160, 160), V(200, 200)), "ui_p/stick_base.png", raycast: false)
                 .Component("MoveStick")
                 .Child(Image(new PrefabNode("Knob").At(Middle, Vector2.Zero, V(84, 84)), "ui_p/stick_knob.png", raycast: false)));
 
-        var fixedStick = Image(new PrefabNode("FixedStick").At(BottomLeft, V(60, 60), V(200, 200)), "ui_p/stick_base.png")
+        var fixedStick = Image(new PrefabNode("FixedStick").Rect(BottomLeft, BottomLeft, Middle, V(160, 160), V(200, 200)), "ui_p/stick_base.png")
             .Inactive()
             .Component("StaticMoveStick")
             .Child(Image(new PrefabNode("Knob").At(Middle, Vector2.Zero, V(84, 84)), "ui_p/stick_knob.png", raycast: false));
