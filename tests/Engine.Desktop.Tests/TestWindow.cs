@@ -57,11 +57,6 @@ public sealed class TestWindow : IDisposable
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("KEEP_SHOT") is { } keep)
-            {
-                File.Copy(path, keep, true);
-            }
-
             File.Delete(path);
         }
     }
