@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 using StbImageSharp;
 
 namespace Engine.Desktop.Tests.Hosting;
@@ -61,6 +62,33 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
 
         Assert.Equal(1, probe!.Frames);
         Assert.Equal(1, probe.QuitMoments);
+    }
+
+    [SkippableFact]
+    public void The_engine_screen_follows_the_window_when_it_is_resized()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var sizes = new List<(int, int, Vector2)>();
+
+        display.OnWindowThread(() => DesktopRunner.Run(
+            new DesktopRunOptions { Width = 64, Height = 48, VSync = false },
+            [Scene(quitAtFrame: int.MaxValue)],
+            host => host.Context.Loop.Hooks.Draw += () =>
+            {
+                var screen = host.Context.Services.Get<ScreenSettings>();
+                sizes.Add((screen.Width, screen.Height, UISystem.Of(host.Context).ScreenSize));
+                if (sizes.Count == 2)
+                {
+                    WindowSizer.ResizeCurrentWindow(120, 90);
+                }
+                else if (sizes[^1].Item1 == 120 || sizes.Count == 200)
+                {
+                    Engine.Platform.Application.Quit();
+                }
+            }));
+
+        Assert.Equal((64, 48, new Vector2(64, 48)), sizes[0]);
+        Assert.Equal((120, 90, new Vector2(120, 90)), sizes[^1]);
     }
 
     private SceneDefinition Scene(int quitAtFrame) => new("runner", _ =>
