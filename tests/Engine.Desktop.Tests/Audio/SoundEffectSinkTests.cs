@@ -34,5 +34,9 @@ public sealed class SoundEffectSinkTests
         Assert.True(second.IsPlaying);
         second.Stop();
         Assert.False(second.IsPlaying);
+
+        first.Clip = new AudioClip("empty", [], channels: 1, frequency: 44100);
+        first.Play();
+        Assert.False(first.IsPlaying);
     }
 }
