@@ -10,7 +10,7 @@ namespace Engine.Desktop.Tests.Hosting;
 public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("runner-").FullName;
-    private QuitProbe? probe;
+    private MomentProbe? probe;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -79,7 +79,7 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
                 sizes.Add((screen.Width, screen.Height, UISystem.Of(host.Context).ScreenSize));
                 if (sizes.Count == 2)
                 {
-                    WindowSizer.ResizeCurrentWindow(120, 90);
+                    WindowEvents.Resize(120, 90);
                 }
                 else if (sizes[^1].Item1 == 120 || sizes.Count == 200)
                 {
@@ -91,12 +91,38 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
         Assert.Equal((120, 90, new Vector2(120, 90)), sizes[^1]);
     }
 
+    [SkippableFact]
+    public void Focus_changes_of_the_window_reach_the_engine_once_each()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var frames = 0;
+
+        display.OnWindowThread(() => DesktopRunner.Run(
+            new DesktopRunOptions { Width = 64, Height = 48, VSync = false },
+            [Scene(quitAtFrame: 12)],
+            host => host.Context.Loop.Hooks.Draw += () =>
+            {
+                switch (++frames)
+                {
+                    case 2:
+                    case 3:
+                        WindowEvents.Focus(gained: false);
+                        break;
+                    case 6:
+                        WindowEvents.Focus(gained: true);
+                        break;
+                }
+            }));
+
+        Assert.Equal([false, true], probe!.FocusChanges);
+    }
+
     private SceneDefinition Scene(int quitAtFrame) => new("runner", _ =>
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Magenta;
         camera.Transform.Position = new Vector3(0, 0, -10);
-        probe = new SceneObject("probe").AddComponent<QuitProbe>();
+        probe = new SceneObject("probe").AddComponent<MomentProbe>();
         probe.QuitAtFrame = quitAtFrame;
     });
 }
