@@ -93,25 +93,35 @@ internal sealed class DesktopGame : Game
     {
     }
 
-    protected override void UnloadContent()
-    {
-        host.Context.Loop.Hooks.Draw -= DrawFrame;
-        InputState.Of(host.Context).Source = null;
-        sound?.Dispose();
-        renderer?.Dispose();
-        renderer = null;
-    }
+    protected override void UnloadContent() => ReleaseBackend();
 
     protected override void Dispose(bool disposing)
     {
         if (disposing)
         {
-            // The device goes first, while the window system is still up, so its context can really be deleted.
+            ReleaseBackend();
+            // The device goes before the window system shuts down, so its context can really be deleted.
             graphics.Dispose();
             DeferredGlContexts.DeleteNow();
         }
 
         base.Dispose(disposing);
+    }
+
+    /// <summary>Unhooks the backend from the engine and frees its GPU and sound resources; once.</summary>
+    private void ReleaseBackend()
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+
+        host.Context.Loop.Hooks.Draw -= DrawFrame;
+        InputState.Of(host.Context).Source = null;
+        sound?.Dispose();
+        sound = null;
+        renderer.Dispose();
+        renderer = null;
     }
 
     private void DrawFrame()

@@ -8,7 +8,10 @@ namespace Engine.Desktop;
 /// <summary>
 /// Runs the engine on the desktop: in a window (drawing, input, sound), or headless with no window at
 /// all. Either way the engine runs on the real clock with the system fonts for its text measures,
-/// and the quit moments run once at the end, whatever ended the run.
+/// and the quit moments run once at the end, whatever ended the run. Windowed runs belong on the
+/// process's main thread (the window library keeps to the first thread that opens a window), one
+/// window at a time. During a run the engine's services hold the <see cref="Fonts.FontLibrary"/>
+/// (to add a game's own font file) and the <see cref="Capture.ScreenCapture"/> (screenshots on request).
 /// </summary>
 public static class DesktopRunner
 {

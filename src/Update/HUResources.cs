@@ -12,11 +12,13 @@ public static class HUResources
     /// <summary>The suffix every package name carries by convention ("prefab_p", "scripts_p").</summary>
     public const string PackageSuffix = "_p";
 
+    private const string ShippedPackagesFolder = "AssetBundles";
+
     // Keyed by the name the package itself carries, never by a name a caller gave.
     private static readonly Dictionary<string, Package> mAssetBundles = new(StringComparer.Ordinal);
 
     /// <summary>The folder of the packages shipped with the application.</summary>
-    public static string AssetBundleFolder => Path.Combine(Application.StreamingAssetsPath, PackageNames.DependencyPackage);
+    public static string AssetBundleFolder => Path.Combine(Application.StreamingAssetsPath, ShippedPackagesFolder);
 
     /// <summary>Registers a package under its own name, replacing (without unloading) one of the same name.</summary>
     public static void AddAssetBundle(Package assetBundle)

@@ -12,11 +12,7 @@ namespace Engine.Desktop.Tests;
 public sealed class TestWindow : IDisposable
 {
     /// <summary>The system faces, found once for all tests; each window gets its own glyph atlases.</summary>
-    private static readonly Lazy<(FontFace? Chinese, FontFace? Latin)> SystemFaces = new(() =>
-    {
-        var folders = SystemFonts.StandardFolders();
-        return (SystemFonts.FindChinese(folders), SystemFonts.FindLatin(folders));
-    });
+    private static readonly Lazy<(FontFace? Chinese, FontFace? Latin)> SystemFaces = new(() => SystemFonts.Find(SystemFonts.StandardFolders()));
 
     private readonly EngineHost host;
     private readonly FontLibrary? ownFonts;
@@ -57,11 +53,6 @@ public sealed class TestWindow : IDisposable
         }
         finally
         {
-            if (Environment.GetEnvironmentVariable("KEEP_SHOT") is { } keep)
-            {
-                File.Copy(path, keep, true);
-            }
-
             File.Delete(path);
         }
     }

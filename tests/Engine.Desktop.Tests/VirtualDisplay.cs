@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Engine.Desktop.Tests;
 
@@ -66,7 +65,7 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        SetDisplay($":{number}");
+        NativeEnvironment.Set("DISPLAY", $":{number}");
         Available = true;
     }
 
@@ -129,17 +128,4 @@ public sealed class VirtualDisplay : IDisposable
             .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(folder => Path.Combine(folder, program))
             .FirstOrDefault(File.Exists);
-
-    /// <summary>The window library reads the native environment, which the managed one does not update on Unix.</summary>
-    private static void SetDisplay(string display)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        if (setenv("DISPLAY", display, 1) != 0)
-        {
-            throw new InvalidOperationException("DISPLAY could not be set");
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 }

@@ -28,8 +28,9 @@ internal sealed class SoundEffectSink : IAudioSink, IDisposable
     {
         ArgumentNullException.ThrowIfNull(clip);
         ReleaseFinished();
-        if (deviceLost)
+        if (deviceLost || clip.SampleCount == 0)
         {
+            // The device takes no empty sounds; an empty clip plays silently for its zero length.
             return silent.Play(clip, loop, volume);
         }
 

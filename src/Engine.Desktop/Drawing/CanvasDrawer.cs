@@ -26,7 +26,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
             foreach (var item in drawBatch.Items)
             {
                 var clip = item.Clip is { } rect ? Scissor(rect, item.BottomLeft.Z, drawBatch.Camera, width, height) : (Rectangle?)null;
-                if (clip is { IsEmpty: true })
+                if (clip is { Width: 0 } or { Height: 0 })
                 {
                     continue;
                 }

@@ -22,10 +22,10 @@ internal sealed class FrameRenderer : IDisposable
 
     public FrameRenderer(GraphicsDevice device, EngineContext engine, FontLibrary fonts)
     {
-        canvases = new CanvasDrawer(fonts);
         this.device = device;
         this.engine = engine;
         batch = new QuadBatch(device);
+        canvases = new CanvasDrawer(fonts);
         Textures = new GpuTextures(device);
         Capture = engine.Services.Get<ScreenCapture>();
         Capture.HasWindow = true;

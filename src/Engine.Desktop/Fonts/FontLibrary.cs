@@ -43,8 +43,11 @@ public sealed class FontLibrary : IDisposable
     /// <summary>A library over the fonts of the standard system font folders.</summary>
     public static FontLibrary FromSystemFonts() => FromFolders(SystemFonts.StandardFolders());
 
-    public static FontLibrary FromFolders(IReadOnlyList<string> folders) =>
-        new(SystemFonts.FindChinese(folders), SystemFonts.FindLatin(folders));
+    public static FontLibrary FromFolders(IReadOnlyList<string> folders)
+    {
+        var (chinese, latin) = SystemFonts.Find(folders);
+        return new FontLibrary(chinese, latin);
+    }
 
     /// <summary>
     /// Puts a font file's face (.ttf, .otf, or the first face of a collection) first in the chain; the

@@ -9,7 +9,7 @@ namespace Engine.Desktop.Fonts;
 /// way text is drawn (same rasterised size, same scale), so layout and drawing agree glyph for glyph.
 /// Advances are kept once measured, until the library's faces change.
 /// </summary>
-public sealed class FontMetrics(FontLibrary fonts) : IFontMetrics
+internal sealed class FontMetrics(FontLibrary fonts) : IFontMetrics
 {
     private readonly Dictionary<(int Rune, float RasterSize), float> advances = new();
     private int measuredVersion;

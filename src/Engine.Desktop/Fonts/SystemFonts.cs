@@ -46,20 +46,14 @@ internal static class SystemFonts
         return candidates.Where(folder => folder.Length > 0 && Directory.Exists(folder)).Distinct().ToArray();
     }
 
-    /// <summary>A face with Chinese glyphs in <paramref name="folders"/>, or null.</summary>
-    public static FontFace? FindChinese(IEnumerable<string> folders)
+    /// <summary>A face with Chinese glyphs and a face with Latin letters in <paramref name="folders"/>; either may be missing.</summary>
+    public static (FontFace? Chinese, FontFace? Latin) Find(IEnumerable<string> folders)
     {
         var files = FontFiles(folders);
-        var candidates = Known(files, KnownChinese).Concat(files.Where(IsLarge).OrderByDescending(IsPlainStyle).ThenBy(f => f, StringComparer.Ordinal));
-        return FirstWith(candidates, ChineseProbe);
-    }
-
-    /// <summary>A face with Latin letters in <paramref name="folders"/>, or null.</summary>
-    public static FontFace? FindLatin(IEnumerable<string> folders)
-    {
-        var files = FontFiles(folders);
-        var candidates = Known(files, KnownLatin).Concat(files.OrderByDescending(IsPlainStyle).ThenBy(f => f, StringComparer.Ordinal));
-        return FirstWith(candidates, LatinProbe);
+        var plainFirst = files.OrderByDescending(IsPlainStyle).ThenBy(f => f, StringComparer.Ordinal).ToArray();
+        var chinese = FirstWith(Known(files, KnownChinese).Concat(plainFirst.Where(IsLarge)), ChineseProbe);
+        var latin = FirstWith(Known(files, KnownLatin).Concat(plainFirst), LatinProbe);
+        return (chinese, latin);
     }
 
     private static FontFace? FirstWith(IEnumerable<string> candidates, int[] codepoints)

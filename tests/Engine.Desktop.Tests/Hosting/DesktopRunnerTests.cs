@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 using StbImageSharp;
 
 namespace Engine.Desktop.Tests.Hosting;
@@ -9,7 +10,7 @@ namespace Engine.Desktop.Tests.Hosting;
 public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("runner-").FullName;
-    private QuitProbe? probe;
+    private MomentProbe? probe;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
@@ -63,12 +64,65 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
         Assert.Equal(1, probe.QuitMoments);
     }
 
+    [SkippableFact]
+    public void The_engine_screen_follows_the_window_when_it_is_resized()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var sizes = new List<(int, int, Vector2)>();
+
+        display.OnWindowThread(() => DesktopRunner.Run(
+            new DesktopRunOptions { Width = 64, Height = 48, VSync = false },
+            [Scene(quitAtFrame: int.MaxValue)],
+            host => host.Context.Loop.Hooks.Draw += () =>
+            {
+                var screen = host.Context.Services.Get<ScreenSettings>();
+                sizes.Add((screen.Width, screen.Height, UISystem.Of(host.Context).ScreenSize));
+                if (sizes.Count == 2)
+                {
+                    WindowEvents.Resize(120, 90);
+                }
+                else if (sizes[^1].Item1 == 120 || sizes.Count == 200)
+                {
+                    Engine.Platform.Application.Quit();
+                }
+            }));
+
+        Assert.Equal((64, 48, new Vector2(64, 48)), sizes[0]);
+        Assert.Equal((120, 90, new Vector2(120, 90)), sizes[^1]);
+    }
+
+    [SkippableFact]
+    public void Focus_changes_of_the_window_reach_the_engine_once_each()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var frames = 0;
+
+        display.OnWindowThread(() => DesktopRunner.Run(
+            new DesktopRunOptions { Width = 64, Height = 48, VSync = false },
+            [Scene(quitAtFrame: 12)],
+            host => host.Context.Loop.Hooks.Draw += () =>
+            {
+                switch (++frames)
+                {
+                    case 2:
+                    case 3:
+                        WindowEvents.Focus(gained: false);
+                        break;
+                    case 6:
+                        WindowEvents.Focus(gained: true);
+                        break;
+                }
+            }));
+
+        Assert.Equal([false, true], probe!.FocusChanges);
+    }
+
     private SceneDefinition Scene(int quitAtFrame) => new("runner", _ =>
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Magenta;
         camera.Transform.Position = new Vector3(0, 0, -10);
-        probe = new SceneObject("probe").AddComponent<QuitProbe>();
+        probe = new SceneObject("probe").AddComponent<MomentProbe>();
         probe.QuitAtFrame = quitAtFrame;
     });
 }
