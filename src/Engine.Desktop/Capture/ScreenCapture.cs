@@ -1,0 +1,76 @@
+using Engine.Core;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Engine.Desktop.Capture;
+
+/// <summary>
+/// Screenshots of the back buffer as PNG files. A request is served right after the next frame is
+/// drawn, before it is shown. Each engine has one (in its services); without a window (headless)
+/// requests are refused with a warning.
+/// </summary>
+public sealed class ScreenCapture
+{
+    private readonly Queue<string> pending = new();
+
+    /// <summary>Whether a window draws frames for this engine.</summary>
+    public bool HasWindow { get; internal set; }
+
+    /// <summary>Writes the next drawn frame to <paramref name="path"/> as a PNG image.</summary>
+    public void Request(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (!HasWindow)
+        {
+            Logger.Warning($"There is no window to take the screenshot '{path}' from.");
+            return;
+        }
+
+        pending.Enqueue(path);
+    }
+
+    internal void Serve(GraphicsDevice device)
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        var parameters = device.PresentationParameters;
+        var width = parameters.BackBufferWidth;
+        var height = parameters.BackBufferHeight;
+        var pixels = new Microsoft.Xna.Framework.Color[width * height];
+        device.GetBackBufferData(pixels);
+        using var image = new Texture2D(device, width, height);
+        image.SetData(pixels);
+        while (pending.TryDequeue(out var path))
+        {
+            Save(image, path);
+        }
+    }
+
+    private static void Save(Texture2D image, string path)
+    {
+        var full = Path.GetFullPath(path);
+        var temporary = full + ".part";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var file = File.Create(temporary))
+            {
+                image.SaveAsPng(file, image.Width, image.Height);
+            }
+
+            File.Move(temporary, full, overwrite: true);
+            Logger.Info($"Screenshot saved to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (File.Exists(temporary))
+            {
+                File.Delete(temporary);
+            }
+
+            Logger.Error($"The screenshot '{full}' could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Drawing;
+
+/// <summary>
+/// The matrix that takes world points to the sprite batch's pixel space (origin top-left, y down)
+/// as <paramref name="camera"/> sees them, matching the camera's own screen-point conversions. Its
+/// depth row gives the [0, w] clip range between the near and far planes that the shaders expect,
+/// and perspective cameras put the view distance in w, so the GPU divides it out per vertex.
+/// </summary>
+internal static class CameraTransform
+{
+    public static Matrix4x4 WorldToPixels(Camera camera, int width, int height)
+    {
+        var transform = camera.Transform;
+        var view = Matrix4x4.CreateTranslation(-transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.Rotation));
+        return view * Projection(camera, width, height);
+    }
+
+    private static Matrix4x4 Projection(Camera camera, int width, int height)
+    {
+        var near = camera.NearClipPlane;
+        var far = camera.FarClipPlane;
+        var depthRange = far - near;
+        if (camera.Orthographic)
+        {
+            var halfHeight = camera.OrthographicSize;
+            var halfWidth = halfHeight * camera.Aspect;
+            return new Matrix4x4(
+                width / (2f * halfWidth), 0, 0, 0,
+                0, -height / (2f * halfHeight), 0, 0,
+                0, 0, 1f / depthRange, 0,
+                width / 2f, height / 2f, -near / depthRange, 1);
+        }
+
+        var slope = MathF.Tan(camera.FieldOfView * MathEx.Deg2Rad / 2f);
+        return new Matrix4x4(
+            width / (2f * slope * camera.Aspect), 0, 0, 0,
+            0, -height / (2f * slope), 0, 0,
+            width / 2f, height / 2f, far / depthRange, 1,
+            0, 0, -far * near / depthRange, 0);
+    }
+}

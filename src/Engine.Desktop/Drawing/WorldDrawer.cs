@@ -1,0 +1,36 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Desktop.Drawing;
+
+/// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
+internal sealed class WorldDrawer
+{
+    private readonly Vector3[] corners = new Vector3[4];
+
+    public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
+    {
+        foreach (var camera in world.DrawOrder)
+        {
+            batch.Begin(CameraTransform.WorldToPixels(camera, width, height));
+            foreach (var renderer in camera.VisibleRenderers)
+            {
+                if (renderer is SpriteRenderer { Sprite: { } sprite } display && !sprite.Texture.IsDestroyed)
+                {
+                    DrawSprite(display, sprite, batch, textures);
+                }
+            }
+
+            batch.End();
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
+    {
+        display.GetWorldCorners(corners);
+        var texture = sprite.Texture;
+        var size = new Vector2(texture.Width, texture.Height);
+        var quad = new TexturedQuad(corners[0], corners[1], corners[2], corners[3], sprite.Rect.Min / size, sprite.Rect.Max / size);
+        batch.Draw(textures.Get(texture), quad, display.Color.ToXna());
+    }
+}
