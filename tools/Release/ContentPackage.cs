@@ -24,8 +24,11 @@ public sealed class ContentPackage
 
     public long Size => Entries.Sum(e => e.Data.Length + e.SubAssets.Sum(s => s.Data.Length));
 
-    /// <summary>Reads every package folder below <paramref name="contentFolder"/>, refusing names that are not package names.</summary>
-    public static List<ContentPackage> ReadAll(string contentFolder)
+    /// <summary>
+    /// Reads every package folder below <paramref name="contentFolder"/>, refusing names that are not
+    /// package names; with a <paramref name="signer"/>, every logic module gets its signature beside it.
+    /// </summary>
+    public static List<ContentPackage> ReadAll(string contentFolder, ModuleSigner? signer = null)
     {
         if (!Directory.Exists(contentFolder))
         {
@@ -43,13 +46,13 @@ public sealed class ContentPackage
                 throw new ReleaseException($"'{name}' is not a package name: names are lower case, end in \"{PackageNames.Suffix}\" and hold no separators or \"..\"");
             }
 
-            packages.Add(Read(folder, name, names!));
+            packages.Add(Read(folder, name, names!, signer));
         }
 
         return packages;
     }
 
-    private static ContentPackage Read(string folder, string name, HashSet<string> known)
+    private static ContentPackage Read(string folder, string name, HashSet<string> known, ModuleSigner? signer)
     {
         List<PackageEntry> entries;
         try
@@ -59,6 +62,11 @@ public sealed class ContentPackage
         catch (PackageFormatException e)
         {
             throw new ReleaseException($"{name}: {e.Message}");
+        }
+
+        if (signer is not null)
+        {
+            entries = signer.AddSignatures(entries);
         }
 
         var duplicate = entries.GroupBy(e => e.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);

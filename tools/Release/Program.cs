@@ -7,7 +7,8 @@ internal static class Program
 {
     private const string Usage = """
         usage:
-          release build <content-folder> <release-folder> --version <n>
+          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>]
+          release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
           release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
         """;
@@ -32,7 +33,19 @@ internal static class Program
                         throw new ReleaseException("--version must be a positive whole number");
                     }
 
-                    new ReleaseBuilder(Console.Out).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), version);
+                    using (var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null)
+                    {
+                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), version);
+                    }
+
+                    return 0;
+                case "keygen":
+                    var publicKey = ModuleKeys.Generate(line.Positional(0, "private key file"), line.Option("public"));
+                    if (!line.Has("public"))
+                    {
+                        Console.Write(publicKey + "\n");
+                    }
+
                     return 0;
                 case "ship":
                     new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));

@@ -6,13 +6,22 @@ namespace Tools.Release;
 /// <summary>
 /// Turns a content folder (one sub-folder per package) into a release folder: every package under
 /// "Android/AssetBundles/", the dependency record package "Android/AssetBundles/AssetBundles", and
-/// "Android/UpdateManifest.txt" listing each package's hash (MD5 of the file), CRC-32 and size.
+/// "Android/UpdateManifest.txt" listing each package's hash (MD5 of the file), CRC-32 and size. With a
+/// signer, every logic module is packed with its signature; without one, unsigned modules are pointed out.
 /// </summary>
-public sealed class ReleaseBuilder(TextWriter output)
+public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = null)
 {
     public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version)
     {
-        var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder));
+        var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder, signer));
+        if (signer is null)
+        {
+            foreach (var module in packages.SelectMany(p => p.Entries).Where(e => ModuleSigner.IsModule(e.Name)))
+            {
+                output.WriteLine($"warning: {module.Name} is not signed (build with --sign <private-key-file>); players refuse to load it");
+            }
+        }
+
         var platform = ReleaseLayout.PlatformPath(releaseFolder);
         if (Directory.Exists(platform))
         {

@@ -1,0 +1,56 @@
+using Engine.Content;
+using Engine.Core;
+using Engine.Platform.Java;
+using ILRuntimeAdapter;
+
+namespace Player;
+
+/// <summary>Prepares an engine to run the player: folders, update address, module key, desktop stand-ins for the phone's services.</summary>
+internal static class PlayerSetup
+{
+    public static void Configure(EngineHost host, PlayerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+        var context = host.Context;
+        context.MakeCurrent();
+        var application = host.Application;
+        if (options.DataFolder is { } data)
+        {
+            application.PersistentDataPath = Path.GetFullPath(data);
+        }
+
+        if (options.StreamingAssetsFolder is { } streamingAssets)
+        {
+            application.StreamingAssetsPath = Path.GetFullPath(streamingAssets);
+        }
+
+        if (options.ResourcesFolder is { } resources)
+        {
+            BuiltInResources.Current.Folder = Path.GetFullPath(resources);
+        }
+
+        if (options.UpdateBase is { } updateBase)
+        {
+            Const.UseUpdateBase(context, updateBase);
+        }
+
+        ModuleTrust.Of(context).TrustPublicKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
+
+        // The phone's player activity and account library, as far as the logic module reaches them.
+        var java = JavaRuntime.Of(context);
+        SimulatedPlayer.Register(java);
+        SimulatedAccountLibrary.Register(java, new SimulatedAccountOptions());
+
+        if (options.QuitAfterSeconds is { } seconds)
+        {
+            context.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name == PlayerScenes.Main)
+                {
+                    new SceneObject(nameof(QuitTimer)).AddComponent<QuitTimer>().Seconds = seconds;
+                }
+            };
+        }
+    }
+}

@@ -1,0 +1,27 @@
+using Engine.Desktop;
+
+namespace Player;
+
+/// <summary>The client: the launcher scene brings the content up to date and hands over to the logic module.</summary>
+internal static class Program
+{
+    private const string Title = "游戏";
+
+    private static int Main(string[] args)
+    {
+        PlayerOptions options;
+        try
+        {
+            options = PlayerOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Player: " + e.Message);
+            Console.Error.WriteLine(PlayerOptions.Usage);
+            return 2;
+        }
+
+        var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        return DesktopRunner.Run(run, PlayerScenes.Create(), host => PlayerSetup.Configure(host, options));
+    }
+}

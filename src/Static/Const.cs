@@ -1,0 +1,61 @@
+using System.Reflection;
+using Engine.Core;
+using Engine.Platform;
+
+/// <summary>
+/// Fixed launcher configuration: where updates come from and the default game server. Both come from
+/// the build (the properties UpdateBase and GameServerHost); a build without them points at the
+/// release tool's local update server and a game server on this machine.
+/// </summary>
+public static class Const
+{
+    private const string DefaultUpdateBase = "127.0.0.1:8080/download/dev/";
+    private const string DefaultGameServerHost = "127.0.0.1";
+    private const string GameServerPort = "7401";
+
+    private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
+
+    /// <summary>The default game server, "address:7401"; the logic module reads it, the launcher does not.</summary>
+    public static string ipUrl = BuildSetting("GameServerHost", DefaultGameServerHost) + ":" + GameServerPort;
+
+    /// <summary>
+    /// The update base (host, "/download/", release folder, "/") followed by the application's version,
+    /// for example "127.0.0.1:8080/download/dev/1.0.0": no scheme and no "/" after the version.
+    /// </summary>
+    public static string updateUrl => UpdateBaseOf(EngineContext.Current) + Application.Version;
+
+    public static PlatForm GetCurPlatForm() => Application.Platform switch
+    {
+        RuntimePlatform.Android => PlatForm.Android,
+        RuntimePlatform.IPhonePlayer => PlatForm.IOS,
+        _ => PlatForm.PC,
+    };
+
+    /// <summary>
+    /// Points one engine at another update base than the built one: a development server on another
+    /// port, or a test's server. The base has the built form: host, "/download/", release folder, "/".
+    /// </summary>
+    public static void UseUpdateBase(EngineContext context, string updateBase)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        if (string.IsNullOrWhiteSpace(updateBase) || !updateBase.EndsWith('/') || updateBase.Contains("://", StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"'{updateBase}' is not an update base: host, \"/download/\", release folder and \"/\", without a scheme", nameof(updateBase));
+        }
+
+        context.Services.Get<UpdateBaseSetting>().Value = updateBase;
+    }
+
+    private static string UpdateBaseOf(EngineContext context) => context.Services.Get<UpdateBaseSetting>().Value ?? BuiltUpdateBase;
+
+    private static string BuildSetting(string key, string fallback)
+    {
+        var value = typeof(Const).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+        return string.IsNullOrWhiteSpace(value) ? fallback : value;
+    }
+
+    private sealed class UpdateBaseSetting
+    {
+        public string? Value { get; set; }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Core;
+using Engine.Packages;
+using Engine.Web;
+
+namespace ILRuntimeAdapter;
+
+/// <summary>
+/// Routines that each make one request through the engine and hand the outcome to a callback, failure
+/// text first (empty or null for success). They never retry and never throw on a failed request. The
+/// CRC arguments are accepted and ignored: integrity rests on the content hash the package cache checks.
+/// Each routine owns its request and releases it when it ends.
+/// </summary>
+public static class AssetBundleLoader
+{
+    /// <summary>
+    /// A package through the versioned cache: a cached (name, hash) opens without a transfer, whatever
+    /// the URL; fetched bytes enter the cache only if they match the hash, and the other cached versions
+    /// of the name are dropped. Polls once per frame to keep the shared speed and size counters fresh.
+    /// </summary>
+    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, Hash128 hash128, uint CRC, Action<string, Package?>? callback)
+    {
+        var cache = PackageCache.Current;
+        while (!cache.IsReady)
+        {
+            yield return null;
+        }
+
+        using var request = PackageRequest.Get(Combine(url, assetBundleName), assetBundleName, hash128);
+        AssetBundleUpdate.downloadSize = 0;
+        request.Send();
+        while (true)
+        {
+            if (request.IsDone)
+            {
+                // A request can end badly before it is first looked at (a missing file); that is a failure, not a package.
+                if (request.Result != RequestResult.Success)
+                {
+                    callback?.Invoke(ErrorOf(request), null);
+                    yield break;
+                }
+
+                if (request.ReceivedBytes != AssetBundleUpdate.downloadSize)
+                {
+                    AssetBundleUpdate.downloadSize = request.ReceivedBytes;
+                }
+
+                cache.ClearOtherVersions(assetBundleName, hash128);
+                callback?.Invoke(string.Empty, request.GetPackage());
+                yield break;
+            }
+
+            var start = Time.RealTimeSinceStartup;
+            yield return null;
+            if (request.IsNetworkError || request.IsHttpError)
+            {
+                callback?.Invoke(ErrorOf(request), null);
+                yield break;
+            }
+
+            var received = request.ReceivedBytes;
+            if (received != AssetBundleUpdate.downloadSize)
+            {
+                var elapsed = Time.RealTimeSinceStartup - start;
+                if (elapsed > 0f)
+                {
+                    AssetBundleUpdate.downloadSpeed = (long)((received - AssetBundleUpdate.downloadSize) / elapsed);
+                }
+
+                AssetBundleUpdate.downloadSize = received;
+            }
+        }
+    }
+
+    /// <summary>A package without the cache: it is neither looked up there nor stored.</summary>
+    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, uint CRC, Action<string, Package?>? callback)
+    {
+        yield return Load(PackageRequest.Get(Combine(url, assetBundleName)), callback);
+    }
+
+    /// <summary>A package from <paramref name="url"/> itself, versioned by the cache entry, so a cached entry is served without a transfer.</summary>
+    public static IEnumerator LoadAssetBundle(string url, CachedPackage cachedAssetBundle, uint CRC, Action<string, Package?>? callback)
+    {
+        yield return Load(PackageRequest.Get(url, cachedAssetBundle), callback);
+    }
+
+    /// <summary>The size a HEAD request reports (0 without a usable length header), or −1 with the error text.</summary>
+    public static IEnumerator LoadAssetBundleSize(string url, Action<string, long>? callback)
+    {
+        using var request = WebRequest.Head(url).Send();
+        yield return request;
+        if (request.Result != RequestResult.Success)
+        {
+            callback?.Invoke(ErrorOf(request), -1);
+            yield break;
+        }
+
+        var size = long.TryParse(request.GetResponseHeader("CONTENT-LENGTH"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var length) ? length : 0;
+        callback?.Invoke(string.Empty, size);
+    }
+
+    /// <summary>The dependency record's package of a folder of packages: the package named after the folder, inside it.</summary>
+    public static IEnumerator LoadAssetBundleManifest(string url, Action<string, Package?>? callback)
+    {
+        yield return LoadAssetBundle(url, LastSegmentWithoutExtension(url), 0, callback);
+    }
+
+    public static IEnumerator LoadTextAsset(string url, Action<string?, string?>? callback)
+    {
+        using var request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Result != RequestResult.Success)
+        {
+            callback?.Invoke(ErrorOf(request), null);
+            yield break;
+        }
+
+        callback?.Invoke(null, request.Text);
+    }
+
+    public static IEnumerator LoadByteAsset(string url, Action<string?, byte[]?>? callback)
+    {
+        using var request = WebRequest.Get(url).Send();
+        yield return request;
+        if (request.Result != RequestResult.Success)
+        {
+            callback?.Invoke(ErrorOf(request), null);
+            yield break;
+        }
+
+        callback?.Invoke(null, request.Bytes);
+    }
+
+    private static IEnumerator Load(PackageRequest request, Action<string, Package?>? callback)
+    {
+        using (request)
+        {
+            var cache = PackageCache.Current;
+            while (!cache.IsReady)
+            {
+                yield return null;
+            }
+
+            yield return request.Send();
+            if (request.Result != RequestResult.Success)
+            {
+                callback?.Invoke(ErrorOf(request), null);
+                yield break;
+            }
+
+            callback?.Invoke(string.Empty, request.GetPackage());
+        }
+    }
+
+    private static string Combine(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
+
+    private static string LastSegmentWithoutExtension(string url)
+    {
+        var trimmed = url.TrimEnd('/', '\\');
+        var segment = trimmed[(trimmed.LastIndexOfAny(['/', '\\']) + 1)..];
+        var dot = segment.LastIndexOf('.');
+        return dot > 0 ? segment[..dot] : segment;
+    }
+
+    private static string ErrorOf(TransferOperation request) => request.Error ?? request.Result.ToString();
+}

@@ -1,0 +1,161 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Packages;
+using Manifest = ILRuntimeAdapter.UpdateManifest;
+
+namespace ILRuntimeAdapter;
+
+/// <summary>The loading passes (shipped, cache, remote) and the steps that load one package each.</summary>
+public partial class AssetBundleUpdate
+{
+    /// <summary>The shipped pass: every package of the shipped manifest, each after its dependencies.</summary>
+    public IEnumerator LoadLocalPackage(Manifest localManifest, Action<LoadingItem>? onUpdate, Action? onComplete, Action<string>? onException)
+    {
+        Package recordPackage = null!;
+        yield return LoadAssetBundleManifest(onException, package => recordPackage = package);
+        var record = recordPackage.LoadAsset<DependencyRecord>(PackageNames.DependencyAsset);
+        if (record is null)
+        {
+            // The manifest lists every package anyway, dependencies first; only the extra ordering is lost.
+            Logger.Error($"The package {PackageNames.DependencyPackage} holds no {PackageNames.DependencyAsset}; packages load in manifest order");
+            record = new DependencyRecord(PackageNames.DependencyAsset, []);
+        }
+
+        recordPackage.Unload(false);
+        HUResources.RemoveAllAssetBundle(false);
+        var loading = CreateFixedLoading(localManifest.Items, onUpdate, onComplete, (entry, result) => LoadDependencies(entry, result, record, null, localManifest));
+        yield return loading.Handle();
+    }
+
+    private IEnumerator LoadCachePackage(Manifest localManifest, Action<LoadingItem>? onUpdate, Action? onComplete, Action<string>? onException)
+    {
+        HUResources.RemoveAllAssetBundle(false);
+        var cachePath = GetCache() ?? RemoteAssetBundle;
+        var loading = CreateFixedLoading(localManifest.Items, onUpdate, onComplete, (entry, result) => LoadAssetBundle(cachePath, entry.Name, localManifest.Items, result, onException));
+        yield return loading.Handle();
+    }
+
+    private IEnumerator LoadDependencies(UpdateItem item, Action<Package?> result, DependencyRecord assetBundleManifest, Action<string>? onException, Manifest localManifest)
+    {
+        foreach (var dependency in assetBundleManifest.GetAllDependencies(item.Name))
+        {
+            yield return LoadAssetBundle(HUResources.AssetBundleFolder, dependency, localManifest.Items, null, onException);
+        }
+
+        yield return LoadAssetBundle(HUResources.AssetBundleFolder, item.Name, localManifest.Items, result, onException);
+    }
+
+    /// <summary>One entry of the remote pass: from the cache when its hash is unchanged, otherwise from the server.</summary>
+    private IEnumerator Download(UpdateItem updateManifest, Action<Package?> callback, Action<string>? onException)
+    {
+        HUResources.RemoveAssetBundle(updateManifest.Name, false);
+        var cachePath = GetCache() ?? RemoteAssetBundle;
+        curDataSize = updateManifest.Size;
+        var hash = updateManifest.GetHash();
+        yield return WithRetries(Attempt);
+
+        IEnumerator Attempt(Action succeeded)
+        {
+            if (cacheManifest?.Items is { } cached && cached.TryGetValue(updateManifest.Name, out var old) && old.GetHash() == hash)
+            {
+                Logger.Info("local cache");
+                var only = new OrderedDictionary<string, UpdateItem>(StringComparer.Ordinal) { [old.Name] = old };
+                yield return LoadAssetBundle(cachePath, old.Name, only, callback, onException);
+                succeeded();
+                yield break;
+            }
+
+            yield return AssetBundleLoader.LoadAssetBundle(RemoteAssetBundle, updateManifest.Name, hash, 0, (error, package) =>
+            {
+                if (!string.IsNullOrEmpty(error))
+                {
+                    Report(error, onException);
+                    return;
+                }
+
+                succeeded();
+                HUResources.AddAssetBundle(package!);
+                callback(package);
+            });
+        }
+    }
+
+    /// <summary>
+    /// One package by a path the cache or the shipped folder can serve; whatever that path cannot
+    /// deliver is fetched from the server with the same name and hash, and only a failure there is reported.
+    /// </summary>
+    private IEnumerator LoadAssetBundle(string path, string packageName, OrderedDictionary<string, UpdateItem>? items, Action<Package?>? callback, Action<string>? onException)
+    {
+        if (HUResources.Contains(packageName))
+        {
+            callback?.Invoke(null);
+            yield break;
+        }
+
+        if (items is null || !items.TryGetValue(packageName, out var item))
+        {
+            Logger.Error($"The package '{packageName}' is needed but its manifest does not list it; it is left out");
+            callback?.Invoke(null);
+            yield break;
+        }
+
+        var hash = item.GetHash();
+        var current = path;
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundle(current, packageName, hash, 0, (error, package) =>
+        {
+            if (string.IsNullOrEmpty(error))
+            {
+                succeeded();
+                HUResources.AddAssetBundle(package!);
+                callback?.Invoke(package);
+                return;
+            }
+
+            if (current == RemoteAssetBundle)
+            {
+                Report(error, onException);
+            }
+            else
+            {
+                Logger.Error(error);
+                current = RemoteAssetBundle;
+            }
+        }));
+    }
+
+    /// <summary>The shipped dependency record's package; it is not registered.</summary>
+    private IEnumerator LoadAssetBundleManifest(Action<string>? onException, Action<Package> callback)
+    {
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundleManifest(HUResources.AssetBundleFolder, (error, package) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+            {
+                Report(error, onException);
+                return;
+            }
+
+            succeeded();
+            callback(package!);
+        }));
+    }
+
+    private FixedLoading<UpdateItem, Package?> CreateFixedLoading(
+        OrderedDictionary<string, UpdateItem>? dictionary,
+        Action<LoadingItem>? onUpdate,
+        Action? onComplete,
+        OnHandle<UpdateItem, Package?> onHandle)
+    {
+        var loading = new FixedLoading<UpdateItem, Package?>
+        {
+            OnComplete = onComplete,
+            OnUpdate = (_, _, loadingItem) => onUpdate?.Invoke(loadingItem),
+            OnHandle = onHandle,
+        };
+        foreach (var entry in dictionary?.Values ?? Enumerable.Empty<UpdateItem>())
+        {
+            loading.AddItem(entry, () => entry.Size);
+        }
+
+        return loading;
+    }
+}

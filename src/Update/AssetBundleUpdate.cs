@@ -1,0 +1,183 @@
+using System.Collections;
+using Engine.Core;
+using Engine.Packages;
+using Engine.Platform;
+using Engine.Storage;
+using Manifest = ILRuntimeAdapter.UpdateManifest;
+
+namespace ILRuntimeAdapter;
+
+/// <summary>
+/// The update driver. <see cref="Start"/> fetches the remote and the shipped manifest, compares their
+/// versions with the manifest recorded after the last complete update (the preference "Version") and
+/// loads every package of one manifest — from the package cache, the shipped folder or the update
+/// server — registering each with <see cref="HUResources"/>. Every failed request is logged, reported
+/// and, once the launcher has set <see cref="TryContinue"/>, retried only when it allows. Main thread only;
+/// exactly one request is in flight at any time.
+/// </summary>
+public partial class AssetBundleUpdate
+{
+    /// <summary>Bytes per second of the current hashed package load (kept between loads).</summary>
+    public static long downloadSpeed;
+
+    /// <summary>Size of the package being fetched from the update server; 0 until the first one.</summary>
+    public static long curDataSize;
+
+    /// <summary>Bytes received so far by the current hashed package load.</summary>
+    public static long downloadSize;
+
+    private const string VersionKey = "Version";
+    private const string ManifestFile = "/UpdateManifest.txt";
+
+    /// <summary>The manifest whose packages are taken to be in the package cache.</summary>
+    private Manifest? cacheManifest;
+
+    public AssetBundleUpdate(string remoteAddress, string localPath)
+    {
+        SetRemoteAddress(remoteAddress);
+        SetLocalPath(localPath);
+    }
+
+    /// <summary>"http://" and the update address.</summary>
+    public string RemoteAddress { get; private set; } = string.Empty;
+
+    /// <summary>The platform folder on the server: "Android" whatever the application runs on.</summary>
+    public string RemoteAssetAddress { get; private set; } = string.Empty;
+
+    /// <summary>The server's package folder, ending in "/".</summary>
+    public string RemoteAssetBundle { get; private set; } = string.Empty;
+
+    public string RemoteAssetBundleConfig { get; private set; } = string.Empty;
+
+    /// <summary>The path of the shipped manifest.</summary>
+    public string UpdateManifest { get; private set; } = string.Empty;
+
+    /// <summary>Permission to retry a failed request; while it is absent, a failed request is retried at once.</summary>
+    public Func<bool>? TryContinue { get; set; }
+
+    public void SetRemoteAddress(string remoteAddress)
+    {
+        RemoteAddress = "http://" + remoteAddress;
+        RemoteAssetAddress = string.Format("{0}/{1}", RemoteAddress, RuntimePlatform.Android);
+        RemoteAssetBundle = RemoteAssetAddress + "/AssetBundles/";
+        RemoteAssetBundleConfig = RemoteAssetAddress + ManifestFile;
+    }
+
+    public void SetLocalPath(string localPath) => UpdateManifest = localPath + ManifestFile;
+
+    /// <summary>The whole update, ending after the last pass; records the loaded manifest in "Version".</summary>
+    public IEnumerator Start(Action<LoadingItem>? onUpdate, Action? onComplete, Action<string>? onException)
+    {
+        Manifest remote = null!;
+        Manifest local = null!;
+        yield return LoadConfig(RemoteAssetBundleConfig, onException, manifest => remote = manifest);
+        yield return LoadConfig(UpdateManifest, onException, manifest => local = manifest);
+
+        var preferences = PreferenceStore.Current;
+        var recorded = preferences.GetString(VersionKey, string.Empty);
+        var flag = false;
+        if (recorded.Length > 0)
+        {
+            cacheManifest = UpdateManifestJson.Parse(recorded, out var problem);
+            if (cacheManifest is null)
+            {
+                Logger.Warning($"The recorded manifest does not parse ({problem}); the update goes on as if there were none: {recorded}");
+                recorded = string.Empty;
+            }
+            else if (cacheManifest.Version < local.Version)
+            {
+                // The application itself was updated: what the cache holds is older than what it ships.
+                PackageCache.Current.ClearAll();
+                Logger.Info("ClearCache");
+                preferences.SetString(VersionKey, string.Empty);
+                recorded = string.Empty;
+            }
+            else if (cacheManifest.Version >= remote.Version)
+            {
+                Logger.Info("Load From Cache");
+                yield return LoadCachePackage(cacheManifest, onUpdate, onComplete, onException);
+                yield break;
+            }
+            else
+            {
+                flag = true;
+            }
+        }
+
+        HUResources.RemoveAllAssetBundle(false);
+        if (flag || local.Version < remote.Version)
+        {
+            if (recorded.Length == 0)
+            {
+                // The shipped packages first, so the remote pass only fetches what changed since.
+                yield return LoadLocalPackage(local, onUpdate, null, onException);
+                cacheManifest = local;
+            }
+
+            Logger.Info("Load From Remote");
+            var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
+            yield return loading.Handle();
+            preferences.SetString(VersionKey, UpdateManifestJson.Write(remote));
+            yield break;
+        }
+
+        Logger.Info("Load From Local");
+        yield return LoadLocalPackage(local, onUpdate, onComplete, onException);
+        preferences.SetString(VersionKey, UpdateManifestJson.Write(local));
+    }
+
+    /// <summary>The first package cache folder, or null when the engine reports none.</summary>
+    private static string? GetCache() => PackageCache.Current.CachePaths.FirstOrDefault();
+
+    /// <summary>
+    /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts,
+    /// once the launcher has set <see cref="TryContinue"/>, waits frame by frame for its permission.
+    /// </summary>
+    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt)
+    {
+        var again = true;
+        while (again)
+        {
+            yield return attempt(() => again = false);
+            if (again && !MayContinue())
+            {
+                yield return new WaitUntil(MayContinue);
+            }
+        }
+    }
+
+    private bool MayContinue() => TryContinue?.Invoke() ?? true;
+
+    /// <summary>
+    /// One manifest. A text that is not a manifest counts as a failed request: logged, reported and
+    /// retried like one, because no decision can be taken without it.
+    /// </summary>
+    private IEnumerator LoadConfig(string path, Action<string>? onException, Action<Manifest> callback)
+    {
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(path, (error, text) =>
+        {
+            if (!string.IsNullOrEmpty(error))
+            {
+                Report(error, onException);
+                return;
+            }
+
+            var manifest = UpdateManifestJson.Parse(text, out var problem);
+            if (manifest is null)
+            {
+                Logger.Error(text);
+                onException?.Invoke($"{path} is not an update manifest: {problem}");
+                return;
+            }
+
+            succeeded();
+            callback(manifest);
+        }));
+    }
+
+    private static void Report(string error, Action<string>? onException)
+    {
+        Logger.Error(error);
+        onException?.Invoke(error);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Reflection;
+using Engine.Content;
+using Engine.Core;
+using Engine.Modules;
+using ILRuntimeAdapter;
+
+/// <summary>
+/// The scene hooks: when the launcher scene goes, the logic module is taken from its package, checked
+/// and loaded, with the supplementary metadata listed by <see cref="AOTDefine"/>; when the main scene
+/// has loaded, the root interface object is created from its package, which hands control to the
+/// module. The hooks are static, so they outlive the launcher component; each removes itself once done.
+/// </summary>
+public partial class HotUpdate
+{
+    public static readonly string RootPrefabName = "Canvas";
+
+    private const string LauncherScene = "Update";
+    private const string MainScene = "main";
+    private const string PackageSuffix = HUResources.PackageSuffix;
+    private const MetadataMode AotMode = MetadataMode.Superset;
+
+    private static readonly string PrefabPackage = "prefab" + PackageSuffix;
+    private static readonly string ScriptPackage = "scripts" + PackageSuffix;
+
+    /// <summary>The logic module's assembly file, as the release process stores it in its package.</summary>
+    private static readonly string ScriptName = "GameLogic.dll";
+
+    private static Assembly? mainAssembly;
+
+    public static void OnSceneUnloaded(Scene scene)
+    {
+        if (scene.Name != LauncherScene)
+        {
+            return;
+        }
+
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        mainAssembly = null;
+        var snapshot = HUResources.Backup();
+        var module = LogicModule.ReadVerified(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem);
+        if (module is null)
+        {
+            Logger.Error(problem);
+        }
+        else if (Load(module) is { } loaded)
+        {
+            mainAssembly = loaded;
+            Logger.Info("load Assembly");
+            LoadMetadataForAOTAssemblies();
+        }
+
+        HUResources.AddRangeAssetBundle(snapshot);
+    }
+
+    public static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name.ToLowerInvariant() != MainScene)
+        {
+            return;
+        }
+
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        if (mainAssembly is null)
+        {
+            // The root object's components come from the module; without it there is nothing to hand control to.
+            Logger.Error($"The logic module is not active, so the root object {RootPrefabName} is not created");
+            return;
+        }
+
+        var path = PrefabPackage + "/" + RootPrefabName;
+        if (HUResources.Load<SceneObject>(path) is not { } template)
+        {
+            Logger.Error($"The root object {path} could not be loaded");
+            return;
+        }
+
+        var root = EngineObject.Instantiate(template);
+        root.Name = RootPrefabName;
+    }
+
+    public static void LoadMetadataForAOTAssemblies()
+    {
+        var runtime = ModuleRuntime.Current;
+        foreach (var name in AOTDefine.AOTMetaAssemblyNames)
+        {
+            // A missing resource reaches the runtime as no image and is reported with its result code.
+            var image = BuiltInResources.Current.Load<TextAsset>("AOT/" + name)?.Bytes ?? [];
+            var result = runtime.LoadMetadataForAotAssembly(name, image, AotMode);
+            Logger.Info(string.Format("LoadMetadataForAOTAssembly:{0}. mode:{1} ret:{2}", name, AotMode, result));
+        }
+    }
+
+    /// <summary>Why the module could not be activated from what is registered now, or null when it can.</summary>
+    internal static string? ActivationProblem()
+    {
+        var packages = HUResources.Backup();
+        if (LogicModule.ReadVerified(packages, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem) is null)
+        {
+            return problem;
+        }
+
+        // Only looked up, not decoded: decoding now would resolve the object's component types before the module is loaded.
+        var prefabs = packages.FirstOrDefault(p => p.Name == PrefabPackage);
+        return prefabs is not null && prefabs.Contains((PrefabPackage + "/" + RootPrefabName).ToLowerInvariant())
+            ? null
+            : $"The root object {PrefabPackage}/{RootPrefabName} is not in the loaded packages";
+    }
+
+    private static Assembly? Load(byte[] module)
+    {
+        try
+        {
+            return ModuleRuntime.Current.LoadModule(module);
+        }
+        catch (Exception e) when (e is BadImageFormatException or FileLoadException)
+        {
+            Logger.Error($"The logic module {ScriptName} cannot be loaded: {e.Message}");
+            return null;
+        }
+    }
+
+    private static void RegisterSceneHooks()
+    {
+        // Enabling the component again must not add a second registration.
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+}

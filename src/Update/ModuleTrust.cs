@@ -1,0 +1,54 @@
+using System.Security.Cryptography;
+using Engine.Core;
+
+namespace ILRuntimeAdapter;
+
+/// <summary>
+/// The key one engine checks logic modules against: an ECDSA P-256 public key given to the player at
+/// build time. Without a key every module is refused, so a player that was built wrongly fails closed.
+/// </summary>
+public sealed class ModuleTrust
+{
+    private const string P256Oid = "1.2.840.10045.3.1.7";
+
+    private ECDsa? key;
+
+    public static ModuleTrust Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.Services.Get<ModuleTrust>();
+    }
+
+    public bool HasKey => key is not null;
+
+    /// <summary>Takes the public key as PEM ("BEGIN PUBLIC KEY"); anything but a P-256 key is refused.</summary>
+    public void TrustPublicKey(string pem)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(pem);
+        var candidate = ECDsa.Create();
+        try
+        {
+            candidate.ImportFromPem(pem);
+            if (candidate.ExportParameters(includePrivateParameters: false).Curve.Oid.Value != P256Oid)
+            {
+                throw new ArgumentException("the module key must be an ECDSA key on the P-256 curve", nameof(pem));
+            }
+        }
+        catch (CryptographicException e)
+        {
+            candidate.Dispose();
+            throw new ArgumentException("the module key is not an ECDSA public key in PEM form: " + e.Message, nameof(pem), e);
+        }
+        catch
+        {
+            candidate.Dispose();
+            throw;
+        }
+
+        Interlocked.Exchange(ref key, candidate)?.Dispose();
+    }
+
+    /// <summary>Whether <paramref name="signature"/> (64 bytes, r then s) signs <paramref name="module"/> under the trusted key.</summary>
+    public bool Verify(byte[] module, byte[] signature) =>
+        key is { } trusted && trusted.VerifyData(module, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+}

@@ -1,0 +1,105 @@
+using System.Security.Cryptography;
+using EndToEnd.Tests.Support;
+using Engine.Core;
+using Engine.Packages;
+using Tools.Release;
+using Update.Tests.Support;
+
+namespace EndToEnd.Tests;
+
+/// <summary>Failed requests: the dialog, retries only after OK, quitting on Cancel, and cut transfers.</summary>
+[Collection(LauncherState.Name)]
+public sealed class FailureTests : IAsyncLifetime
+{
+    private const int FramesWithTheDialogOpen = 300;
+
+    private LauncherWorld world = null!;
+
+    public async Task InitializeAsync() => world = await LauncherWorld.CreateAsync();
+
+    public async Task DisposeAsync() => await world.DisposeAsync();
+
+    private static string ManifestPath => LauncherWorld.RemotePath("UpdateManifest.txt");
+
+    [Fact]
+    public void A_failed_request_shows_the_dialog_and_is_retried_only_after_OK_every_time()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        world.Server.Faults.Set(FaultKind.NotFound, ManifestPath, times: 2);
+        using var run = new PlayerRun(world);
+        var dialog = run.Boot("Dialog");
+
+        for (var failures = 1; failures <= 2; failures++)
+        {
+            run.RunUntil(() => dialog.ActiveSelf, "the dialog");
+            run.Host.Steps(FramesWithTheDialogOpen);
+            Assert.True(dialog.ActiveSelf);
+            Assert.Equal(failures, world.Server.RequestCount(ManifestPath));
+            Assert.Empty(HUResources.Backup());
+            run.Tap(run.Boot("Dialog/Box/btnOk"));
+            Assert.False(dialog.ActiveSelf);
+        }
+
+        run.RunUntilMain();
+        Assert.Equal(3, world.Server.RequestCount(ManifestPath));
+        var reason = world.UpdateBase + LauncherWorld.AppVersion + "-reason:HTTP/1.1 404 Not Found";
+        Assert.Equal([reason, reason], run.Log.Texts(LogLevel.Info).Where(line => line.Contains("-reason:", StringComparison.Ordinal)));
+        Assert.Equal(["HTTP/1.1 404 Not Found", "HTTP/1.1 404 Not Found"], run.Log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Cancel_quits()
+    {
+        world.Ship(world.Content(), 1);
+        world.Server.Faults.Set(FaultKind.ServerError, ManifestPath);
+        using var run = new PlayerRun(world);
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+
+        run.Tap(run.Boot("Dialog/Box/btnCancel"));
+
+        Assert.True(run.Host.IsQuitting);
+    }
+
+    [Fact]
+    public void A_manifest_that_is_not_a_manifest_fails_like_a_request_and_is_asked_for_again_after_OK()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        var manifest = world.Publish(content, 1);
+        var served = Path.Combine(world.RemoteRelease, ReleaseLayout.PlatformFolder, ReleaseLayout.ManifestFile);
+        File.WriteAllText(served, "<html>maintenance</html>");
+        using var run = new PlayerRun(world);
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.Equal(["<html>maintenance</html>"], run.Log.Texts(LogLevel.Error));
+        File.WriteAllText(served, manifest);
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        Assert.Equal(2, world.Server.RequestCount(ManifestPath));
+    }
+
+    [Fact]
+    public void A_package_cut_off_halfway_leaves_no_cache_entry_and_loads_whole_after_OK()
+    {
+        world.Ship(world.Content(), 1);
+        var remote = ILRuntimeAdapter.UpdateManifestJson.Parse(world.Publish(world.Content(folder => LauncherWorld.WriteFile(folder, "prefab_p/news.txt", "新活动")), 2))!;
+        var prefabs = remote.Items!["prefab_p"];
+        world.Server.Faults.Set(FaultKind.DropHalfway, LauncherWorld.RemotePath("AssetBundles/prefab_p"), times: 1);
+        using var run = new PlayerRun(world);
+        var cached = Path.Combine(world.Data, PackageCache.DefaultFolderName, "prefab_p");
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.DoesNotContain(prefabs.Hash, Directory.GetFiles(cached).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(cached, "*.tmp"));
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        var entry = Assert.Single(Directory.GetFiles(cached));
+        Assert.Equal(prefabs.Hash, Path.GetFileName(entry));
+        Assert.Equal(prefabs.Hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(entry))));
+        Assert.Equal(2, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/prefab_p")));
+    }
+}

@@ -1,0 +1,18 @@
+using System.Reflection;
+
+namespace EndToEnd.Tests.Support;
+
+/// <summary>Paths the build hands to the tests: the built player and the development key its build made.</summary>
+internal static class BuildFacts
+{
+    public static string PlayerOutput => Read("PlayerOutput");
+
+    public static string DevModuleKey => Read("DevModuleKey");
+
+    /// <summary>The sample content (prefab_p and scripts_p with the sample logic module) beside the tests.</summary>
+    public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
+
+    private static string Read(string key) =>
+        typeof(BuildFacts).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value
+        ?? throw new InvalidOperationException($"the build did not say where {key} is");
+}
