@@ -16,6 +16,11 @@ public sealed class Camera : Behaviour, IScreenProjector
 {
     public const string MainCameraTag = "MainCamera";
 
+    private Vector3 passPosition;
+    private Quaternion passInverseRotation = Quaternion.Identity;
+    private float passAspect = 1f;
+    private float passSlope;
+
     [Serialized]
     private bool orthographic = true;
 
@@ -150,22 +155,30 @@ public sealed class Camera : Behaviour, IScreenProjector
         return new Ray(near, direction);
     }
 
-    /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes.</summary>
+    /// <summary>
+    /// Freezes the camera's pose and view shape for one visibility pass, so testing thousands of
+    /// renderers does not redo the inverse rotation, the view slope and the screen lookup each time.
+    /// </summary>
+    internal void BeginPass()
+    {
+        passPosition = Transform.Position;
+        passInverseRotation = Quaternion.Inverse(Transform.Rotation);
+        passAspect = Aspect;
+        passSlope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
+    }
+
+    /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>
     internal bool Sees(Bounds bounds)
     {
-        var position = Transform.Position;
-        var inverse = Quaternion.Inverse(Transform.Rotation);
-        var viewAspect = Aspect;
-        var slope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
         var min = bounds.Min;
         var max = bounds.Max;
         int near = 0, far = 0, left = 0, right = 0, below = 0, above = 0;
         for (var i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector3.Transform(corner - position, inverse);
-            var halfHeight = orthographic ? orthographicSize : c.Z * slope;
-            var halfWidth = halfHeight * viewAspect;
+            var c = Vector3.Transform(corner - passPosition, passInverseRotation);
+            var halfHeight = orthographic ? orthographicSize : c.Z * passSlope;
+            var halfWidth = halfHeight * passAspect;
             near += c.Z < nearClipPlane ? 1 : 0;
             far += c.Z > farClipPlane ? 1 : 0;
             left += c.X < -halfWidth ? 1 : 0;
@@ -177,8 +190,8 @@ public sealed class Camera : Behaviour, IScreenProjector
         return near < 8 && far < 8 && left < 8 && right < 8 && below < 8 && above < 8;
     }
 
-    /// <summary>Distance of a world point in front of the camera.</summary>
-    internal float DepthOf(Vector3 world) => ToCameraSpace(world).Z;
+    /// <summary>Distance of a world point in front of the camera (pose from <see cref="BeginPass"/>).</summary>
+    internal float DepthOf(Vector3 world) => Vector3.Transform(world - passPosition, passInverseRotation).Z;
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

@@ -124,6 +124,8 @@ public sealed class RenderWorld
         {
             if (camera.IsActiveAndEnabled)
             {
+                camera.BeginPass();
+
                 // Insertion keeps cameras of equal depth in creation order.
                 var at = activeCameras.Count;
                 while (at > 0 && activeCameras[at - 1].Depth > camera.Depth)

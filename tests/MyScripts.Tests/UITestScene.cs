@@ -1,9 +1,10 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 
-namespace MyScripts.Tests.behaviours;
+namespace MyScripts.Tests;
 
 /// <summary>
 /// A headless engine on a virtual clock with an overlay canvas filling its 1280×720 screen, an event
@@ -29,6 +30,19 @@ internal sealed class UITestScene
     public Canvas Canvas { get; }
 
     public EventSystem EventSystem { get; }
+
+    public List<string> Journal { get; } = new();
+
+    /// <summary>An orthographic main camera at the origin looking along +z, 10 units high.</summary>
+    public static Camera MainCamera()
+    {
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.Orthographic = true;
+        return camera;
+    }
+
+    /// <summary>Makes <paramref name="target"/> note its clicks as "name:Click" in <see cref="Journal"/>.</summary>
+    public void RecordClicks(Component target) => target.SceneObject.AddComponent<ClickRecorder>().Journal = Journal;
 
     /// <summary>A rectangle with its lower-left corner at (x, y) in its parent (the canvas when none), anchored and pivoted there.</summary>
     public RectTransform Rect(string name, Component? parent, float x, float y, float width, float height, bool active = true)
