@@ -35,6 +35,7 @@ public sealed class SampleStartTests : IDisposable
         Assert.Equal(transport, hero.Groups["transport"].Value);
         Assert.Contains(run.Lines, line => line.StartsWith($"Demo: chat {transport} 127.0.0.1:", StringComparison.Ordinal) && line.EndsWith(" Online", StringComparison.Ordinal));
         Assert.Contains($"Demo: chat line {hero.Groups["name"].Value}: 大家好！ (via {shown})", run.Lines);
+        Assert.Contains("Toast: Updated to release 2: a new map.", run.Lines);
         Assert.Contains("Play: the Player ended (0)", run.Lines);
         Assert.Contains("game server stopped", run.Lines);
     }
