@@ -37,9 +37,10 @@ internal static class PlayerSetup
 
         ModuleTrust.Of(context).TrustPublicKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
 
-        // The phone's player activity and account library, as far as the logic module reaches them.
+        // The phone's player activity, toasts and account library, as far as the logic module reaches them.
         var java = JavaRuntime.Of(context);
         SimulatedPlayer.Register(java);
+        SimulatedToast.Register(java);
         SimulatedAccountLibrary.Register(java, new SimulatedAccountOptions());
 
         if (options.QuitAfterSeconds is { } seconds)

@@ -1,0 +1,75 @@
+using Demo.Net;
+
+namespace Demo;
+
+/// <summary>
+/// What the sample keeps on the device between runs, through the runtime library's typed player
+/// cache: the hero's name (drawn once at random), the gold, the joystick and the network transport.
+/// </summary>
+public sealed class DemoSettings
+{
+    public const string NameKey = "demo.heroName";
+    public const string GoldKey = "demo.gold";
+    public const string JoystickKey = "demo.joystick";
+    public const string TransportKey = "demo.transport";
+
+    /// <summary>A first run's purse: enough for the compact gold texts to differ (98.7K and 9.8万).</summary>
+    public const long StartingGold = 98_765;
+
+    private DemoSettings(string heroName, long gold, JoystickKind joystick, Transport transport)
+    {
+        HeroName = heroName;
+        Gold = gold;
+        Joystick = joystick;
+        Transport = transport;
+    }
+
+    public string HeroName { get; private set; }
+
+    public long Gold { get; private set; }
+
+    public JoystickKind Joystick { get; private set; }
+
+    public Transport Transport { get; private set; }
+
+    /// <summary>The stored settings; a first run draws a name and stores it.</summary>
+    public static DemoSettings Load()
+    {
+        var name = PlayerCache.RestoreInUnity<string>(NameKey);
+        var joystick = (JoystickKind)PlayerCache.RestoreInUnity<int>(JoystickKey);
+        var settings = new DemoSettings(
+            string.IsNullOrWhiteSpace(name) ? UtilsExtend.RandomName(UtilsExtend.RandomRange(0, 2) == 0) : name,
+            PlayerCache.HasKey(GoldKey) ? Math.Max(0, PlayerCache.RestoreInUnity<long>(GoldKey)) : StartingGold,
+            Enum.IsDefined(joystick) ? joystick : JoystickKind.Floating,
+            Enum.TryParse<Transport>(PlayerCache.RestoreInUnity<string>(TransportKey), ignoreCase: true, out var transport) ? transport : Transport.Tcp);
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            PlayerCache.StoreInUnity(NameKey, settings.HeroName);
+        }
+
+        return settings;
+    }
+
+    public void Rename(string heroName)
+    {
+        HeroName = heroName;
+        PlayerCache.StoreInUnity(NameKey, heroName);
+    }
+
+    /// <summary>Changes the gold in memory; <see cref="SaveGold"/> writes it.</summary>
+    public void AddGold(long amount) => Gold = Math.Max(0, Gold + amount);
+
+    public void SaveGold() => PlayerCache.StoreInUnity(GoldKey, Gold);
+
+    public void UseJoystick(JoystickKind kind)
+    {
+        Joystick = kind;
+        PlayerCache.StoreInUnity(JoystickKey, (int)kind);
+    }
+
+    public void UseTransport(Transport transport)
+    {
+        Transport = transport;
+        PlayerCache.StoreInUnity(TransportKey, transport.ToString());
+    }
+}

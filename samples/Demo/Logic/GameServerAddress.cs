@@ -1,0 +1,21 @@
+using System.Globalization;
+
+namespace Demo;
+
+/// <summary>The game server's address and port, from the launcher's "address:port" setting.</summary>
+public readonly record struct GameServerAddress(string Host, int Port)
+{
+    /// <exception cref="FormatException">The text is not "address:port".</exception>
+    public static GameServerAddress Parse(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0 || !int.TryParse(text.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port is < 1 or > 65535)
+        {
+            throw new FormatException($"'{text}' is not a game server address (address:port)");
+        }
+
+        return new GameServerAddress(text[..colon], port);
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{Host}:{Port}");
+}

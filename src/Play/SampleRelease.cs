@@ -1,0 +1,48 @@
+using Demo.ContentBuilder;
+using Tools.Release;
+
+namespace Play;
+
+/// <summary>
+/// The sample's two releases: version 1, shipped with the Player, and version 2, served, so that the
+/// Player's first start finds a newer release and downloads what changed. Both are signed with the
+/// development key.
+/// </summary>
+internal sealed class SampleRelease
+{
+    public const int ShippedVersion = 1;
+    public const int ServedVersion = 2;
+
+    private readonly string workFolder;
+    private readonly TextWriter log;
+
+    public SampleRelease(string workFolder, TextWriter log)
+    {
+        this.workFolder = workFolder;
+        this.log = log;
+    }
+
+    /// <summary>The folder the update server serves: releases sit below it at download/&lt;release&gt;/&lt;app version&gt;/.</summary>
+    public string ServeRoot => Path.Combine(workFolder, "serve");
+
+    /// <summary>Builds both versions: the older into its own release folder, the newer where the server finds it.</summary>
+    public void Build(string appVersion, string signingKey, string? modulePath = null)
+    {
+        using var signer = ModuleSigner.FromPemFile(signingKey);
+        var builder = new ReleaseBuilder(log, signer);
+        foreach (var version in new[] { ShippedVersion, ServedVersion })
+        {
+            var content = Path.Combine(workFolder, $"content-{version}");
+            DemoContent.Write(content, version, modulePath);
+            builder.Build(content, ReleaseFolder(version, appVersion), version);
+        }
+    }
+
+    /// <summary>Copies the older release into a Player's streaming-assets folder.</summary>
+    public void Ship(string streamingAssets, string appVersion) =>
+        new Shipper(log).Ship(ReleaseFolder(ShippedVersion, appVersion), streamingAssets);
+
+    private string ReleaseFolder(int version, string appVersion) => version == ServedVersion
+        ? Path.Combine(ServeRoot, "download", PlayPaths.ReleaseName, appVersion)
+        : Path.Combine(workFolder, $"release-{version}");
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using EndToEnd.Tests.Support;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The sample's built tools, found beside the built Player (same configuration and framework), and
+/// runs of them as the command line makes them.
+/// </summary>
+internal static class SampleBuild
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    public static string Play => Built("src/Play", "Play.dll");
+
+    public static string ContentBuilder => Built("samples/Demo/ContentBuilder", "Demo.ContentBuilder.dll");
+
+    public static string GameServer => Built("tools/GameServer", "GameServer.dll");
+
+    /// <summary>The dotnet host that runs the built tools.</summary>
+    public static ProcessStartInfo Command(string assembly, IEnumerable<string> arguments)
+    {
+        if (!File.Exists(assembly))
+        {
+            throw new FileNotFoundException($"{Path.GetFileName(assembly)} is not built at {assembly}; build the solution (dotnet build Client.sln) first", assembly);
+        }
+
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(assembly);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return start;
+    }
+
+    /// <summary>Writes the sample's content folder of one version, as the content builder's command line does.</summary>
+    public static void WriteContent(string folder, int version)
+    {
+        using var builder = Process.Start(Command(ContentBuilder, [folder, "--version", version.ToString(System.Globalization.CultureInfo.InvariantCulture)]))!;
+        var output = builder.StandardOutput.ReadToEndAsync();
+        var errors = builder.StandardError.ReadToEndAsync();
+        if (!builder.WaitForExit(Limit))
+        {
+            builder.Kill(entireProcessTree: true);
+            throw new TimeoutException("the content builder did not finish");
+        }
+
+        Assert.True(builder.ExitCode == 0, output.Result + errors.Result);
+    }
+
+    private static string Built(string project, string assembly)
+    {
+        var player = Path.TrimEndingDirectorySeparator(BuildFacts.PlayerOutput);
+        var framework = Path.GetFileName(player);
+        var configuration = Path.GetFileName(Path.GetDirectoryName(player))!;
+        var repository = Path.GetFullPath(Path.Combine(player, "..", "..", "..", "..", ".."));
+        return Path.Combine(repository, project, "bin", configuration, framework, assembly);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using EndToEnd.Tests.Support;
+using Tools.Release;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The Player's window on a virtual X screen: the boot screen while the update server keeps it
+/// waiting, and the sample's main scene as the one-command start brings it up.
+/// </summary>
+[Collection(SampleCollection.Name)]
+public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+
+    private static readonly (byte, byte, byte) BootBackdrop = (18, 20, 28);
+    private static readonly (byte, byte, byte) BootTrack = (56, 59, 71);
+    private static readonly (byte, byte, byte) AttackRed = (198, 40, 40);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("sample-screen-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public async Task The_boot_screen_draws_while_the_update_server_keeps_it_waiting()
+    {
+        Skip.If(screen.Display is null, screen.Reason);
+        await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
+        world.Server.Faults.Set(FaultKind.Stall);
+        var start = SampleBuild.Command(Path.Combine(BuildFacts.PlayerOutput, "Player.dll"), ["--data", world.Data, "--update-base", world.UpdateBase]);
+        start.Environment["DISPLAY"] = screen.Display;
+        using var player = Process.Start(start)!;
+        _ = player.StandardOutput.ReadToEndAsync();
+        _ = player.StandardError.ReadToEndAsync();
+        try
+        {
+            var shown = WaitForScreen(image => image.IsNear(20, 20, BootBackdrop, 6) && image.IsNear(900, 380, BootTrack, 8));
+
+            // The title above the bar is light text on the dark backdrop.
+            Assert.InRange(shown.Share(440, 250, 400, 40, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2), 0.02, 0.8);
+            Assert.False(player.HasExited, "the Player ended while its boot screen waited for the update server");
+        }
+        finally
+        {
+            player.Kill(entireProcessTree: true);
+            player.WaitForExit();
+        }
+    }
+
+    [SkippableFact]
+    public void The_sample_main_scene_draws_the_map_the_hero_panel_and_the_attack_button()
+    {
+        Skip.If(screen.Display is null, screen.Reason);
+        var shot = Path.Combine(folder, "main.png");
+
+        var run = PlayRun.Start(["--quit-after", "3", "--screenshot", shot, "--data", Path.Combine(folder, "data")], new Dictionary<string, string> { ["DISPLAY"] = screen.Display! });
+
+        Assert.True(run.ExitCode == 0 && File.Exists(shot), run.Output);
+        var image = ScreenImage.FromPng(shot);
+        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (image.Width, image.Height));
+        Assert.True(image.DistinctColours() > 200, "the main scene is nearly blank");
+
+        // The map around the hero: grass and paths (greens and browns), clear of the interface.
+        var ground = image.Share(700, 140, 380, 190, c => (c.G > c.R + 20 && c.G > c.B + 20) || (c.R > c.G && c.G > c.B && c.R - c.B > 40));
+        Assert.True(ground > 0.7, $"only {ground:P0} of the map looks like grass or path");
+
+        // The hero panel's dark backing in the top-left corner, the red attack button in the bottom-right.
+        var (r, g, b) = image[370, 30];
+        Assert.True(r < 90 && g < 90 && b < 90, $"the hero panel shows ({r}, {g}, {b})");
+        Assert.True(image.IsNear(1197, 627, AttackRed, 30), $"the attack button shows {image[1197, 627]}");
+    }
+
+    private ScreenImage WaitForScreen(Func<ScreenImage, bool> shows)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var image = screen.Capture();
+            if (shows(image))
+            {
+                return image;
+            }
+
+            if (clock.Elapsed > Limit)
+            {
+                throw new TimeoutException($"the screen did not show what was expected within {Limit.TotalSeconds} s; (20, 20) shows {image[20, 20]}");
+            }
+
+            // The window belongs to another process; its frames are looked at, not stepped.
+            Thread.Sleep(100);
+        }
+    }
+}
