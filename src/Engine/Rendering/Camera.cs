@@ -17,7 +17,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     public const string MainCameraTag = "MainCamera";
 
     private Vector3 passPosition;
-    private Quaternion passInverseRotation = Quaternion.Identity;
+    private Matrix4x4 passView = Matrix4x4.Identity;
     private float passAspect = 1f;
     private float passSlope;
 
@@ -162,7 +162,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     internal void BeginPass()
     {
         passPosition = Transform.Position;
-        passInverseRotation = Quaternion.Inverse(Transform.Rotation);
+        passView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
         passAspect = Aspect;
         passSlope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
     }
@@ -170,13 +170,19 @@ public sealed class Camera : Behaviour, IScreenProjector
     /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>
     internal bool Sees(Bounds bounds)
     {
-        var min = bounds.Min;
-        var max = bounds.Max;
+        // The box's centre and its three half-edges in camera space; the corners are their sums.
+        var centre = Vector3.Transform(bounds.Center - passPosition, passView);
+        var extents = bounds.Extents;
+        var alongX = new Vector3(passView.M11, passView.M12, passView.M13) * extents.X;
+        var alongY = new Vector3(passView.M21, passView.M22, passView.M23) * extents.Y;
+        var alongZ = new Vector3(passView.M31, passView.M32, passView.M33) * extents.Z;
         int near = 0, far = 0, left = 0, right = 0, below = 0, above = 0;
         for (var i = 0; i < 8; i++)
         {
-            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-            var c = Vector3.Transform(corner - passPosition, passInverseRotation);
+            var c = centre
+                + ((i & 1) == 0 ? -alongX : alongX)
+                + ((i & 2) == 0 ? -alongY : alongY)
+                + ((i & 4) == 0 ? -alongZ : alongZ);
             var halfHeight = orthographic ? orthographicSize : c.Z * passSlope;
             var halfWidth = halfHeight * passAspect;
             near += c.Z < nearClipPlane ? 1 : 0;
@@ -191,7 +197,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     }
 
     /// <summary>Distance of a world point in front of the camera (pose from <see cref="BeginPass"/>).</summary>
-    internal float DepthOf(Vector3 world) => Vector3.Transform(world - passPosition, passInverseRotation).Z;
+    internal float DepthOf(Vector3 world) => Vector3.Transform(world - passPosition, passView).Z;
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

@@ -9,24 +9,14 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly Comparison<Renderer> drawOrder = static (a, b) =>
-    {
-        var bySorting = a.SortingOrder.CompareTo(b.SortingOrder);
-        if (bySorting != 0)
-        {
-            return bySorting;
-        }
-
-        var byDepth = b.PassDepth.CompareTo(a.PassDepth);
-        return byDepth != 0 ? byDepth : a.InstanceId.CompareTo(b.InstanceId);
-    };
-
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> activeCameras = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<Renderer> changed = new();
     private readonly List<Component> notified = new();
     private Renderer[] snapshot = new Renderer[64];
+    private DrawKey[] sortKeys = new DrawKey[64];
+    private Renderer[] sorting = new Renderer[64];
 
     private RenderWorld(EngineContext context)
     {
@@ -156,15 +146,30 @@ public sealed class RenderWorld
         return seen;
     }
 
-    private static void SortForDrawing(Camera camera)
+    private void SortForDrawing(Camera camera)
     {
         var list = camera.VisibleList;
-        foreach (var renderer in list)
+        var count = list.Count;
+        if (sortKeys.Length < count)
         {
-            renderer.PassDepth = camera.DepthOf(renderer.PassBounds.Center);
+            sortKeys = new DrawKey[Math.Max(count, sortKeys.Length * 2)];
+            sorting = new Renderer[sortKeys.Length];
         }
 
-        list.Sort(drawOrder);
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = list[i];
+            sortKeys[i] = new DrawKey(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center), renderer.InstanceId);
+            sorting[i] = renderer;
+        }
+
+        Array.Sort(sortKeys, sorting, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            list[i] = sorting[i];
+        }
+
+        Array.Clear(sorting, 0, count);
     }
 
     private void Notify(Renderer renderer)

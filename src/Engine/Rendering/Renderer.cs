@@ -31,10 +31,8 @@ public abstract class Renderer : Behaviour
 
     internal bool IsDrawable => IsActiveAndEnabled && HasContent;
 
-    /// <summary>Bounds and camera depth taken during the current visibility pass.</summary>
+    /// <summary>Bounds taken during the current visibility pass.</summary>
     internal Bounds PassBounds;
-
-    internal float PassDepth;
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

@@ -82,6 +82,38 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_camera_turned_on_its_axis_sees_along_its_own_width_and_height()
+    {
+        // The view is 17.8 units wide and 10 high; turned a quarter, it is 10 wide and 17.8 high.
+        var (beside, besideJournal) = MakeSprite(new Vector3(7, 0, 0));
+        var (above, aboveJournal) = MakeSprite(new Vector3(0, 7.5f, 0));
+        host.Step();
+
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        host.Step();
+
+        Assert.Equal(["visible", "invisible"], besideJournal);
+        Assert.Equal(["visible"], aboveJournal);
+        Assert.False(beside.IsVisible);
+        Assert.True(above.IsVisible);
+    }
+
+    [Fact]
+    public void A_perspective_camera_turned_to_its_right_sees_what_lies_there_and_not_behind()
+    {
+        camera.Orthographic = false;
+        camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // looking along +x
+        var (_, rightJournal) = MakeSprite(new Vector3(20, 0, -10));
+        var (_, leftJournal) = MakeSprite(new Vector3(-20, 0, -10));
+        var (_, aheadJournal) = MakeSprite(new Vector3(0, 0, 10));
+        host.Step();
+
+        Assert.Equal(["visible"], rightJournal);
+        Assert.Empty(leftJournal);
+        Assert.Empty(aheadJournal);
+    }
+
+    [Fact]
     public void Perspective_cameras_see_nothing_behind_them_or_past_the_far_plane()
     {
         camera.Orthographic = false;
