@@ -18,10 +18,6 @@ internal sealed class LocalServers : IAsyncDisposable
     /// <summary>The update base to give the Player: host, "/download/", release folder, "/".</summary>
     public string UpdateBase => $"{updates.Host}:{updates.Port}/download/{PlayPaths.ReleaseName}/";
 
-    public UpdateServer Updates => updates;
-
-    public DevGameServer Game => game;
-
     /// <exception cref="IOException">A port is taken; the message says which server.</exception>
     public static async Task<LocalServers> StartAsync(string serveRoot, int gameServerPort, TextWriter? requestLog)
     {
@@ -31,7 +27,7 @@ internal sealed class LocalServers : IAsyncDisposable
         {
             game.Start();
         }
-        catch (Exception e) when (e is System.Net.Sockets.SocketException)
+        catch (System.Net.Sockets.SocketException e)
         {
             game.Dispose();
             await updates.DisposeAsync();
