@@ -27,6 +27,7 @@ internal sealed class DesktopGame : Game
     private readonly Stopwatch running = new();
     private FrameRenderer? renderer;
     private SoundEffectSink? sound;
+    private SdlEventWatch? inputEvents;
     private bool focused = true;
     private bool lastFrame;
     private bool closing;
@@ -63,7 +64,9 @@ internal sealed class DesktopGame : Game
         BackendServices.Install(host, fonts, size.X, size.Y);
         renderer = new FrameRenderer(GraphicsDevice, host.Context, fonts);
         host.Context.Loop.Hooks.Draw += DrawFrame;
-        InputState.Of(host.Context).Source = DesktopInputSource.ForWindow(() => BackBufferSize().Y);
+        var queue = new InputEventQueue();
+        inputEvents = SdlEventWatch.Start(queue);
+        InputState.Of(host.Context).Source = new DesktopInputSource(queue, () => (BackBufferSize().X, BackBufferSize().Y));
         sound = DesktopAudio.Install(host.Context);
         Configure?.Invoke(host);
         running.Start();
@@ -118,6 +121,8 @@ internal sealed class DesktopGame : Game
 
         host.Context.Loop.Hooks.Draw -= DrawFrame;
         InputState.Of(host.Context).Source = null;
+        inputEvents?.Dispose();
+        inputEvents = null;
         sound?.Dispose();
         sound = null;
         renderer.Dispose();

@@ -1,68 +1,147 @@
 using System.Numerics;
 using Engine.Input;
-using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Engine.Desktop.Input;
 
 /// <summary>
-/// The window's mouse, keyboard and touch screen as the engine's input. Positions become screen
-/// points (origin bottom-left). As on a phone, the held left button is also the first touch (finger
-/// 0), unless the platform reports real touches, which it also turns into mouse moves. Real fingers
-/// keep the platform's ids, shifted past 0. The wheel reports notches moved since the last frame.
+/// The window's mouse, keyboard and touch screen as the engine's input, built from the window's event
+/// stream: every frame takes the events that arrived since the last one, in order, up to the first
+/// that must wait for the next frame (see <see cref="FrameChanges"/>), so no press, move or release
+/// is lost however short. Positions become screen points (origin bottom-left). As on a phone, the
+/// held left mouse button is also the first touch (finger 0) while no real finger is down. Real
+/// fingers get the smallest free id from 1 up for as long as they are down. The wheel reports the
+/// notches turned in the frame's events.
 /// </summary>
-internal sealed class DesktopInputSource(Func<DeviceState> readDevices) : IInputSource
+internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width, int Height)> drawingArea) : IInputSource
 {
     public const int MouseFinger = 0;
-    private const float WheelNotch = 120f;
 
-    private static readonly TouchCollection NoTouches = new([]);
-
-    private Vector2? lastWheel;
-
-    /// <summary>The devices as the window library sees them now.</summary>
-    public static DesktopInputSource ForWindow(Func<int> drawingAreaHeight) =>
-        new(() => new DeviceState(
-            Mouse.GetState(),
-            Keyboard.GetState(),
-            TouchPanel.GetCapabilities().IsConnected ? TouchPanel.GetState() : NoTouches,
-            drawingAreaHeight()));
+    private readonly FrameChanges frame = new();
+    private readonly bool[] buttons = new bool[InputSample.MouseButtonCount];
+    private readonly HashSet<Key> keys = new();
+    private readonly List<(FingerKey Key, int Id, Vector2 Position)> fingers = new();
+    private readonly HashSet<int> idsLiftedThisFrame = new();
+    private Vector2 pointer;
+    private bool mouseFingerDown;
 
     public void Read(InputSample sample)
     {
-        var (mouse, keys, touches, height) = readDevices();
-        sample.MousePresent = true;
-        sample.MousePosition = ToScreen(mouse.X, mouse.Y, height);
-        sample.MouseButtons[0] = mouse.LeftButton == ButtonState.Pressed;
-        sample.MouseButtons[1] = mouse.RightButton == ButtonState.Pressed;
-        sample.MouseButtons[2] = mouse.MiddleButton == ButtonState.Pressed;
-
-        var wheel = new Vector2(mouse.HorizontalScrollWheelValue, mouse.ScrollWheelValue);
-        sample.ScrollDelta = lastWheel is { } last ? (wheel - last) / WheelNotch : Vector2.Zero;
-        lastWheel = wheel;
-
-        foreach (var touch in touches)
+        frame.Clear();
+        idsLiftedThisFrame.Clear();
+        var wheel = Vector2.Zero;
+        while (events.TryPeek(out var change) && frame.Admits(change))
         {
-            if (touch.State is TouchLocationState.Pressed or TouchLocationState.Moved)
-            {
-                sample.Touches.Add(new TouchPoint(touch.Id + 1, ToScreen(touch.Position.X, touch.Position.Y, height)));
-            }
+            events.Skip();
+            frame.Note(change);
+            wheel += Apply(change);
         }
 
-        if (sample.Touches.Count == 0 && sample.MouseButtons[0])
+        var (width, height) = drawingArea();
+        sample.MousePresent = true;
+        sample.MousePosition = ToScreen(pointer, height);
+        buttons.CopyTo(sample.MouseButtons, 0);
+        sample.ScrollDelta = wheel;
+        sample.KeysHeld.UnionWith(keys);
+        foreach (var finger in fingers)
+        {
+            sample.Touches.Add(new TouchPoint(finger.Id, ToScreen(finger.Position * new Vector2(width, height), height)));
+        }
+
+        if (fingers.Count == 0 && mouseFingerDown)
         {
             sample.Touches.Add(new TouchPoint(MouseFinger, sample.MousePosition));
         }
+    }
 
-        foreach (var (key, device) in KeyMap.Pairs)
+    /// <summary>Brings the devices' state up to <paramref name="change"/>; returns the wheel notches it turned.</summary>
+    private Vector2 Apply(WindowInputEvent change)
+    {
+        switch (change.Kind)
         {
-            if (keys.IsKeyDown(device))
-            {
-                sample.KeysHeld.Add(key);
-            }
+            case WindowInputKind.PointerMove:
+                pointer = change.Position;
+                break;
+            case WindowInputKind.ButtonDown or WindowInputKind.ButtonUp:
+                var down = change.Kind == WindowInputKind.ButtonDown;
+                pointer = change.Position;
+                buttons[change.Button] = down;
+                if (change.Button == 0 && !change.FromTouch)
+                {
+                    mouseFingerDown = down;
+                }
+
+                break;
+            case WindowInputKind.Wheel:
+                return change.Position;
+            case WindowInputKind.KeyDown:
+                keys.Add(change.Key);
+                break;
+            case WindowInputKind.KeyUp:
+                keys.Remove(change.Key);
+                break;
+            case WindowInputKind.FingerDown:
+                Lift(change.Finger);
+                fingers.Add((change.Finger, FreeId(), change.Position));
+                break;
+            case WindowInputKind.FingerMove when IndexOf(change.Finger) is var at and >= 0:
+                fingers[at] = fingers[at] with { Position = change.Position };
+                break;
+            case WindowInputKind.FingerUp:
+                Lift(change.Finger);
+                break;
+        }
+
+        return Vector2.Zero;
+    }
+
+    private void Lift(FingerKey finger)
+    {
+        var at = IndexOf(finger);
+        if (at >= 0)
+        {
+            idsLiftedThisFrame.Add(fingers[at].Id);
+            fingers.RemoveAt(at);
         }
     }
 
+    /// <summary>The smallest id from 1 up that no finger holds, and none lifted in this frame (the engine still sees that one end).</summary>
+    private int FreeId()
+    {
+        var id = MouseFinger + 1;
+        while (idsLiftedThisFrame.Contains(id) || Holds(id))
+        {
+            id++;
+        }
+
+        return id;
+    }
+
+    private bool Holds(int id)
+    {
+        foreach (var finger in fingers)
+        {
+            if (finger.Id == id)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private int IndexOf(FingerKey finger)
+    {
+        for (var i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Key == finger)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Window pixel (row 0 at the top) to screen point (row 0 at the bottom).</summary>
-    private static Vector2 ToScreen(float x, float y, int height) => new(x, height - 1 - y);
+    private static Vector2 ToScreen(Vector2 window, int height) => new(window.X, height - 1 - window.Y);
 }

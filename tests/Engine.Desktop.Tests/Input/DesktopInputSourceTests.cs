@@ -2,96 +2,158 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Desktop.Input;
 using Engine.Input;
-using Microsoft.Xna.Framework.Input;
-using Microsoft.Xna.Framework.Input.Touch;
 using EngineInput = Engine.Input.Input;
+using static Engine.Desktop.Input.WindowInputEvent;
 
 namespace Engine.Desktop.Tests.Input;
 
-/// <summary>Device states as the window library reports them, read by an engine through its input source, frame by frame.</summary>
+/// <summary>The window's event stream, read by an engine through its input source, frame by frame.</summary>
 public sealed class DesktopInputSourceTests
 {
+    private const int Width = 200;
     private const int Height = 100;
 
     private readonly EngineHost host = new();
-    private DeviceState devices = new(default, default, new TouchCollection([]), Height);
+    private readonly InputEventQueue events = new();
 
     public DesktopInputSourceTests()
     {
-        InputState.Of(host.Context).Source = new DesktopInputSource(() => devices);
+        InputState.Of(host.Context).Source = new DesktopInputSource(events, () => (Width, Height));
     }
 
     [Fact]
-    public void The_held_left_button_is_finger_zero_with_its_movement_and_the_pointer_is_counted_from_the_bottom()
+    public void A_drag_moves_finger_zero_frame_by_frame_and_the_pointer_is_counted_from_the_bottom()
     {
-        Mouse(10, 0, left: true);
+        Send(Move(5, 0), Press(0, 10, 0));
         host.Step();
         Assert.Equal(new Vector2(10, 99), EngineInput.MousePosition);
         Assert.Equal([new Touch(0, new Vector2(10, 99), Vector2.Zero, TouchPhase.Began)], EngineInput.Touches);
 
-        Mouse(15, 10, left: true);
+        Send(Move(12, 4), Move(15, 10));
         host.Step();
         Assert.Equal([new Touch(0, new Vector2(15, 89), new Vector2(5, -10), TouchPhase.Moved)], EngineInput.Touches);
+        Assert.True(EngineInput.GetMouseButton(0));
 
-        Mouse(15, 10, left: false, right: true);
+        Send(Move(30, 10));
+        host.Step();
+        Assert.Equal(new Vector2(15, 0), EngineInput.GetTouch(0).DeltaPosition);
+
+        Send(Release(0, 30, 10), Press(1, 30, 10));
         host.Step();
         Assert.Equal(TouchPhase.Ended, EngineInput.GetTouch(0).Phase);
         Assert.True(EngineInput.GetMouseButtonUp(0));
-        Assert.True(EngineInput.GetMouseButton(1));
+        Assert.True(EngineInput.GetMouseButtonDown(1));
         host.Step();
         Assert.Empty(EngineInput.Touches);
+        Assert.True(EngineInput.GetMouseButton(1));
     }
 
     [Fact]
-    public void Real_touches_keep_their_ids_past_the_mouse_finger_and_replace_the_touch_the_platform_made_from_them()
+    public void A_click_inside_one_frame_is_a_press_in_that_frame_and_a_release_in_the_next()
     {
-        Mouse(0, 0, left: true);
-        devices = devices with
+        Send(Press(0, 50, 50), Release(0, 50, 50), Press(0, 50, 50), Release(0, 50, 50));
+
+        var seen = new List<(bool Down, bool Up, TouchPhase? Phase)>();
+        for (var frame = 0; frame < 5; frame++)
         {
-            Touches = new TouchCollection(
-            [
-                new TouchLocation(3, TouchLocationState.Pressed, new Microsoft.Xna.Framework.Vector2(20, 30)),
-                new TouchLocation(7, TouchLocationState.Released, new Microsoft.Xna.Framework.Vector2(50, 50)),
-            ]),
-        };
+            host.Step();
+            seen.Add((EngineInput.GetMouseButtonDown(0), EngineInput.GetMouseButtonUp(0), EngineInput.TouchCount > 0 ? EngineInput.GetTouch(0).Phase : null));
+        }
 
+        Assert.Equal(
+            [(true, false, TouchPhase.Began), (false, true, TouchPhase.Ended), (true, false, TouchPhase.Began), (false, true, TouchPhase.Ended), (false, false, null)],
+            seen);
+    }
+
+    [Theory]
+    [MemberData(nameof(Splits))]
+    public void Events_that_would_hide_each_other_wait_for_the_next_frame(string why, object events, int[] takenPerFrame)
+    {
+        // The events are typed loosely only because the test runner needs public parameter types.
+        var stream = (WindowInputEvent[])events;
+        Send(stream);
+        var taken = new List<int>();
+        while (this.events.Count > 0 && taken.Count < stream.Length)
+        {
+            var before = this.events.Count;
+            host.Step();
+            taken.Add(before - this.events.Count);
+        }
+
+        Assert.True(takenPerFrame.SequenceEqual(taken), $"{why}: frames took {string.Join(", ", taken)}");
+    }
+
+    public static TheoryData<string, object, int[]> Splits() => new()
+    {
+        { "moves and a press after them share a frame; the move after the press waits", Stream(Move(1, 1), Move(2, 2), Press(0, 2, 2), Move(3, 3), Move(4, 4)), [3, 2] },
+        { "a release after a move waits, so the lift is seen where the finger got to", Stream(Press(0, 1, 1), Move(5, 5), Release(0, 5, 5)), [1, 1, 1] },
+        { "two buttons change in the same frame", Stream(Press(0, 1, 1), Press(1, 1, 1), Release(1, 1, 1)), [2, 1] },
+        { "a tapped key is down in one frame and up in the next, other keys share frames", Stream(KeyDown(Key.A), KeyDown(Key.B), KeyUp(Key.A), KeyUp(Key.B)), [2, 2] },
+        { "the wheel never waits", Stream(Press(0, 1, 1), Scroll(0, 1), Scroll(0, 2)), [3] },
+        { "a finger's move after its touch waits, as does its lift after a move", Stream(FingerDown(new(1, 7), 0.5f, 0.5f), FingerMove(new(1, 7), 0.6f, 0.5f), FingerUp(new(1, 7), 0.6f, 0.5f)), [1, 1, 1] },
+        { "the platform's mouse copy of a touch never cuts a frame", Stream(FingerDown(new(1, 7), 0.5f, 0.5f), Press(0, 100, 50, fromTouch: true), Move(101, 50, fromTouch: true)), [3] },
+    };
+
+    [Fact]
+    public void Real_fingers_get_small_stable_ids_and_hide_the_mouse_copy_the_platform_makes_of_them()
+    {
+        var first = new FingerKey(1, 900);
+        var second = new FingerKey(1, 901);
+        Send(FingerDown(first, 0.25f, 0.5f), Press(0, 50, 50, fromTouch: true), FingerDown(second, 0.5f, 0.5f));
         host.Step();
+        Assert.Equal([new Touch(1, new Vector2(50, 49), Vector2.Zero, TouchPhase.Began), new Touch(2, new Vector2(100, 49), Vector2.Zero, TouchPhase.Began)], EngineInput.Touches);
+        Assert.True(EngineInput.GetMouseButton(0));
 
-        Assert.Equal([new Touch(4, new Vector2(20, 69), Vector2.Zero, TouchPhase.Began)], EngineInput.Touches);
+        // The first finger lifts and a third touches at once: the third does not take the first's id while the engine still sees it end.
+        var third = new FingerKey(1, 902);
+        Send(FingerUp(first, 0.25f, 0.5f), FingerDown(third, 0.75f, 0.5f), FingerMove(second, 0.5f, 0.25f));
+        host.Step();
+        Assert.Equal([(1, TouchPhase.Ended), (2, TouchPhase.Moved), (3, TouchPhase.Began)], EngineInput.Touches.Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal(new Vector2(100, 74), EngineInput.GetTouch(1).Position);
+
+        var fourth = new FingerKey(2, 5);
+        Send(FingerDown(fourth, 0, 0));
+        host.Step();
+        Assert.Equal([2, 3, 1], EngineInput.Touches.Select(t => t.FingerId));
     }
 
     [Fact]
-    public void The_wheel_reports_notches_turned_since_the_last_frame()
+    public void The_wheel_reports_the_notches_turned_in_the_frame()
     {
-        devices = devices with { Mouse = new MouseState(0, 0, 360, default, default, default, default, default, -120) };
+        Send(Scroll(0, 1), Scroll(1, 0.5f));
         host.Step();
-        Assert.Equal(Vector2.Zero, EngineInput.MouseScrollDelta);
-
-        devices = devices with { Mouse = new MouseState(0, 0, 600, default, default, default, default, default, 0) };
-        host.Step();
-        Assert.Equal(new Vector2(1, 2), EngineInput.MouseScrollDelta);
+        Assert.Equal(new Vector2(1, 1.5f), EngineInput.MouseScrollDelta);
 
         host.Step();
         Assert.Equal(Vector2.Zero, EngineInput.MouseScrollDelta);
     }
 
     [Fact]
-    public void Keys_arrive_by_their_engine_names_and_escape_is_the_back_key()
+    public void Keys_are_held_from_their_press_to_their_release()
     {
-        devices = devices with { Keys = new KeyboardState(Keys.Escape, Keys.Back, Keys.D3, Keys.F12, Keys.RightAlt) };
+        Send(KeyDown(Key.Escape), KeyDown(Key.Digit3));
         host.Step();
-
         Assert.True(EngineInput.BackPressed);
-        Assert.All([Key.Escape, Key.Backspace, Key.Digit3, Key.F12, Key.RightAlt], key => Assert.True(EngineInput.GetKeyDown(key), key.ToString()));
-        Assert.False(EngineInput.GetKey(Key.Digit4));
-        Assert.Equal(Enum.GetValues<Key>().Length - 1, KeyMap.Pairs.Count);
+        Assert.True(EngineInput.GetKeyDown(Key.Digit3));
+
+        host.Step();
+        Assert.True(EngineInput.GetKey(Key.Digit3));
+        Assert.False(EngineInput.GetKeyDown(Key.Digit3));
+
+        Send(KeyUp(Key.Digit3));
+        host.Step();
+        Assert.True(EngineInput.GetKeyUp(Key.Digit3));
+        Assert.True(EngineInput.GetKey(Key.Escape));
+        Assert.False(EngineInput.GetKey(Key.Digit3));
     }
 
-    private void Mouse(int x, int y, bool left, bool right = false) =>
-        devices = devices with
-        {
-            Mouse = new MouseState(x, y, 0, Pressed(left), ButtonState.Released, Pressed(right), ButtonState.Released, ButtonState.Released),
-        };
+    private static WindowInputEvent[] Stream(params WindowInputEvent[] stream) => stream;
 
-    private static ButtonState Pressed(bool down) => down ? ButtonState.Pressed : ButtonState.Released;
+    private void Send(params WindowInputEvent[] stream)
+    {
+        foreach (var change in stream)
+        {
+            events.Add(change);
+        }
+    }
 }
