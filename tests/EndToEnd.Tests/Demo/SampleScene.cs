@@ -14,7 +14,8 @@ namespace EndToEnd.Tests.Demo;
 /// </summary>
 internal sealed class SampleScene : IDisposable
 {
-    private const string Ready = "Demo: the main scene is ready";
+    /// <summary>The line the sample logs once its main scene is up.</summary>
+    internal const string Ready = "Demo: the main scene is ready";
 
     private SampleScene(LauncherWorld world, PlayerRun run)
     {

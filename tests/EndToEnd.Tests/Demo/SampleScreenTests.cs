@@ -34,7 +34,7 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         _ = player.StandardError.ReadToEndAsync();
         try
         {
-            var shown = WaitForScreen(image => image.IsNear(20, 20, BootBackdrop, 6) && image.IsNear(900, 380, BootTrack, 8));
+            var shown = screen.WaitFor(image => image.IsNear(20, 20, BootBackdrop, 6) && image.IsNear(900, 380, BootTrack, 8), Limit, "the boot screen");
 
             // The title above the bar is light text on the dark backdrop.
             Assert.InRange(shown.Share(440, 250, 400, 40, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2), 0.02, 0.8);
@@ -68,26 +68,5 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         var (r, g, b) = image[370, 30];
         Assert.True(r < 90 && g < 90 && b < 90, $"the hero panel shows ({r}, {g}, {b})");
         Assert.True(image.IsNear(1197, 627, AttackRed, 30), $"the attack button shows {image[1197, 627]}");
-    }
-
-    private ScreenImage WaitForScreen(Func<ScreenImage, bool> shows)
-    {
-        var clock = Stopwatch.StartNew();
-        while (true)
-        {
-            var image = screen.Capture();
-            if (shows(image))
-            {
-                return image;
-            }
-
-            if (clock.Elapsed > Limit)
-            {
-                throw new TimeoutException($"the screen did not show what was expected within {Limit.TotalSeconds} s; (20, 20) shows {image[20, 20]}");
-            }
-
-            // The window belongs to another process; its frames are looked at, not stepped.
-            Thread.Sleep(100);
-        }
     }
 }

@@ -6,6 +6,9 @@ namespace EndToEnd.Tests.Demo;
 /// <summary>A picture of the screen, row 0 at the top: from a screenshot file, or from a virtual X screen's frame buffer.</summary>
 internal sealed class ScreenImage
 {
+    /// <summary>Colour steps below which two captures count as showing the same (dithering, blending).</summary>
+    private const int ChangeTolerance = 24;
+
     private readonly byte[] rgb;
 
     private ScreenImage(int width, int height, byte[] rgb)
@@ -90,6 +93,46 @@ internal sealed class ScreenImage
         }
 
         return hits / (double)points;
+    }
+
+    /// <summary>The share of the points of a grid over a rectangle whose colour differs from <paramref name="earlier"/> by more than a little on some channel.</summary>
+    public double ShareChanged(ScreenImage earlier, int left, int top, int width, int height, int step = 4) =>
+        ShareChanged(earlier, 0, left, top, width, height, step);
+
+    /// <summary>
+    /// How far the rectangle's content has slid to the left since <paramref name="earlier"/> (up to
+    /// <paramref name="most"/> pixels): the shift under which the two pictures differ least, and that difference.
+    /// </summary>
+    public (int Shift, double Mismatch) LeftwardShift(ScreenImage earlier, int left, int top, int width, int height, int most)
+    {
+        var best = (Shift: 0, Mismatch: double.MaxValue);
+        for (var shift = 0; shift <= most && left + width + shift <= Width; shift += 2)
+        {
+            var mismatch = ShareChanged(earlier, shift, left, top, width, height, step: 4);
+            if (mismatch < best.Mismatch)
+            {
+                best = (shift, mismatch);
+            }
+        }
+
+        return best;
+    }
+
+    private double ShareChanged(ScreenImage earlier, int shift, int left, int top, int width, int height, int step)
+    {
+        int changed = 0, points = 0;
+        for (var y = top; y < top + height; y += step)
+        {
+            for (var x = left; x < left + width; x += step)
+            {
+                var (r, g, b) = this[x, y];
+                var (r0, g0, b0) = earlier[x + shift, y];
+                points++;
+                changed += Math.Max(Math.Abs(r - r0), Math.Max(Math.Abs(g - g0), Math.Abs(b - b0))) > ChangeTolerance ? 1 : 0;
+            }
+        }
+
+        return changed / (double)points;
     }
 
     public int DistinctColours()

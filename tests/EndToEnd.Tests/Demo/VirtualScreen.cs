@@ -60,6 +60,28 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>What the screen shows now.</summary>
     internal ScreenImage Capture() => ScreenImage.FromWindowDump(File.ReadAllBytes(Path.Combine(frames, "Xvfb_screen0")));
 
+    /// <summary>Looks at the screen until it <paramref name="shows"/> what is expected, and returns that picture.</summary>
+    internal ScreenImage WaitFor(Func<ScreenImage, bool> shows, TimeSpan limit, string expected)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var image = Capture();
+            if (shows(image))
+            {
+                return image;
+            }
+
+            if (clock.Elapsed > limit)
+            {
+                throw new TimeoutException($"the screen did not show {expected} within {limit.TotalSeconds} s");
+            }
+
+            // The window belongs to another process; its frames are looked at, not stepped.
+            Thread.Sleep(100);
+        }
+    }
+
     public void Dispose()
     {
         if (server is { HasExited: false })

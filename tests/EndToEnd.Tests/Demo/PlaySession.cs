@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The one-command start (the built Play) running in the background, its output collected line by
+/// line; disposing it stops Play and everything it started.
+/// </summary>
+internal sealed class PlaySession : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+
+    private PlaySession(ProcessStartInfo start)
+    {
+        process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Collect(e.Data);
+        process.ErrorDataReceived += (_, e) => Collect(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    /// <summary>What Play and the Player have written so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public int ExitCode => process.ExitCode;
+
+    /// <summary>Starts Play with the given switches (they pass to the Player) and environment.</summary>
+    public static PlaySession Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
+    {
+        var start = SampleBuild.Command(SampleBuild.Play, arguments);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
+        return new PlaySession(start);
+    }
+
+    /// <summary>Whether Play ended within <paramref name="limit"/>; its output is then complete.</summary>
+    public bool WaitForExit(TimeSpan limit)
+    {
+        if (!process.WaitForExit(limit))
+        {
+            return false;
+        }
+
+        process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>Waits until a line containing <paramref name="text"/> has been written.</summary>
+    public void WaitForLine(string text, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!Lines.Any(line => line.Contains(text, StringComparison.Ordinal)))
+        {
+            if (process.HasExited || clock.Elapsed > limit)
+            {
+                throw new TimeoutException($"no line with \"{text}\" within {limit.TotalSeconds} s:\n{Tail()}");
+            }
+
+            // Another process writes these lines; they are looked at, not stepped.
+            Thread.Sleep(50);
+        }
+    }
+
+    /// <summary>The last lines written, for failure messages.</summary>
+    public string Tail() => string.Join('\n', Lines.TakeLast(40));
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.WaitForExit();
+        process.Dispose();
+    }
+
+    private void Collect(string? line)
+    {
+        if (line is not null)
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        }
+    }
+}

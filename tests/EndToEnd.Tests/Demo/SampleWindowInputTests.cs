@@ -1,0 +1,117 @@
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The sample played in its real window on a virtual X screen, with the X server's own pointer:
+/// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
+/// click opens the bag, and a drag on the bag's list scrolls its rows.
+/// </summary>
+[Collection(SampleCollection.Name)]
+public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly (byte, byte, byte) AttackRed = (198, 40, 40);
+
+    private static readonly (int X, int Y) StickCentre = (160, 560);
+    private static readonly (int X, int Y) BagButton = (1226, 86);
+
+    /// <summary>Map to the right of the hero, clear of the interface.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) Map = (700, 140, 360, 300);
+
+    /// <summary>The rows of the open bag.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) BagRows = (400, 140, 480, 480);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [SkippableFact]
+    public void Dragging_the_joystick_walks_the_hero_and_the_camera_follows()
+    {
+        var pointer = Pointer();
+        using var play = StartSample();
+        var still = screen.Capture();
+        Thread.Sleep(500);
+        var stillLater = screen.Capture();
+        Assert.Equal(0, SlidLeft(stillLater, still).Shift);
+
+        pointer.PressAndDrag(StickCentre, (StickCentre.X + 80, StickCentre.Y));
+        Thread.Sleep(800);
+        var walking = screen.Capture();
+        pointer.Release();
+
+        // The camera follows the hero, so the walk shows as the map sliding left under the interface.
+        var (slid, mismatch) = SlidLeft(walking, stillLater);
+        Assert.True(slid >= 20 && mismatch < 0.2, $"the map slid {slid} px to the left ({mismatch:P0} unmatched) while the stick was held to the right");
+        Assert.True(KnobAt(walking, StickCentre.X + 75), "the knob did not follow the drag");
+        Assert.False(KnobAt(walking, StickCentre.X), "the knob stayed in the centre");
+
+        // Let go, the knob leaves the spot it was dragged to and the hero stops.
+        screen.WaitFor(image => !KnobAt(image, StickCentre.X + 75), TimeSpan.FromSeconds(5), "the knob let go after the release");
+        Thread.Sleep(300);
+        var settled = screen.Capture();
+        Thread.Sleep(500);
+        Assert.Equal(0, SlidLeft(screen.Capture(), settled).Shift);
+    }
+
+    [SkippableFact]
+    public void A_five_millisecond_click_opens_the_bag_and_a_drag_scrolls_its_rows()
+    {
+        var pointer = Pointer();
+        using var play = StartSample();
+        Assert.InRange(screen.Capture().Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel), 0, 0.3);
+
+        pointer.Click(BagButton.X, BagButton.Y, TimeSpan.FromMilliseconds(5));
+        var opened = screen.WaitFor(
+            image => image.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6,
+            TimeSpan.FromSeconds(5),
+            "the open bag after a 5 ms click on its button");
+        Thread.Sleep(300);
+        opened = screen.Capture();
+
+        pointer.PressAndDrag((640, 520), (640, 270));
+        pointer.Release();
+        Thread.Sleep(1500);
+        var scrolled = screen.Capture();
+
+        Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
+        Assert.True(scrolled.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6, "the bag closed or moved during the drag");
+    }
+
+    private ScreenPointer Pointer()
+    {
+        Skip.If(screen.Display is null, screen.Reason);
+        Skip.If(ScreenPointer.Missing is not null, ScreenPointer.Missing);
+        return new ScreenPointer(screen.Display!);
+    }
+
+    /// <summary>The sample in its window, its main scene up and the update's toast gone.</summary>
+    private PlaySession StartSample()
+    {
+        var play = PlaySession.Start(["--data", Path.Combine(folder, "data")], new Dictionary<string, string> { ["DISPLAY"] = screen.Display! });
+        try
+        {
+            play.WaitForLine(SampleScene.Ready, Limit);
+            screen.WaitFor(image => image.IsNear(1197, 627, AttackRed, 30), Limit, "the attack button");
+            Thread.Sleep(3000);
+            return play;
+        }
+        catch
+        {
+            play.Dispose();
+            throw;
+        }
+    }
+
+    private static (int Shift, double Mismatch) SlidLeft(ScreenImage now, ScreenImage earlier) =>
+        now.LeftwardShift(earlier, Map.Left, Map.Top, Map.Width, Map.Height, most: 200);
+
+    private static double Changed(ScreenImage now, ScreenImage earlier, (int Left, int Top, int Width, int Height) area) =>
+        now.ShareChanged(earlier, area.Left, area.Top, area.Width, area.Height);
+
+    /// <summary>Whether the stick's white knob covers the point on the stick's row.</summary>
+    private static bool KnobAt(ScreenImage image, int x) =>
+        image.Share(x - 10, StickCentre.Y - 10, 20, 20, c => c.R > 215 && c.G > 215 && c.B > 215, step: 4) > 0.8;
+
+    /// <summary>The bag's dark panel and row backings, against the bright map.</summary>
+    private static bool IsPanel((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 110;
+}
