@@ -7,7 +7,6 @@ using Engine.Desktop.Input;
 using Engine.Desktop.Fonts;
 using Engine.Input;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Input.Touch;
 
 namespace Engine.Desktop;
 
@@ -153,8 +152,6 @@ internal sealed class DesktopGame : Game
             return;
         }
 
-        TouchPanel.DisplayWidth = size.Width;
-        TouchPanel.DisplayHeight = size.Height;
         if (size.Width != graphics.PreferredBackBufferWidth || size.Height != graphics.PreferredBackBufferHeight)
         {
             graphics.PreferredBackBufferWidth = size.Width;
