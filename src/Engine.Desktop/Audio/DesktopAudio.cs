@@ -42,7 +42,7 @@ internal static class DesktopAudio
 
         try
         {
-            SoundEffect.Initialize();
+            AlsaMessages.Quiet(SoundEffect.Initialize);
         }
         catch
         {
