@@ -69,7 +69,7 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
         await WaitForMainScene(play);
         var pointer = WindowPointer.Find(screen.Display!, "Player", TimeSpan.FromSeconds(10));
         // With no window manager the window sits at the screen's origin, so the screen's pixels above were the window's.
-        Assert.Equal((0, 0, VirtualScreen.Width, VirtualScreen.Height), pointer.Bounds);
+        Assert.Equal((0, 0, VirtualScreen.Width, VirtualScreen.Height), pointer.ScreenBounds());
 
         // The recording's length at a moment places that moment in it.
         var beforeAttack = Length(recording);

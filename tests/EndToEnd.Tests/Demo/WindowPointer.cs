@@ -16,7 +16,7 @@ internal sealed class WindowPointer
     public static readonly TimeSpan ClickPress = TimeSpan.FromMilliseconds(150);
 
     private static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(10);
-    private static readonly string? Program = OperatingSystem.IsLinux()
+    private static readonly string? Xdotool = OperatingSystem.IsLinux()
         ? (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(p => Path.Combine(p, "xdotool")).FirstOrDefault(File.Exists)
         : null;
 
@@ -30,20 +30,17 @@ internal sealed class WindowPointer
     }
 
     /// <summary>Why no window can be driven here; null when xdotool is at hand.</summary>
-    public static string? Unavailable => Program is null ? "xdotool is not installed (.ci/install-packages installs it)" : null;
+    public static string? Unavailable => Xdotool is null ? "xdotool is not installed (.ci/install-packages installs it)" : null;
 
-    /// <summary>The window's place and size on the screen, in screen pixels.</summary>
-    public (int X, int Y, int Width, int Height) Bounds
+    /// <summary>The window's place and size on the screen now, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) ScreenBounds()
     {
-        get
-        {
-            // "--shell" prints one NAME=value line each for the window, X, Y, WIDTH, HEIGHT and SCREEN.
-            var values = Run(["getwindowgeometry", "--shell", window], CommandLimit)
-                .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Select(line => line.Split('=', 2))
-                .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
-            return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
-        }
+        // "--shell" prints one NAME=value line each for the window, X, Y, WIDTH, HEIGHT and SCREEN.
+        var values = Run(["getwindowgeometry", "--shell", window], CommandLimit)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('=', 2))
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
     }
 
     /// <summary>
@@ -79,7 +76,7 @@ internal sealed class WindowPointer
 
     private static string Run(string display, IEnumerable<string> arguments, TimeSpan limit)
     {
-        var start = new ProcessStartInfo(Program ?? throw new InvalidOperationException(Unavailable))
+        var start = new ProcessStartInfo(Xdotool ?? throw new InvalidOperationException(Unavailable))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
