@@ -4,7 +4,11 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Engine.Desktop.Audio;
 
-/// <summary>Gives an engine the sound device, or, without one, leaves it on its silent sink after one warning.</summary>
+/// <summary>
+/// Gives an engine the sound device, or, without one, leaves it on its silent sink after one warning.
+/// Which device that is, the sound library decides by itself: its own configuration (a file named by
+/// ALSOFT_CONF, for one) can send the output elsewhere, a wave file for instance.
+/// </summary>
 internal static class DesktopAudio
 {
     public const string NoDeviceWarning = "No audio device is available; sound is silent.";
@@ -42,7 +46,7 @@ internal static class DesktopAudio
 
         try
         {
-            SoundEffect.Initialize();
+            AlsaMessages.Quiet(SoundEffect.Initialize);
         }
         catch
         {

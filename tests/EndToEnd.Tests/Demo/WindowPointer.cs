@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace EndToEnd.Tests.Demo;
+
+/// <summary>
+/// The mouse over one window of an X display, driven by xdotool as a user's hand would drive it: the
+/// moves and button changes go through the X server into the window's own event stream. Points are
+/// in the window's pixels (top-left origin), wherever the window sits on the screen. A press meant
+/// to be seen is held for a while: a frame may look at the mouse once, and a press and release
+/// between two looks is a press it never saw.
+/// </summary>
+internal sealed class WindowPointer
+{
+    /// <summary>Long enough for a frame to see the button down even when frames come slowly.</summary>
+    public static readonly TimeSpan ClickPress = TimeSpan.FromMilliseconds(150);
+
+    private static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(10);
+    private static readonly string? Xdotool = OperatingSystem.IsLinux()
+        ? (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(p => Path.Combine(p, "xdotool")).FirstOrDefault(File.Exists)
+        : null;
+
+    private readonly string display;
+    private readonly string window;
+
+    private WindowPointer(string display, string window)
+    {
+        this.display = display;
+        this.window = window;
+    }
+
+    /// <summary>Why no window can be driven here; null when xdotool is at hand.</summary>
+    public static string? Unavailable => Xdotool is null ? "xdotool is not installed (.ci/install-packages installs it)" : null;
+
+    /// <summary>The window's place and size on the screen now, in screen pixels.</summary>
+    public (int X, int Y, int Width, int Height) ScreenBounds()
+    {
+        // "--shell" prints one NAME=value line each for the window, X, Y, WIDTH, HEIGHT and SCREEN.
+        var values = Run(["getwindowgeometry", "--shell", window], CommandLimit)
+            .Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(line => line.Split('=', 2))
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>
+    /// The first visible window of <paramref name="windowClass"/> (the window library names a window's
+    /// class after its executable), waiting up to <paramref name="limit"/> for it to appear.
+    /// </summary>
+    public static WindowPointer Find(string display, string windowClass, TimeSpan limit)
+    {
+        var found = Run(display, ["search", "--sync", "--onlyvisible", "--classname", $"^{windowClass}$"], limit);
+        return new WindowPointer(display, found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim());
+    }
+
+    public void MoveTo(int x, int y) =>
+        Run(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)], CommandLimit);
+
+    /// <summary>Puts the left button down where the pointer is.</summary>
+    public void Press() => Run(["mousedown", "1"], CommandLimit);
+
+    public void Release() => Run(["mouseup", "1"], CommandLimit);
+
+    /// <summary>Presses the left button at a point of the window and lets it go after <paramref name="pressed"/>.</summary>
+    public void Hold(int x, int y, TimeSpan pressed)
+    {
+        MoveTo(x, y);
+        Press();
+        Thread.Sleep(pressed);
+        Release();
+    }
+
+    public void Click(int x, int y) => Hold(x, y, ClickPress);
+
+    private string Run(IEnumerable<string> arguments, TimeSpan limit) => Run(display, arguments, limit);
+
+    private static string Run(string display, IEnumerable<string> arguments, TimeSpan limit)
+    {
+        var start = new ProcessStartInfo(Xdotool ?? throw new InvalidOperationException(Unavailable))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        start.Environment["DISPLAY"] = display;
+        using var xdotool = Process.Start(start)!;
+        var output = xdotool.StandardOutput.ReadToEndAsync();
+        var errors = xdotool.StandardError.ReadToEndAsync();
+        if (!xdotool.WaitForExit(limit))
+        {
+            xdotool.Kill();
+            xdotool.WaitForExit();
+            throw new TimeoutException($"xdotool {string.Join(' ', start.ArgumentList)} did not finish within {limit.TotalSeconds} s");
+        }
+
+        if (xdotool.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"xdotool {string.Join(' ', start.ArgumentList)} failed ({xdotool.ExitCode}): {errors.Result}");
+        }
+
+        return output.Result;
+    }
+}
