@@ -8,6 +8,9 @@ namespace EndToEnd.Tests.Demo;
 /// </summary>
 internal sealed class PlaySession : IDisposable
 {
+    /// <summary>Bound of a start up to the main scene (content and release builds, the update, the logic's start).</summary>
+    private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(2);
+
     private readonly Process process;
     private readonly List<string> lines = new();
 
@@ -45,6 +48,27 @@ internal sealed class PlaySession : IDisposable
         }
 
         return new PlaySession(start);
+    }
+
+    /// <summary>
+    /// Starts Play with its window on <paramref name="screen"/> and waits until the sample's main scene
+    /// is ready and drawn; the window covers the screen (no window manager places it elsewhere).
+    /// </summary>
+    public static PlaySession StartInWindow(VirtualScreen screen, IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
+    {
+        var variables = new Dictionary<string, string>(environment ?? new Dictionary<string, string>()) { ["DISPLAY"] = screen.Display! };
+        var play = Start(arguments, variables);
+        try
+        {
+            play.WaitForLine(SampleScene.Ready, StartLimit);
+            screen.WaitFor(SampleLayout.ShowsMainScene, StartLimit, "the sample's main scene");
+            return play;
+        }
+        catch
+        {
+            play.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Whether Play ended within <paramref name="limit"/>; its output is then complete.</summary>

@@ -15,7 +15,6 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
 
     private static readonly (byte, byte, byte) BootBackdrop = (18, 20, 28);
     private static readonly (byte, byte, byte) BootTrack = (56, 59, 71);
-    private static readonly (byte, byte, byte) AttackRed = (198, 40, 40);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-screen-").FullName;
 
@@ -67,6 +66,6 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         // The hero panel's dark backing in the top-left corner, the red attack button in the bottom-right.
         var (r, g, b) = image[370, 30];
         Assert.True(r < 90 && g < 90 && b < 90, $"the hero panel shows ({r}, {g}, {b})");
-        Assert.True(image.IsNear(1197, 627, AttackRed, 30), $"the attack button shows {image[1197, 627]}");
+        Assert.True(SampleLayout.ShowsMainScene(image), $"the attack button shows {image[SampleLayout.AttackButton.X, SampleLayout.AttackButton.Y]}");
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace EndToEnd.Tests.Demo;
@@ -14,10 +13,6 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
 {
     private const string NoDeviceWarning = "[warning] No audio device is available; sound is silent.";
 
-    // A 1280x720 window's attack button (bottom right, red) and bag button (top right, with a click sound).
-    private const int AttackX = 1197, AttackY = 627;
-    private const int BagX = 1226, BagY = 86;
-
     // How long after an action its sound is listened for: the frame that sees the button, the mixer's
     // update and the writer's buffering all come well within it.
     private const double Hearing = 1.0;
@@ -27,7 +22,6 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
     private const double SoundPeak = 0.05;
     private const double SoundRms = 0.003;
 
-    private static readonly (byte, byte, byte) AttackRed = (198, 40, 40);
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(3);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-sound-").FullName;
@@ -54,34 +48,30 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
     }
 
     [SkippableFact]
-    public async Task The_attack_and_bag_buttons_are_heard_in_the_recorded_output_and_nothing_is_before_them()
+    public void The_attack_and_bag_buttons_are_heard_in_the_recorded_output_and_nothing_is_before_them()
     {
         Skip.If(screen.Display is null, screen.Reason);
         Skip.If(WindowPointer.Unavailable is not null, WindowPointer.Unavailable);
         var recording = Path.Combine(folder, "sound.wav");
         var config = SoundLibraryConfig("drivers = wave", "[wave]", $"file = {recording}");
 
-        var play = Task.Run(() => PlayRun.Start(["--quit-after", "10", "--data", Path.Combine(folder, "data")], new Dictionary<string, string>
+        using var play = PlaySession.StartInWindow(screen, ["--quit-after", "10", "--data", Path.Combine(folder, "data")], new Dictionary<string, string>
         {
-            ["DISPLAY"] = screen.Display!,
             ["ALSOFT_CONF"] = config,
-        }));
-        await WaitForMainScene(play);
+        });
         var pointer = WindowPointer.Find(screen.Display!, "Player", TimeSpan.FromSeconds(10));
         // With no window manager the window sits at the screen's origin, so the screen's pixels above were the window's.
         Assert.Equal((0, 0, VirtualScreen.Width, VirtualScreen.Height), pointer.ScreenBounds());
 
         // The recording's length at a moment places that moment in it.
         var beforeAttack = Length(recording);
-        pointer.Hold(AttackX, AttackY, TimeSpan.FromSeconds(1));
+        pointer.PressFor(SampleLayout.AttackButton.X, SampleLayout.AttackButton.Y, TimeSpan.FromSeconds(1));
         var afterAttack = Length(recording);
-        await Task.Delay(TimeSpan.FromSeconds(Hearing + 0.5));
+        Thread.Sleep(TimeSpan.FromSeconds(Hearing + 0.5));
         var beforeBag = Length(recording);
-        pointer.Click(BagX, BagY);
+        pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(150));
         var afterBag = Length(recording);
-        var run = await play;
-
-        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(play.WaitForExit(Limit) && play.ExitCode == 0, play.Tail());
         var wave = WaveFile.Read(recording);
         var spans = new (string What, double From, double To, bool Sounds)[]
         {
@@ -104,27 +94,6 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
         var path = Path.Combine(folder, "alsoft.conf");
         File.WriteAllLines(path, lines);
         return path;
-    }
-
-    /// <summary>Waits until the screen shows the main scene's attack button, failing at once if the start ends first.</summary>
-    private async Task WaitForMainScene(Task<PlayRun> play)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!screen.Capture().IsNear(AttackX, AttackY, AttackRed, 30))
-        {
-            if (play.IsCompleted)
-            {
-                Assert.Fail($"the start ended before its main scene showed:\n{(await play).Output}");
-            }
-
-            if (clock.Elapsed > Limit)
-            {
-                throw new TimeoutException($"the main scene did not show within {Limit.TotalMinutes} minutes; ({AttackX}, {AttackY}) shows {screen.Capture()[AttackX, AttackY]}");
-            }
-
-            // The window belongs to another process; its frames are looked at, not stepped.
-            await Task.Delay(100);
-        }
     }
 
     private static long Length(string path) => new FileInfo(path).Length;

@@ -8,11 +8,7 @@ namespace EndToEnd.Tests.Demo;
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
-    private static readonly (byte, byte, byte) AttackRed = (198, 40, 40);
-
-    private static readonly (int X, int Y) StickCentre = (160, 560);
-    private static readonly (int X, int Y) BagButton = (1226, 86);
+    private static readonly (int X, int Y) StickCentre = SampleLayout.StickCentre;
 
     /// <summary>Map to the right of the hero, clear of the interface.</summary>
     private static readonly (int Left, int Top, int Width, int Height) Map = (700, 140, 360, 300);
@@ -27,8 +23,8 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     [SkippableFact]
     public void Dragging_the_joystick_walks_the_hero_and_the_camera_follows()
     {
-        var pointer = Pointer();
-        using var play = StartSample();
+        var (play, pointer) = StartSample();
+        using var running = play;
         var still = screen.Capture();
         Thread.Sleep(500);
         var stillLater = screen.Capture();
@@ -56,11 +52,11 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     [SkippableFact]
     public void A_five_millisecond_click_opens_the_bag_and_a_drag_scrolls_its_rows()
     {
-        var pointer = Pointer();
-        using var play = StartSample();
+        var (play, pointer) = StartSample();
+        using var running = play;
         Assert.InRange(screen.Capture().Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel), 0, 0.3);
 
-        pointer.Click(BagButton.X, BagButton.Y, TimeSpan.FromMilliseconds(5));
+        pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(5));
         var opened = screen.WaitFor(
             image => image.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6,
             TimeSpan.FromSeconds(5),
@@ -77,29 +73,14 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         Assert.True(scrolled.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6, "the bag closed or moved during the drag");
     }
 
-    private ScreenPointer Pointer()
+    /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>
+    private (PlaySession Play, WindowPointer Pointer) StartSample()
     {
         Skip.If(screen.Display is null, screen.Reason);
-        Skip.If(ScreenPointer.Missing is not null, ScreenPointer.Missing);
-        return new ScreenPointer(screen.Display!);
-    }
-
-    /// <summary>The sample in its window, its main scene up and the update's toast gone.</summary>
-    private PlaySession StartSample()
-    {
-        var play = PlaySession.Start(["--data", Path.Combine(folder, "data")], new Dictionary<string, string> { ["DISPLAY"] = screen.Display! });
-        try
-        {
-            play.WaitForLine(SampleScene.Ready, Limit);
-            screen.WaitFor(image => image.IsNear(1197, 627, AttackRed, 30), Limit, "the attack button");
-            Thread.Sleep(3000);
-            return play;
-        }
-        catch
-        {
-            play.Dispose();
-            throw;
-        }
+        Skip.If(WindowPointer.Unavailable is not null, WindowPointer.Unavailable);
+        var play = PlaySession.StartInWindow(screen, ["--data", Path.Combine(folder, "data")]);
+        Thread.Sleep(3000);
+        return (play, WindowPointer.Find(screen.Display!, "Player", TimeSpan.FromSeconds(10)));
     }
 
     private static (int Shift, double Mismatch) SlidLeft(ScreenImage now, ScreenImage earlier) =>

@@ -6,15 +6,10 @@ namespace EndToEnd.Tests.Demo;
 /// <summary>
 /// The mouse over one window of an X display, driven by xdotool as a user's hand would drive it: the
 /// moves and button changes go through the X server into the window's own event stream. Points are
-/// in the window's pixels (top-left origin), wherever the window sits on the screen. A press meant
-/// to be seen is held for a while: a frame may look at the mouse once, and a press and release
-/// between two looks is a press it never saw.
+/// in the window's pixels (top-left origin), wherever the window sits on the screen.
 /// </summary>
 internal sealed class WindowPointer
 {
-    /// <summary>Long enough for a frame to see the button down even when frames come slowly.</summary>
-    public static readonly TimeSpan ClickPress = TimeSpan.FromMilliseconds(150);
-
     private static readonly TimeSpan CommandLimit = TimeSpan.FromSeconds(10);
     private static readonly string? Xdotool = OperatingSystem.IsLinux()
         ? (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator).Select(p => Path.Combine(p, "xdotool")).FirstOrDefault(File.Exists)
@@ -53,24 +48,27 @@ internal sealed class WindowPointer
         return new WindowPointer(display, found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim());
     }
 
-    public void MoveTo(int x, int y) =>
-        Run(["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)], CommandLimit);
+    /// <summary>Presses the left button at a point and lets it go after <paramref name="held"/>, in one command, so the pause is the one asked for.</summary>
+    public void PressFor(int x, int y, TimeSpan held) =>
+        Run([.. At(x, y), "mousedown", "1", "sleep", Seconds(held), "mouseup", "1"], CommandLimit + held);
 
-    /// <summary>Puts the left button down where the pointer is.</summary>
-    public void Press() => Run(["mousedown", "1"], CommandLimit);
+    /// <summary>Presses at <paramref name="from"/> and moves to <paramref name="to"/> in even steps a little apart, staying pressed.</summary>
+    public void PressAndDrag((int X, int Y) from, (int X, int Y) to, int steps = 10)
+    {
+        var arguments = new List<string>(At(from.X, from.Y)) { "mousedown", "1" };
+        for (var step = 1; step <= steps; step++)
+        {
+            arguments.AddRange(["sleep", "0.02", .. At(from.X + ((to.X - from.X) * step / steps), from.Y + ((to.Y - from.Y) * step / steps))]);
+        }
+
+        Run(arguments, CommandLimit);
+    }
 
     public void Release() => Run(["mouseup", "1"], CommandLimit);
 
-    /// <summary>Presses the left button at a point of the window and lets it go after <paramref name="pressed"/>.</summary>
-    public void Hold(int x, int y, TimeSpan pressed)
-    {
-        MoveTo(x, y);
-        Press();
-        Thread.Sleep(pressed);
-        Release();
-    }
+    private string[] At(int x, int y) => ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
 
-    public void Click(int x, int y) => Hold(x, y, ClickPress);
+    private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
 
     private string Run(IEnumerable<string> arguments, TimeSpan limit) => Run(display, arguments, limit);
 
