@@ -21,6 +21,7 @@ public static class DesktopRunner
     /// first scene loads, with the desktop services in place. Returns the process exit code: the one the
     /// game quit with (<see cref="Platform.Application.Quit(int)"/>), else 0.
     /// </summary>
+    /// <exception cref="NoDisplayException">A window was asked for, but no display can show one; nothing was opened.</exception>
     public static int Run(DesktopRunOptions options, IReadOnlyList<SceneDefinition> scenes, Action<EngineHost>? configure = null)
     {
         Validate(options);
@@ -38,6 +39,11 @@ public static class DesktopRunner
             configure?.Invoke(host);
             new HeadlessLoop(host, options).Run();
             return host.Application.ExitCode;
+        }
+
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new NoDisplayException($"there is no display to open the window on: {reason}");
         }
 
         using var game = new DesktopGame(host, options, fonts) { Configure = configure };
