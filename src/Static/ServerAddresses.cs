@@ -53,7 +53,7 @@ public static class ServerAddresses
 
         if (GameServerHostProblem(value!.Substring(0, colon)) is { } host)
         {
-            return host;
+            return $"'{value}' is not a game server address: {host}";
         }
 
         return IsPort(value.Substring(colon + 1))
