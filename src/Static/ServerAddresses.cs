@@ -1,8 +1,8 @@
 #nullable enable
 using System.Globalization;
 #if !NETCOREAPP
-// The build compiles this file on its own into its check task; that compile defines no target
-// symbols and has no implicit usings, so the task's half is seen only there.
+// The build compiles this file on its own as its check task; that compile defines no target
+// symbols and has no implicit usings, so the task's members are seen only there.
 using System;
 using System.Linq;
 using Microsoft.Build.Framework;
@@ -13,11 +13,43 @@ using Microsoft.Build.Utilities;
 /// The forms of the launcher's two server settings: the update base (host, "/download/", release
 /// folder, "/", without a scheme) and the game server (an IPv4 address, a colon and a port). The
 /// launcher checks a command-line value with them, and the build checks its UpdateBase and
-/// GameServerHost properties with this same file, so a setting can never pass one and fail the other.
+/// GameServerHost properties with this same file, compiled there as a build task, so a setting can
+/// never pass one and fail the other.
 /// </summary>
-public static class ServerAddresses
+public sealed class ServerAddresses
+#if !NETCOREAPP
+    : Task
+#endif
 {
     private const string UpdateBaseForm = "HOST/download/RELEASE/ (no scheme), e.g. 127.0.0.1:8080/download/dev/";
+
+#if NETCOREAPP
+    private ServerAddresses()
+    {
+    }
+#else
+    [Required]
+    public string UpdateBase { get; set; } = string.Empty;
+
+    [Required]
+    public string GameServerHost { get; set; } = string.Empty;
+
+    /// <summary>The build's check: fails the build on a malformed UpdateBase or GameServerHost property, with the reason.</summary>
+    public override bool Execute()
+    {
+        if (UpdateBaseProblem(UpdateBase) is { } updateBase)
+        {
+            Log.LogError("UpdateBase: " + updateBase);
+        }
+
+        if (GameServerHostProblem(GameServerHost) is { } gameServerHost)
+        {
+            Log.LogError("GameServerHost: " + gameServerHost);
+        }
+
+        return !Log.HasLoggedErrors;
+    }
+#endif
 
     /// <summary>Why <paramref name="value"/> is not an update base, or null when it is one.</summary>
     public static string? UpdateBaseProblem(string? value)
@@ -88,30 +120,3 @@ public static class ServerAddresses
 
     private static bool IsNumber(string text, int maxDigits) => text.Length > 0 && text.Length <= maxDigits && text.All(c => c is >= '0' and <= '9');
 }
-
-#if !NETCOREAPP
-/// <summary>The build's half: fails the build on a malformed UpdateBase or GameServerHost property, with the reason.</summary>
-public sealed class CheckServerAddresses : Task
-{
-    [Required]
-    public string UpdateBase { get; set; } = string.Empty;
-
-    [Required]
-    public string GameServerHost { get; set; } = string.Empty;
-
-    public override bool Execute()
-    {
-        if (ServerAddresses.UpdateBaseProblem(UpdateBase) is { } updateBase)
-        {
-            Log.LogError("UpdateBase: " + updateBase);
-        }
-
-        if (ServerAddresses.GameServerHostProblem(GameServerHost) is { } gameServerHost)
-        {
-            Log.LogError("GameServerHost: " + gameServerHost);
-        }
-
-        return !Log.HasLoggedErrors;
-    }
-}
-#endif
