@@ -1,10 +1,8 @@
 namespace Player;
 
-/// <summary>How the player's process ends, for scripts and smoke tests that start it.</summary>
+/// <summary>How the player's process ends other than by quitting (0), for scripts and smoke tests that start it.</summary>
 internal static class PlayerExitCodes
 {
-    public const int Quit = 0;
-
     /// <summary>A switch the player does not know, or a malformed value; the reason and the usage go to standard error.</summary>
     public const int BadSwitches = 2;
 
