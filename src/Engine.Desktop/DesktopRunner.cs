@@ -18,8 +18,10 @@ public static class DesktopRunner
     /// <summary>
     /// Runs <paramref name="scenes"/> (the first one loads first) until the game quits, the window is
     /// closed or the options' time limit passes. <paramref name="configure"/> sees the host before the
-    /// first scene loads, with the desktop services in place. Returns the process exit code, 0.
+    /// first scene loads, with the desktop services in place. Returns the process exit code: the one the
+    /// game quit with (<see cref="Platform.Application.Quit(int)"/>), else 0.
     /// </summary>
+    /// <exception cref="NoDisplayException">A window was asked for, but no display can show one; nothing was opened.</exception>
     public static int Run(DesktopRunOptions options, IReadOnlyList<SceneDefinition> scenes, Action<EngineHost>? configure = null)
     {
         Validate(options);
@@ -36,12 +38,17 @@ public static class DesktopRunner
 
             configure?.Invoke(host);
             new HeadlessLoop(host, options).Run();
-            return 0;
+            return host.Application.ExitCode;
+        }
+
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new NoDisplayException($"there is no display to open the window on: {reason}");
         }
 
         using var game = new DesktopGame(host, options, fonts) { Configure = configure };
         game.Run();
-        return 0;
+        return host.Application.ExitCode;
     }
 
     private static void Validate(DesktopRunOptions options)

@@ -3,7 +3,7 @@ using Tools.Release;
 
 namespace Play;
 
-/// <summary>The update server (on a free port) and the game server (on the port the Player's build names), both on loopback.</summary>
+/// <summary>The update server and the game server on loopback, each on a port the system picks free, so runs side by side never meet.</summary>
 internal sealed class LocalServers : IAsyncDisposable
 {
     private readonly UpdateServer updates;
@@ -18,11 +18,14 @@ internal sealed class LocalServers : IAsyncDisposable
     /// <summary>The update base to give the Player: host, "/download/", release folder, "/".</summary>
     public string UpdateBase => $"{updates.Host}:{updates.Port}/download/{PlayPaths.ReleaseName}/";
 
-    /// <exception cref="IOException">A port is taken; the message says which server.</exception>
-    public static async Task<LocalServers> StartAsync(string serveRoot, int gameServerPort, TextWriter? requestLog)
+    /// <summary>The game server to give the Player, "address:port"; its TCP and KCP ends share the port.</summary>
+    public string GameServer => $"{game.Options.Host}:{game.Port}";
+
+    /// <exception cref="IOException">A server cannot listen; the message says which.</exception>
+    public static async Task<LocalServers> StartAsync(string serveRoot, TextWriter? requestLog)
     {
         var updates = await UpdateServer.StartAsync(serveRoot, log: requestLog);
-        var game = new DevGameServer(new ServerOptions { Port = gameServerPort });
+        var game = new DevGameServer(new ServerOptions { Port = 0 });
         try
         {
             game.Start();
@@ -31,7 +34,7 @@ internal sealed class LocalServers : IAsyncDisposable
         {
             game.Dispose();
             await updates.DisposeAsync();
-            throw new IOException($"the game server cannot listen on 127.0.0.1:{gameServerPort} ({e.Message}); is another one running?", e);
+            throw new IOException($"the game server cannot listen on {game.Options.Host} ({e.Message})", e);
         }
 
         return new LocalServers(updates, game);

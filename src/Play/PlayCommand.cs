@@ -1,18 +1,23 @@
 namespace Play;
 
 /// <summary>
-/// What Play was asked for: the Player's own switches pass through unchanged; only the data folder is
-/// Play's business, because a fresh one is what makes the Player's first start download the newer release.
+/// What Play was asked for: the Player's own switches pass through unchanged; the data folder is
+/// Play's business, because a fresh one is what makes the Player's first start download the newer
+/// release; the servers and the shipped release are Play's own, so switches naming others are refused.
 /// </summary>
 internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> PlayerArguments)
 {
     public const string Usage = """
         usage: dotnet run --project src/Play [-- Player switches]
-          builds the sample's releases 1 and 2, ships 1 with the Player, serves 2 and runs a game server,
-          then runs the Player against them. The Player's switches pass through:
-          --headless, --quit-after SECONDS, --data DIR, --screenshot FILE
-          Without --data the Player starts from a fresh data folder each time (artifacts/sample/data).
+          builds the sample's releases 1 and 2, ships 1 for the Player, serves 2 and runs a game server
+          (both on free loopback ports), then runs the Player against them. The Player's switches pass through:
+          --headless, --quit-after SECONDS, --fail-after SECONDS, --data DIR, --screenshot FILE
+          Each run works in a folder of its own, artifacts/sample/run-N (the first one no other run holds);
+          without --data the Player starts from a fresh data folder there.
+          Play sets --update-base, --game-server and --streaming-assets itself.
         """;
+
+    private static readonly string[] PlaysOwn = ["--update-base", "--game-server", "--streaming-assets"];
 
     public static PlayCommand Parse(IReadOnlyList<string> args)
     {
@@ -24,9 +29,9 @@ internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> Pla
             {
                 data = i + 1 < args.Count ? args[++i] : throw new ArgumentException("--data needs a folder");
             }
-            else if (args[i] == "--update-base")
+            else if (PlaysOwn.Contains(args[i]))
             {
-                throw new ArgumentException("Play serves the update itself; --update-base is for running the Player on its own");
+                throw new ArgumentException($"Play runs its own servers and shipped release; {args[i]} is for running the Player on its own");
             }
             else
             {

@@ -16,11 +16,8 @@ internal static class PlayPaths
     /// <summary>The private half of the development key the Player's build makes; it signs development releases.</summary>
     public static string DevSigningKey => Path.Combine(RepositoryRoot, "artifacts", "devkeys", "module.key");
 
-    /// <summary>Where the sample's content, releases and served files are written.</summary>
+    /// <summary>Where runs write the sample's content, releases, served files, shipped release and data, each run in a folder of its own.</summary>
     public static string WorkFolder => Path.Combine(RepositoryRoot, "artifacts", "sample");
-
-    /// <summary>The folder the Player reads its shipped release from.</summary>
-    public static string PlayerStreamingAssets => Path.Combine(Path.GetDirectoryName(PlayerAssembly)!, "StreamingAssets");
 
     /// <summary>The Player's version as it reports it (its informational version without build metadata): the last segment of its update address.</summary>
     public static string PlayerVersion(string playerAssembly)

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using System.Globalization;
 using Play;
+using Tools.Release;
 
 PlayCommand command;
 try
@@ -33,31 +33,27 @@ if (!File.Exists(player))
     return 1;
 }
 
-var appVersion = PlayPaths.PlayerVersion(player);
-var release = new SampleRelease(PlayPaths.WorkFolder, Console.Out);
-Console.WriteLine($"Play: building the sample's releases {SampleRelease.ShippedVersion} and {SampleRelease.ServedVersion} in {PlayPaths.WorkFolder}");
-release.Build(appVersion, PlayPaths.DevSigningKey);
-release.Ship(PlayPaths.PlayerStreamingAssets, appVersion);
-
-var data = command.DataFolder ?? FreshDataFolder();
-// The Player's build names the game server ("address:port"); the local one listens on that port.
-var gamePort = int.Parse(Const.ipUrl[(Const.ipUrl.LastIndexOf(':') + 1)..], NumberStyles.None, CultureInfo.InvariantCulture);
-await using var servers = await LocalServers.StartAsync(release.ServeRoot, gamePort, Console.Out);
-Console.WriteLine($"Play: update server http://{servers.UpdateBase}{appVersion}/, game server {Const.ipUrl} (TCP and KCP), data {data}");
-
-var arguments = new List<string> { "--update-base", servers.UpdateBase, "--data", data };
-arguments.AddRange(command.PlayerArguments);
-var exitCode = await PlayerProcess.RunAsync(PlayerProcess.StartInfo(player, arguments), stop.Token);
-Console.WriteLine(stop.IsCancellationRequested ? "Play: stopped" : $"Play: the Player ended ({exitCode})");
-return stop.IsCancellationRequested ? 130 : exitCode;
-
-static string FreshDataFolder()
+try
 {
-    var folder = Path.Combine(PlayPaths.WorkFolder, "data");
-    if (Directory.Exists(folder))
-    {
-        Directory.Delete(folder, recursive: true);
-    }
+    using var run = RunFolder.Take(PlayPaths.WorkFolder);
+    var appVersion = PlayPaths.PlayerVersion(player);
+    var release = new SampleRelease(run.Folder, Console.Out);
+    Console.WriteLine($"Play: building the sample's releases {SampleRelease.ShippedVersion} and {SampleRelease.ServedVersion} in {run.Folder}");
+    release.Build(appVersion, PlayPaths.DevSigningKey);
+    release.Ship(run.StreamingAssets, appVersion);
 
-    return folder;
+    var data = command.DataFolder ?? run.Data;
+    await using var servers = await LocalServers.StartAsync(release.ServeRoot, Console.Out);
+    Console.WriteLine($"Play: update server http://{servers.UpdateBase}{appVersion}/, game server {servers.GameServer} (TCP and KCP), data {data}");
+
+    var arguments = new List<string> { "--update-base", servers.UpdateBase, "--game-server", servers.GameServer, "--streaming-assets", run.StreamingAssets, "--data", data };
+    arguments.AddRange(command.PlayerArguments);
+    var exitCode = await PlayerProcess.RunAsync(PlayerProcess.StartInfo(player, arguments), stop.Token);
+    Console.WriteLine(stop.IsCancellationRequested ? "Play: stopped" : $"Play: the Player ended ({exitCode})");
+    return stop.IsCancellationRequested ? 130 : exitCode;
+}
+catch (Exception e) when (e is IOException or ReleaseException)
+{
+    Console.Error.WriteLine("Play: " + e.Message);
+    return 1;
 }

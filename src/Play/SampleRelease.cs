@@ -38,7 +38,7 @@ internal sealed class SampleRelease
         }
     }
 
-    /// <summary>Copies the older release into a Player's streaming-assets folder.</summary>
+    /// <summary>Copies the older release into the streaming-assets folder the Player is pointed at.</summary>
     public void Ship(string streamingAssets, string appVersion) =>
         new Shipper(log).Ship(ReleaseFolder(ShippedVersion, appVersion), streamingAssets);
 

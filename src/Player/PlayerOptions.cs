@@ -1,31 +1,51 @@
 using System.Globalization;
+#if DEBUG
+using ILRuntimeAdapter;
+#endif
 
 namespace Player;
 
 /// <summary>
-/// How the player runs. The command line sets the first five; the folders and the key are for hosts
-/// that embed the player (tests), which otherwise get the application's own folders and the built-in key.
+/// How the player runs. The command line sets everything but the resources folder; each switch over a
+/// build setting stands in for it without a rebuild. Hosts that embed the player (tests) may also
+/// point it at their own built-in resources and key; otherwise it takes the application's own folders
+/// and the key it was built with.
 /// </summary>
 internal sealed record PlayerOptions
 {
+    /// <summary>How long a headless boot may stay stuck on a failure: nobody is there to press retry.</summary>
+    public const double HeadlessFailAfterSeconds = 60;
+
     public const string Usage = """
-        usage: Player [--headless] [--quit-after SECONDS] [--data DIR] [--screenshot FILE] [--update-base HOST/download/RELEASE/]
-          --headless      run the same engine without a window
-          --quit-after    quit this many seconds after the main scene has loaded
-          --data          the user's data folder (preferences, package cache)
-          --screenshot    with a window: save the last frame as a PNG file before quitting
-          --update-base   another update server than the built one, e.g. 127.0.0.1:9000/download/dev/
+        usage: Player [switches]
+          --headless               run the same engine without a window
+          --quit-after SECONDS     quit this many seconds after the main scene has loaded
+          --fail-after SECONDS     give up when the boot has stood on a failure this long (failure dialog,
+                                   refused module); 60 by default when headless, none with a window
+          --data DIR               the user's data folder (preferences, package cache)
+          --screenshot FILE        with a window: save the last frame as a PNG file before quitting
+          --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
+                                   e.g. 127.0.0.1:9000/download/dev/
+          --game-server ADDRESS    another game server than the built one: IPV4-ADDRESS:PORT, e.g. 127.0.0.1:7401
+          --streaming-assets DIR   another shipped release than the StreamingAssets folder beside the player
+          --module-key FILE        Debug builds only: trust logic modules signed for this PEM public key
+        exit codes: 0 quit, 2 bad switches, 3 the game could not start (--fail-after), 4 no display for a window
         """;
 
     public bool Headless { get; init; }
 
     public double? QuitAfterSeconds { get; init; }
 
+    /// <summary>The --fail-after switch; null leaves the default (<see cref="FailAfter"/>).</summary>
+    public double? FailAfterSeconds { get; init; }
+
     public string? DataFolder { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
     public string? UpdateBase { get; init; }
+
+    public string? GameServer { get; init; }
 
     public string? StreamingAssetsFolder { get; init; }
 
@@ -34,20 +54,28 @@ internal sealed record PlayerOptions
     /// <summary>The PEM public key logic modules must be signed for; null takes the key the player was built with.</summary>
     public string? ModulePublicKeyPem { get; init; }
 
-    /// <summary>Reads the command line; anything it does not know is an <see cref="ArgumentException"/>.</summary>
+    /// <summary>How long a stuck boot is waited on before the player gives up; null waits for the player.</summary>
+    public double? FailAfter => FailAfterSeconds ?? (Headless ? HeadlessFailAfterSeconds : null);
+
+    /// <summary>Reads the command line; anything it does not know, or a malformed value, is an <see cref="ArgumentException"/>.</summary>
     public static PlayerOptions Parse(IReadOnlyList<string> args)
     {
         var options = new PlayerOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            options = args[i] switch
+            var name = args[i];
+            options = name switch
             {
                 "--headless" => options with { Headless = true },
-                "--quit-after" => options with { QuitAfterSeconds = Seconds(Value(args, ref i)) },
+                "--quit-after" => options with { QuitAfterSeconds = Seconds(name, Value(args, ref i)) },
+                "--fail-after" => options with { FailAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
-                "--update-base" => options with { UpdateBase = Value(args, ref i) },
-                _ => throw new ArgumentException($"unknown argument '{args[i]}'"),
+                "--update-base" => options with { UpdateBase = Checked(name, Value(args, ref i), ServerAddresses.UpdateBaseProblem) },
+                "--game-server" => options with { GameServer = Checked(name, Value(args, ref i), ServerAddresses.GameServerProblem) },
+                "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
+                "--module-key" => options with { ModulePublicKeyPem = ModuleKey(Value(args, ref i)) },
+                _ => throw new ArgumentException($"unknown argument '{name}'"),
             };
         }
 
@@ -65,8 +93,44 @@ internal sealed record PlayerOptions
         return args[i];
     }
 
-    private static double Seconds(string text) =>
+    private static double Seconds(string name, string text) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
             ? seconds
-            : throw new ArgumentException($"--quit-after takes a number of seconds (0 or more), not '{text}'");
+            : throw new ArgumentException($"{name} takes a number of seconds (0 or more), not '{text}'");
+
+    private static string Checked(string name, string value, Func<string, string?> problem) =>
+        problem(value) is { } reason ? throw new ArgumentException($"{name}: {reason}") : value;
+
+    private static string ExistingFolder(string name, string path) =>
+        Directory.Exists(path) ? path : throw new ArgumentException($"{name}: there is no folder '{path}'");
+
+#if DEBUG
+    private static string ModuleKey(string path)
+    {
+        string pem;
+        try
+        {
+            pem = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ArgumentException($"--module-key: the key file '{path}' cannot be read ({e.Message})", e);
+        }
+
+        try
+        {
+            new ModuleTrust().TrustPublicKey(pem);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ArgumentException($"--module-key: '{path}' is not an ECDSA P-256 public key in PEM form", e);
+        }
+
+        return pem;
+    }
+#else
+    // A release build trusts only the key it was built with: a switch must not let anyone swap in theirs.
+    private static string ModuleKey(string path) =>
+        throw new ArgumentException($"--module-key '{path}' is refused: only a Debug build of the player takes another key; build with -p:ModulePublicKey=FILE instead");
+#endif
 }

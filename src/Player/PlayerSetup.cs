@@ -5,7 +5,7 @@ using ILRuntimeAdapter;
 
 namespace Player;
 
-/// <summary>Prepares an engine to run the player: folders, update address, module key, desktop stand-ins for the phone's services.</summary>
+/// <summary>Prepares an engine to run the player: folders, server addresses, module key, the quit and give-up timers, desktop stand-ins for the phone's services.</summary>
 internal static class PlayerSetup
 {
     public static void Configure(EngineHost host, PlayerOptions options)
@@ -35,6 +35,11 @@ internal static class PlayerSetup
             Const.UseUpdateBase(context, updateBase);
         }
 
+        if (options.GameServer is { } gameServer)
+        {
+            Const.UseGameServer(gameServer);
+        }
+
         ModuleTrust.Of(context).TrustPublicKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
 
         // The phone's player activity, toasts and account library, as far as the logic module reaches them.
@@ -50,6 +55,17 @@ internal static class PlayerSetup
                 if (scene.Name == PlayerScenes.Main)
                 {
                     new SceneObject(nameof(QuitTimer)).AddComponent<QuitTimer>().Seconds = seconds;
+                }
+            };
+        }
+
+        if (options.FailAfter is { } patience)
+        {
+            context.Scenes.SceneLoaded += (scene, _) =>
+            {
+                if (scene.Name == PlayerScenes.Launcher)
+                {
+                    new SceneObject(nameof(FailTimer)).AddComponent<FailTimer>().Seconds = patience;
                 }
             };
         }

@@ -18,10 +18,18 @@ internal static class Program
         {
             Console.Error.WriteLine("Player: " + e.Message);
             Console.Error.WriteLine(PlayerOptions.Usage);
-            return 2;
+            return PlayerExitCodes.BadSwitches;
         }
 
         var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
-        return DesktopRunner.Run(run, PlayerScenes.Create(), host => PlayerSetup.Configure(host, options));
+        try
+        {
+            return DesktopRunner.Run(run, PlayerScenes.Create(), host => PlayerSetup.Configure(host, options));
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"Player: {e.Message}; run it with --headless, or on a virtual screen (xvfb-run -a dotnet Player.dll …)");
+            return PlayerExitCodes.NoDisplay;
+        }
     }
 }

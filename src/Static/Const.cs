@@ -38,12 +38,26 @@ public static class Const
     public static void UseUpdateBase(EngineContext context, string updateBase)
     {
         ArgumentNullException.ThrowIfNull(context);
-        if (string.IsNullOrWhiteSpace(updateBase) || !updateBase.EndsWith('/') || updateBase.Contains("://", StringComparison.Ordinal))
+        if (ServerAddresses.UpdateBaseProblem(updateBase) is { } problem)
         {
-            throw new ArgumentException($"'{updateBase}' is not an update base: host, \"/download/\", release folder and \"/\", without a scheme", nameof(updateBase));
+            throw new ArgumentException(problem, nameof(updateBase));
         }
 
         context.Services.Get<UpdateBaseSetting>().Value = updateBase;
+    }
+
+    /// <summary>
+    /// Points the logic at another game server than the built one ("IPv4 address:port"). The address
+    /// is process-wide, as <see cref="ipUrl"/> is: a player runs one engine per process.
+    /// </summary>
+    public static void UseGameServer(string address)
+    {
+        if (ServerAddresses.GameServerProblem(address) is { } problem)
+        {
+            throw new ArgumentException(problem, nameof(address));
+        }
+
+        ipUrl = address;
     }
 
     private static string UpdateBaseOf(EngineContext context) => context.Services.Get<UpdateBaseSetting>().Value ?? BuiltUpdateBase;

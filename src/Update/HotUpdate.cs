@@ -55,6 +55,7 @@ public partial class HotUpdate : Behaviour
             {
                 tryContinue = true;
                 dialog.SetActive(false);
+                BootFailure.Of(EngineContext.Current).Clear();
             });
             FindBelow<Button>(dialog.Transform, "btnCancel")?.OnClick.AddListener(Application.Quit);
         }
@@ -89,6 +90,7 @@ public partial class HotUpdate : Behaviour
                 {
                     Logger.Error(problem);
                     ShowActivationFailure();
+                    BootFailure.Of(EngineContext.Current).Report(problem);
                     return;
                 }
 
@@ -100,6 +102,7 @@ public partial class HotUpdate : Behaviour
                 tryContinue = false;
                 dialog?.SetActive(true);
                 assetBundleUpdate.TryContinue = () => tryContinue;
+                BootFailure.Of(EngineContext.Current).Report($"the update from {Const.updateUrl} failed: {err}");
             });
     }
 

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using EndToEnd.Tests.Support;
 using Engine.Core;
 using Engine.Packages;
+using ILRuntimeAdapter;
 using Tools.Release;
 using Update.Tests.Support;
 
@@ -38,8 +39,10 @@ public sealed class FailureTests : IAsyncLifetime
             Assert.True(dialog.ActiveSelf);
             Assert.Equal(failures, world.Server.RequestCount(ManifestPath));
             Assert.Empty(HUResources.Backup());
+            Assert.Equal($"the update from {world.UpdateBase}{LauncherWorld.AppVersion} failed: HTTP/1.1 404 Not Found", BootFailure.Of(run.Host.Context).Reason);
             run.Tap(run.Boot("Dialog/Box/btnOk"));
             Assert.False(dialog.ActiveSelf);
+            Assert.Null(BootFailure.Of(run.Host.Context).Reason);
         }
 
         run.RunUntilMain();

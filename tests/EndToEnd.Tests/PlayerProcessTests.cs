@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using EndToEnd.Tests.Support;
 using Update.Tests.Support;
 
@@ -8,8 +7,6 @@ namespace EndToEnd.Tests;
 [Collection(LauncherState.Name)]
 public sealed class PlayerProcessTests : IAsyncLifetime
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
-
     private LauncherWorld world = null!;
 
     public async Task InitializeAsync() => world = await LauncherWorld.CreateAsync(File.Exists(BuildFacts.DevModuleKey) ? BuildFacts.DevModuleKey : null);
@@ -27,10 +24,10 @@ public sealed class PlayerProcessTests : IAsyncLifetime
         world.Ship(content, 1, into: Path.Combine(player, "StreamingAssets"));
         world.Publish(content, 2);
 
-        var (code, output) = await RunAsync(player, "--headless", "--quit-after", "0", "--data", world.Data, "--update-base", world.UpdateBase);
+        var (code, output, errors) = await BuiltPlayer.RunAsync(["--headless", "--quit-after", "0", "--data", world.Data, "--update-base", world.UpdateBase], Path.Combine(player, "Player.dll"));
 
-        Assert.True(code == 0, output);
-        var lines = output.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.True(code == 0, output + errors);
+        var lines = BuiltPlayer.Lines(output);
         Assert.Equal(["Load From Remote"], lines.Where(l => l.StartsWith("Load From", StringComparison.Ordinal)));
         Assert.Equal(9, lines.Count(l => l.StartsWith("LoadMetadataForAOTAssembly:", StringComparison.Ordinal) && !l.EndsWith("InvalidImage", StringComparison.Ordinal)));
         Assert.Contains(SampleLogic.Started, lines);
@@ -54,36 +51,5 @@ public sealed class PlayerProcessTests : IAsyncLifetime
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    private static async Task<(int Code, string Output)> RunAsync(string folder, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = folder,
-        };
-        start.ArgumentList.Add(Path.Combine(folder, "Player.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Limit);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not quit within {Limit}: {await output}{await errors}");
-        }
-
-        return (process.ExitCode, await output + await errors);
     }
 }

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Tools.GameServer;
 
@@ -20,7 +21,15 @@ catch (ArgumentException e)
 }
 
 using var server = new DevGameServer(options);
-server.Start();
+try
+{
+    server.Start();
+}
+catch (SocketException e)
+{
+    Console.Error.WriteLine($"GameServer: cannot listen on {options.Host}:{options.Port} ({e.Message}); --port 0 picks a free port");
+    return 1;
+}
 
 // Ctrl+C and a polite kill both stop the server cleanly instead of ending the process at once.
 using var stop = new ManualResetEventSlim();

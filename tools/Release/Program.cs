@@ -68,7 +68,7 @@ internal static class Program
     private static async Task Serve(CommandLine line)
     {
         var folder = line.Positional(0, "folder to serve");
-        await using var server = await UpdateServer.StartAsync(folder, line.IntOption("port", 8080), line.Option("host") ?? "127.0.0.1", Console.Out);
+        await using var server = await ListenAsync(folder, line.IntOption("port", 8080), line.Option("host") ?? "127.0.0.1");
         if (line.Option("fault") is { } fault)
         {
             var kind = fault switch
@@ -93,5 +93,17 @@ internal static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         await stop.Task;
+    }
+
+    private static async Task<UpdateServer> ListenAsync(string folder, int port, string host)
+    {
+        try
+        {
+            return await UpdateServer.StartAsync(folder, port, host, Console.Out);
+        }
+        catch (IOException e)
+        {
+            throw new ReleaseException($"cannot serve on {host}:{port} ({e.Message}); --port 0 picks a free port");
+        }
     }
 }

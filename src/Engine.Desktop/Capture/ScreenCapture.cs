@@ -4,9 +4,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Engine.Desktop.Capture;
 
 /// <summary>
-/// Screenshots of the back buffer as PNG files. A request is served right after the next frame is
-/// drawn, before it is shown. Each engine has one (in its services); without a window (headless)
-/// requests are refused with a warning.
+/// Screenshots of the drawn frame as PNG files, the whole frame whatever the window shows of it. A
+/// request is served right after the next frame is drawn, before it is shown. Each engine has one (in
+/// its services); without a window (headless) requests are refused with a warning.
 /// </summary>
 public sealed class ScreenCapture
 {
@@ -28,23 +28,11 @@ public sealed class ScreenCapture
         pending.Enqueue(path);
     }
 
-    internal void Serve(GraphicsDevice device)
+    internal void Serve(Texture2D frame)
     {
-        if (pending.Count == 0)
-        {
-            return;
-        }
-
-        var parameters = device.PresentationParameters;
-        var width = parameters.BackBufferWidth;
-        var height = parameters.BackBufferHeight;
-        var pixels = new Microsoft.Xna.Framework.Color[width * height];
-        device.GetBackBufferData(pixels);
-        using var image = new Texture2D(device, width, height);
-        image.SetData(pixels);
         while (pending.TryDequeue(out var path))
         {
-            Save(image, path);
+            Save(frame, path);
         }
     }
 

@@ -10,6 +10,9 @@ public static class Application
     /// <summary>Asks the host to quit: it finishes the frame, runs the quit moments and stops.</summary>
     public static void Quit() => State.RequestQuit();
 
+    /// <summary>Quits as <see cref="Quit()"/> does, and has the host end the process with <paramref name="exitCode"/>; a later request does not change it.</summary>
+    public static void Quit(int exitCode) => State.RequestQuit(exitCode);
+
     public static bool IsQuitRequested => State.QuitRequested;
 
     public static bool IsFocused => State.HasFocus;

@@ -14,6 +14,9 @@ public sealed class ApplicationState
 
     public bool QuitRequested { get; internal set; }
 
+    /// <summary>The process exit code the first quit request asked for (0 unless it named another).</summary>
+    public int ExitCode { get; private set; }
+
     public bool HasFocus
     {
         get => hasFocus;
@@ -62,7 +65,7 @@ public sealed class ApplicationState
     /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
     public event Action<bool>? FocusChanged;
 
-    internal void RequestQuit()
+    internal void RequestQuit(int exitCode = 0)
     {
         if (QuitRequested)
         {
@@ -70,6 +73,7 @@ public sealed class ApplicationState
         }
 
         QuitRequested = true;
+        ExitCode = exitCode;
         Quitting?.Invoke();
     }
 

@@ -4,8 +4,8 @@ using EndToEnd.Tests.Support;
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
-/// The sample's built tools, found beside the built Player (same configuration and framework), and
-/// runs of them as the command line makes them.
+/// The sample's built tools (this project builds them), found beside the built Player (same
+/// configuration and framework), and runs of them as the command line makes them.
 /// </summary>
 internal static class SampleBuild
 {
@@ -22,7 +22,7 @@ internal static class SampleBuild
     {
         if (!File.Exists(assembly))
         {
-            throw new FileNotFoundException($"{Path.GetFileName(assembly)} is not built at {assembly}; build the solution (dotnet build Client.sln) first", assembly);
+            throw new FileNotFoundException($"{Path.GetFileName(assembly)} is not built at {assembly}, although this test project's build builds it", assembly);
         }
 
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")

@@ -1,8 +1,9 @@
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
-/// The sample's end-to-end runs go one at a time: each starts the one-command start, which owns the
-/// game server port the Player is built with and the sample's work folder.
+/// The one-command start's test runs go one test at a time: each builds the sample's releases and runs
+/// Players, which is load enough for the machine; they would not meet otherwise (free ports, a run
+/// folder each).
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class SampleCollection

@@ -6,7 +6,7 @@ namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The Player's window on a virtual X screen: the boot screen while the update server keeps it
-/// waiting, and the sample's main scene as the one-command start brings it up.
+/// waiting, and the sample's main scene as the one-command start brings it up, in its screenshot.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -25,8 +25,9 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
     {
         Skip.If(screen.Display is null, screen.Reason);
         await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
+        world.Ship(world.Content(), 1);
         world.Server.Faults.Set(FaultKind.Stall);
-        var start = SampleBuild.Command(Path.Combine(BuildFacts.PlayerOutput, "Player.dll"), ["--data", world.Data, "--update-base", world.UpdateBase]);
+        var start = SampleBuild.Command(BuiltPlayer.Assembly, ["--data", world.Data, "--update-base", world.UpdateBase, "--streaming-assets", world.StreamingAssets]);
         start.Environment["DISPLAY"] = screen.Display;
         using var player = Process.Start(start)!;
         _ = player.StandardOutput.ReadToEndAsync();
@@ -46,13 +47,25 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         }
     }
 
-    [SkippableFact]
-    public void The_sample_main_scene_draws_the_map_the_hero_panel_and_the_attack_button()
+    /// <remarks>
+    /// Once on the screen's own video driver, once on the window library's offscreen driver (named
+    /// explicitly): that one keeps the window's surface at the size the window was created with,
+    /// smaller than the frame, and the screenshot must still hold the whole frame.
+    /// </remarks>
+    [SkippableTheory]
+    [InlineData(null)]
+    [InlineData("offscreen")]
+    public void The_sample_main_scene_draws_the_map_the_hero_panel_and_the_attack_button_on_the_whole_screenshot(string? videoDriver)
     {
         Skip.If(screen.Display is null, screen.Reason);
         var shot = Path.Combine(folder, "main.png");
+        var environment = new Dictionary<string, string> { ["DISPLAY"] = screen.Display! };
+        if (videoDriver is not null)
+        {
+            environment["SDL_VIDEODRIVER"] = videoDriver;
+        }
 
-        var run = PlayRun.Start(["--quit-after", "3", "--screenshot", shot, "--data", Path.Combine(folder, "data")], new Dictionary<string, string> { ["DISPLAY"] = screen.Display! });
+        var run = PlayRun.Start(["--quit-after", "3", "--screenshot", shot, "--data", Path.Combine(folder, "data")], environment);
 
         Assert.True(run.ExitCode == 0 && File.Exists(shot), run.Output);
         var image = ScreenImage.FromPng(shot);

@@ -30,6 +30,15 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
     }
 
     [Fact]
+    public void A_run_ends_with_the_exit_code_the_game_quit_with_even_though_the_host_quits_again_at_the_end()
+    {
+        var code = DesktopRunner.Run(new DesktopRunOptions { Headless = true, HeadlessFrameRate = 1000 }, [Scene(quitAtFrame: 2, quitWithCode: 3)]);
+
+        Assert.Equal(3, code);
+        Assert.Equal(1, probe!.QuitMoments);
+    }
+
+    [Fact]
     public void A_headless_run_out_of_time_still_loads_the_first_scene_and_runs_the_quit_moments()
     {
         DesktopRunner.Run(new DesktopRunOptions { Headless = true, QuitAfterSeconds = 0 }, [Scene(quitAtFrame: int.MaxValue)]);
@@ -117,12 +126,13 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
         Assert.Equal([false, true], probe!.FocusChanges);
     }
 
-    private SceneDefinition Scene(int quitAtFrame) => new("runner", _ =>
+    private SceneDefinition Scene(int quitAtFrame, int quitWithCode = 0) => new("runner", _ =>
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Magenta;
         camera.Transform.Position = new Vector3(0, 0, -10);
         probe = new SceneObject("probe").AddComponent<MomentProbe>();
         probe.QuitAtFrame = quitAtFrame;
+        probe.QuitWithCode = quitWithCode;
     });
 }

@@ -3,10 +3,12 @@ using Engine.Platform;
 
 namespace Engine.Desktop.Tests.Hosting;
 
-/// <summary>Counts frames, asks to quit at a chosen frame, and records the quit and focus moments it gets.</summary>
+/// <summary>Counts frames, asks to quit at a chosen frame (with a chosen exit code), and records the quit and focus moments it gets.</summary>
 public sealed class MomentProbe : Behaviour
 {
     public int QuitAtFrame = int.MaxValue;
+
+    public int QuitWithCode;
 
     public int Frames { get; private set; }
 
@@ -18,7 +20,7 @@ public sealed class MomentProbe : Behaviour
     {
         if (++Frames == QuitAtFrame)
         {
-            Application.Quit();
+            Application.Quit(QuitWithCode);
         }
     }
 

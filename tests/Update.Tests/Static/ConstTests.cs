@@ -19,12 +19,64 @@ public sealed class ConstTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("http://host/download/dev/")]
-    [InlineData("host/download/dev")]
-    public void An_update_base_of_another_form_is_refused(string updateBase)
+    [InlineData("", "empty")]
+    [InlineData("http://host/download/dev/", "leave out the scheme")]
+    [InlineData("host/download/dev", "must end with \"/\"")]
+    [InlineData("host/dev/", "the form is")]
+    [InlineData("host/download/", "the form is")]
+    [InlineData("host/download/dev/1.0.0/", "the form is")]
+    [InlineData("host:0/download/dev/", "the form is")]
+    [InlineData("ho st/download/dev/", "the form is")]
+    public void An_update_base_of_another_form_is_refused_with_the_reason(string updateBase, string reason)
     {
-        Assert.Throws<ArgumentException>(() => Const.UseUpdateBase(host.Context, updateBase));
+        var refused = Assert.Throws<ArgumentException>(() => Const.UseUpdateBase(host.Context, updateBase));
+
+        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:8080/download/dev/")]
+    [InlineData("updates.example.test/download/season-2/")]
+    [InlineData("[::1]:9000/download/dev/")]
+    public void An_update_base_of_the_form_is_taken(string updateBase)
+    {
+        Const.UseUpdateBase(host.Context, updateBase);
+
+        Assert.Equal(updateBase + Application.Version, Const.updateUrl);
+    }
+
+    [Fact]
+    public void Another_game_server_replaces_the_built_address_for_the_logic()
+    {
+        var built = Const.ipUrl;
+        try
+        {
+            Const.UseGameServer("10.0.0.5:40123");
+
+            Assert.Equal("10.0.0.5:40123", Const.ipUrl);
+        }
+        finally
+        {
+            Const.ipUrl = built;
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", "the form is IPV4-ADDRESS:PORT")]
+    [InlineData("localhost:7401", "not an IPv4 address")]
+    [InlineData("1.2.3:7401", "not an IPv4 address")]
+    [InlineData("256.0.0.1:7401", "not an IPv4 address")]
+    [InlineData("127.0.0.1:0", "the port must be")]
+    [InlineData("127.0.0.1:65536", "the port must be")]
+    [InlineData("127.0.0.1:", "the port must be")]
+    public void A_game_server_address_of_another_form_is_refused_and_the_built_one_kept(string address, string reason)
+    {
+        var built = Const.ipUrl;
+
+        var refused = Assert.Throws<ArgumentException>(() => Const.UseGameServer(address));
+
+        Assert.Contains(reason, refused.Message, StringComparison.Ordinal);
+        Assert.Equal(built, Const.ipUrl);
     }
 
     [Theory]

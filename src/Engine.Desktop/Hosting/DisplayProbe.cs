@@ -1,0 +1,75 @@
+using System.Runtime.InteropServices;
+
+namespace Engine.Desktop.Hosting;
+
+/// <summary>
+/// Whether a window can be shown. Without a usable display the window library's SDL does not fail: it
+/// falls back to its offscreen or dummy video driver, so a window opens nowhere and its frames burn
+/// processor time unseen. So the probe starts SDL's video the way the window library will and looks at
+/// the driver it lands on. A driver named by the user (SDL_VIDEODRIVER) is taken as asked.
+/// </summary>
+internal static class DisplayProbe
+{
+    private const uint InitVideo = 0x20;
+    private static readonly string[] Fallbacks = ["offscreen", "dummy"];
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int Init(uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetText();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void QuitSubSystem(uint flags);
+
+    /// <summary>Why no window can be shown, or null when one can (or SDL cannot be asked; the window library then reports for itself).</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+        {
+            return null;
+        }
+
+        // Nothing to try on Linux without either variable; asking SDL would only add the display libraries' own complaints.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return Screen();
+        }
+
+        if (!TryLoadSdl(out var sdl))
+        {
+            return null;
+        }
+
+        T Function<T>(string name) => Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(sdl, name));
+        if (Function<Init>("SDL_Init")(InitVideo) != 0)
+        {
+            return $"{Screen()}: {Marshal.PtrToStringUTF8(Function<GetText>("SDL_GetError")())}";
+        }
+
+        var driver = Marshal.PtrToStringUTF8(Function<GetText>("SDL_GetCurrentVideoDriver")());
+        Function<QuitSubSystem>("SDL_QuitSubSystem")(InitVideo);
+        return Fallbacks.Contains(driver, StringComparer.OrdinalIgnoreCase) ? Screen() : null;
+    }
+
+    private static string Screen()
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return (string.IsNullOrEmpty(x), string.IsNullOrEmpty(wayland)) switch
+        {
+            (true, true) => "neither DISPLAY nor WAYLAND_DISPLAY is set",
+            (false, true) => $"the display DISPLAY={x} cannot be opened",
+            (true, false) => $"the display WAYLAND_DISPLAY={wayland} cannot be opened",
+            _ => $"neither DISPLAY={x} nor WAYLAND_DISPLAY={wayland} can be opened",
+        };
+    }
+
+    // The same library file the window library loads, found the same way (beside the application, or its runtimes folder).
+    private static bool TryLoadSdl(out IntPtr sdl)
+    {
+        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+        var bundled = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name);
+        return NativeLibrary.TryLoad(bundled, out sdl) || NativeLibrary.TryLoad(name, typeof(DisplayProbe).Assembly, null, out sdl);
+    }
+}

@@ -1,0 +1,49 @@
+using EndToEnd.Tests.Support;
+
+namespace EndToEnd.Tests;
+
+/// <summary>The built executable's switches: a malformed one is one line and the usage with exit code 2; a switch over a build setting stands in for it without a rebuild.</summary>
+public sealed class PlayerSwitchesTests
+{
+    [Theory]
+    [InlineData(new[] { "--update-base", "127.0.0.1:8080/download/dev" }, "Player: --update-base: '127.0.0.1:8080/download/dev' is not an update base: it must end with \"/\"")]
+    [InlineData(new[] { "--update-base", "http://127.0.0.1:8080/download/dev/" }, "Player: --update-base: 'http://127.0.0.1:8080/download/dev/' is not an update base: leave out the scheme")]
+    [InlineData(new[] { "--game-server", "localhost:7401" }, "Player: --game-server: 'localhost:7401' is not a game server address: 'localhost' is not an IPv4 address")]
+    [InlineData(new[] { "--game-server", "127.0.0.1" }, "Player: --game-server: '127.0.0.1' is not a game server address")]
+    [InlineData(new[] { "--fail-after", "soon" }, "Player: --fail-after takes a number of seconds (0 or more), not 'soon'")]
+    [InlineData(new[] { "--streaming-assets", "/nonexistent/shipped" }, "Player: --streaming-assets: there is no folder '/nonexistent/shipped'")]
+    [InlineData(new[] { "--headless", "--quit-after" }, "Player: --quit-after needs a value")]
+    public async Task A_malformed_switch_is_one_line_and_the_usage_with_exit_code_2(string[] arguments, string reason)
+    {
+        var (code, _, errors) = await BuiltPlayer.RunAsync(arguments);
+
+        Assert.Equal(2, code);
+        var lines = BuiltPlayer.Lines(errors);
+        Assert.StartsWith(reason, lines[0], StringComparison.Ordinal);
+        Assert.Equal("usage: Player [switches]", lines[1]);
+        Assert.DoesNotContain(lines, line => line.StartsWith("at ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Another_module_key_is_trusted_by_a_debug_build_and_refused_by_a_release_build()
+    {
+        // The world signs with a key of its own, not the one the player was built with.
+        await using var world = await LauncherWorld.CreateAsync();
+        var key = Path.Combine(world.Root, "module.pub");
+        File.WriteAllText(key, world.TrustedKey);
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+
+        var (code, output, errors) = await BuiltPlayer.RunAsync(
+            ["--headless", "--quit-after", "0", "--fail-after", "0", "--module-key", key, "--streaming-assets", world.StreamingAssets, "--update-base", world.UpdateBase, "--data", world.Data]);
+
+#if DEBUG
+        Assert.True(code == 0, output + errors);
+        Assert.Contains(SampleLogic.Started, BuiltPlayer.Lines(output));
+#else
+        Assert.True(code == 2, output + errors);
+        Assert.StartsWith($"Player: --module-key '{key}' is refused", BuiltPlayer.Lines(errors)[0], StringComparison.Ordinal);
+#endif
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Update.Tests.Static;
+
+/// <summary>The launcher's build refuses server settings the launcher would refuse, with the reason, instead of building a player that asks the wrong address.</summary>
+public sealed class BuildSettingsTests
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+
+    private static string UpdateProject =>
+        typeof(BuildSettingsTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "UpdateProject").Value!;
+
+    [Theory]
+    [InlineData("updates.example.test/download/season1/", "10.0.0.5", new string[0])]
+    [InlineData("updates.example.test/download/season1", "10.0.0.5", new[] { "UpdateBase: 'updates.example.test/download/season1' is not an update base: it must end with \"/\"" })]
+    [InlineData("http://updates.example.test/download/season1/", "game.example.test", new[] { "UpdateBase: 'http://updates.example.test/download/season1/' is not an update base: leave out the scheme", "GameServerHost: 'game.example.test' is not an IPv4 address" })]
+    public async Task The_build_checks_the_update_base_and_the_game_server_host(string updateBase, string gameServerHost, string[] errors)
+    {
+        var (code, output) = await CheckAsync(updateBase, gameServerHost);
+
+        Assert.True((code == 0) == (errors.Length == 0), output);
+        foreach (var error in errors)
+        {
+            Assert.Contains(error, output, StringComparison.Ordinal);
+        }
+    }
+
+    // Only the check runs: no restore, no compile, nothing written.
+    private static async Task<(int Code, string Output)> CheckAsync(string updateBase, string gameServerHost)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var argument in new[] { "msbuild", UpdateProject, "-t:CheckServerAddresses", "-nologo", "-nodeReuse:false", $"-p:UpdateBase={updateBase}", $"-p:GameServerHost={gameServerHost}" })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var build = Process.Start(start)!;
+        var output = build.StandardOutput.ReadToEndAsync();
+        var errors = build.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(Limit);
+        await build.WaitForExitAsync(limit.Token);
+        return (build.ExitCode, await output + await errors);
+    }
+}
