@@ -15,6 +15,9 @@ public sealed class ScreenCapture
     /// <summary>Whether a window draws frames for this engine.</summary>
     public bool HasWindow { get; internal set; }
 
+    /// <summary>Whether the next drawn frame is to be saved.</summary>
+    internal bool IsRequested => pending.Count > 0;
+
     /// <summary>Writes the next drawn frame to <paramref name="path"/> as a PNG image.</summary>
     public void Request(string path)
     {

@@ -10,10 +10,11 @@ namespace Engine.Desktop.Drawing;
 /// <summary>
 /// Draws one engine frame: cleared to the first camera's background, the world through every camera,
 /// then the interface; then serves screenshot requests, shows the frame and frees the GPU copies of
-/// destroyed textures. The frame is drawn into a picture of its own, the size of the back buffer, and
-/// copied to the window from there: the window's own surface can be smaller than the back buffer
-/// claims (SDL's offscreen driver keeps the size the window was created with), and a screenshot read
-/// from it held only that corner of the frame.
+/// destroyed textures. A frame that a screenshot is asked of is drawn into a picture of its own, the
+/// size of the back buffer, and copied to the window from there: the window's own surface can be
+/// smaller than the back buffer claims (SDL's offscreen driver keeps the size the window was created
+/// with), and a screenshot read from it held only that corner of the frame. Other frames go straight
+/// to the window.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -48,16 +49,20 @@ internal sealed class FrameRenderer : IDisposable
         var height = parameters.BackBufferHeight;
         var render = RenderWorld.Of(engine);
         var background = render.DrawOrder.Count > 0 ? render.DrawOrder[0].BackgroundColor : Color.Black;
-        var picture = Frame(width, height);
+        var picture = Capture.IsRequested ? Frame(width, height) : null;
         device.SetRenderTarget(picture);
         device.Clear((background with { A = 1f }).ToXna());
         world.Draw(render, batch, Textures, width, height);
         canvases.Draw(UISystem.Of(engine), batch, Textures, width, height);
-        device.SetRenderTarget(null);
-        Capture.Serve(picture);
-        presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        presenter.Draw(picture, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-        presenter.End();
+        if (picture is not null)
+        {
+            device.SetRenderTarget(null);
+            Capture.Serve(picture);
+            presenter.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+            presenter.Draw(picture, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+            presenter.End();
+        }
+
         Textures.ReleaseDestroyed();
     }
 
