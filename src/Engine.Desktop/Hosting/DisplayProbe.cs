@@ -36,7 +36,7 @@ internal static class DisplayProbe
             return Screen();
         }
 
-        if (!TryLoadSdl(out var sdl))
+        if (!SdlLibrary.TryLoad(out var sdl))
         {
             return null;
         }
@@ -63,13 +63,5 @@ internal static class DisplayProbe
             (true, false) => $"the display WAYLAND_DISPLAY={wayland} cannot be opened",
             _ => $"neither DISPLAY={x} nor WAYLAND_DISPLAY={wayland} can be opened",
         };
-    }
-
-    // The same library file the window library loads, found the same way (beside the application, or its runtimes folder).
-    private static bool TryLoadSdl(out IntPtr sdl)
-    {
-        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        var bundled = Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", name);
-        return NativeLibrary.TryLoad(bundled, out sdl) || NativeLibrary.TryLoad(name, typeof(DisplayProbe).Assembly, null, out sdl);
     }
 }

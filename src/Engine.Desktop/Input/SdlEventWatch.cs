@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Microsoft.Xna.Framework;
+using Engine.Desktop.Hosting;
 
 namespace Engine.Desktop.Input;
 
@@ -15,8 +15,6 @@ namespace Engine.Desktop.Input;
 internal sealed unsafe class SdlEventWatch : IDisposable
 {
     private const uint VideoSubsystem = 0x20;
-
-    private static readonly string[] LibraryNames = ["libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "SDL2"];
 
     private readonly delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void> remove;
     private GCHandle target;
@@ -36,7 +34,7 @@ internal sealed unsafe class SdlEventWatch : IDisposable
     }
 
     /// <summary>Starts feeding <paramref name="queue"/>; call it once the window is open, and dispose it before the window closes.</summary>
-    public static SdlEventWatch Start(InputEventQueue queue) => new(Library(), queue);
+    public static SdlEventWatch Start(InputEventQueue queue) => new(SdlLibrary.Loaded(), queue);
 
     public void Dispose()
     {
@@ -47,21 +45,6 @@ internal sealed unsafe class SdlEventWatch : IDisposable
 
         remove(&OnEvent, GCHandle.ToIntPtr(target));
         target.Free();
-    }
-
-    /// <summary>The library the window library loaded: asking by the same names finds the copy already in the process.</summary>
-    private static IntPtr Library()
-    {
-        var owner = typeof(Game).Assembly;
-        foreach (var name in LibraryNames)
-        {
-            if (NativeLibrary.TryLoad(name, owner, null, out var handle))
-            {
-                return handle;
-            }
-        }
-
-        throw new DllNotFoundException($"the window library's native part is not loaded (looked for {string.Join(", ", LibraryNames)})");
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
