@@ -1,25 +1,32 @@
 using System.Net;
 using System.Net.Sockets;
+using Engine.Core;
 
 namespace Tools.GameServer;
 
 /// <summary>
-/// One client, over TCP or KCP: sends enciphered frames (committing the configured faults) and
-/// closes once. The room keeps the player state on it under the room's lock.
+/// One client, over TCP or KCP: queues enciphered frames (committing the configured faults), writes
+/// them in order from a drainer of its own, and closes once. A client whose queue passes its bound
+/// (it does not read) is dropped. The room keeps the player state on it under the room's lock.
 /// </summary>
 internal abstract class ClientConnection
 {
-    private readonly object sendGate = new();
     private readonly PayloadCipher cipher;
     private readonly OutgoingFaults faults;
+    private readonly OutgoingQueue outgoing;
+    private readonly FrameTrace? trace;
     private int closed;
+    private int framesReceived;
 
-    protected ClientConnection(int id, EndPoint remote, PayloadCipher cipher, OutgoingFaults faults)
+    protected ClientConnection(int id, EndPoint remote, ConnectionServices services)
     {
         Id = id;
         Remote = remote;
-        this.cipher = cipher;
-        this.faults = faults;
+        cipher = services.Cipher;
+        faults = services.Faults;
+        trace = services.Trace;
+        outgoing = new OutgoingQueue(services.Options.MaxQueuedBytes);
+        LastHeard = services.Options.Time.GetTimestamp();
     }
 
     /// <summary>Raised once, after the transport is closed, on the thread that closed it.</summary>
@@ -31,47 +38,29 @@ internal abstract class ClientConnection
 
     public abstract string Transport { get; }
 
-    /// <summary>The logged-in name; null before login.</summary>
+    /// <summary>The logged-in name; null before login. Set under the room's lock.</summary>
     public string? PlayerName { get; set; }
-
-    public int FramesReceived { get; set; }
 
     public bool IsClosed => Volatile.Read(ref closed) != 0;
 
+    /// <summary>When the client last sent anything, as a timestamp of the server's time provider.</summary>
+    public long LastHeard { get; set; }
+
+    /// <summary>Counts one more frame received and returns the count.</summary>
+    public int CountFrame() => Interlocked.Increment(ref framesReceived);
+
     /// <summary>Sends a frame whose payload is enciphered (unless empty).</summary>
-    public void Send(int messageId, ReadOnlySpan<byte> plain) => SendFrame(FrameCodec.EncodeEnciphered(messageId, plain, cipher));
-
-    /// <summary>Sends a ready frame.</summary>
-    public void SendFrame(byte[] frame)
+    public void Send(int messageId, ReadOnlySpan<byte> plain)
     {
-        var bytes = faults.Prepare(frame);
-        try
-        {
-            lock (sendGate)
-            {
-                if (IsClosed)
-                {
-                    return;
-                }
+        trace?.Sent(this, messageId, plain);
+        Queue(FrameCodec.EncodeEnciphered(messageId, plain, cipher));
+    }
 
-                if (faults.SplitBytes)
-                {
-                    for (var i = 0; i < bytes.Length; i++)
-                    {
-                        Write(bytes.AsSpan(i, 1));
-                    }
-                }
-                else
-                {
-                    Write(bytes);
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-        {
-            // Closed outside the send lock: closing tells the room, which sends to others.
-            Close();
-        }
+    /// <summary>Sends a ready frame with an empty payload (the heartbeat reply).</summary>
+    public void SendEmpty(byte[] frame, int messageId)
+    {
+        trace?.Sent(this, messageId, []);
+        Queue(frame);
     }
 
     public void Close()
@@ -85,7 +74,61 @@ internal abstract class ClientConnection
 
     public override string ToString() => $"{Transport} client {Id} ({Remote})";
 
-    protected abstract void Write(ReadOnlySpan<byte> bytes);
+    /// <summary>Writes bytes to the transport; may wait for the peer to take them.</summary>
+    protected abstract ValueTask WriteAsync(ReadOnlyMemory<byte> bytes);
 
     protected abstract void CloseTransport();
+
+    private void Queue(byte[] frame)
+    {
+        if (IsClosed)
+        {
+            return;
+        }
+
+        if (!outgoing.TryAdd(faults.Prepare(frame), out var startDrain))
+        {
+            Logger.Warning($"{this} dropped: it is not reading ({outgoing.Bytes} bytes wait to be sent)");
+            Close();
+            return;
+        }
+
+        if (startDrain)
+        {
+            _ = DrainAsync();
+        }
+    }
+
+    private async Task DrainAsync()
+    {
+        // Off the caller's thread at once: the caller may hold the room's lock.
+        await Task.Yield();
+        try
+        {
+            while (outgoing.TryTake(out var bytes))
+            {
+                if (IsClosed)
+                {
+                    continue;
+                }
+
+                if (faults.SplitBytes)
+                {
+                    for (var i = 0; i < bytes.Length; i++)
+                    {
+                        await WriteAsync(bytes.AsMemory(i, 1));
+                    }
+                }
+                else
+                {
+                    await WriteAsync(bytes);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
+        {
+            Close();
+            outgoing.Clear();
+        }
+    }
 }

@@ -14,23 +14,33 @@ public sealed class DevGameServer : IDisposable
 {
     private const int PortAttempts = 20;
 
-    private readonly PayloadCipher cipher;
-    private readonly OutgoingFaults faults;
+    /// <summary>How often TCP clients are checked for silence.</summary>
+    private static readonly TimeSpan IdleCheck = TimeSpan.FromMilliseconds(250);
+
+    private readonly ConnectionServices services;
     private readonly GameRoom room;
+    private readonly ClientSlots slots;
     private readonly ConcurrentDictionary<int, TcpConnection> tcpClients = new();
     private readonly CancellationTokenSource stopping = new();
     private Socket? listener;
     private KcpEndpoint? kcp;
     private Task? acceptLoop;
+    private Task? idleLoop;
     private int lastId;
 
+    /// <param name="options">Where to listen, the limits, the faults to commit.</param>
+    /// <param name="traceLines">Where <see cref="ServerOptions.Trace"/> writes its lines (the console when null).</param>
     /// <exception cref="ArgumentException">The key or IV of <paramref name="options"/> is not 8 bytes.</exception>
-    public DevGameServer(ServerOptions options)
+    /// <exception cref="IOException">The trace file cannot be written.</exception>
+    public DevGameServer(ServerOptions options, TextWriter? traceLines = null)
     {
         Options = options;
-        cipher = options.CreateCipher();
-        faults = new OutgoingFaults(options);
-        room = new GameRoom(options, cipher);
+        var trace = options.Trace || options.TraceFile is not null
+            ? new FrameTrace(options.Time, options.TraceCut, options.Trace ? traceLines ?? Console.Out : null, options.TraceFile)
+            : null;
+        services = new ConnectionServices(options, options.CreateCipher(), new OutgoingFaults(options), trace);
+        room = new GameRoom(services);
+        slots = new ClientSlots(options.MaxClients);
     }
 
     public ServerOptions Options { get; }
@@ -55,9 +65,10 @@ public sealed class DevGameServer : IDisposable
         listener = tcp;
         Port = ((IPEndPoint)tcp.LocalEndPoint!).Port;
         tcp.Listen();
-        kcp = new KcpEndpoint(udp, Options, room, NextId, cipher, faults);
+        kcp = new KcpEndpoint(udp, services, room, slots, NextId);
         kcp.Start();
         acceptLoop = AcceptAsync(tcp, stopping.Token);
+        idleLoop = DropIdleAsync(stopping.Token);
         Logger.Info($"game server listening on {address}:{Port} (tcp and kcp)");
     }
 
@@ -72,11 +83,14 @@ public sealed class DevGameServer : IDisposable
         stopping.Cancel();
         listener.Dispose();
         acceptLoop?.Wait();
+        idleLoop?.Wait();
         kcp?.Dispose();
         foreach (var client in tcpClients.Values)
         {
             client.Close();
         }
+
+        services.Trace?.Dispose();
 
         Logger.Info("game server stopped");
     }
@@ -113,7 +127,34 @@ public sealed class DevGameServer : IDisposable
         }
     }
 
+    /// <summary>Conversations the KCP end has ended and still remembers (to ignore their late datagrams).</summary>
+    internal int EndedConversationCount => kcp?.EndedCount ?? 0;
+
     private int NextId() => Interlocked.Increment(ref lastId);
+
+    /// <summary>Drops TCP clients that have sent nothing for the idle time (KCP clients are checked by their endpoint).</summary>
+    private async Task DropIdleAsync(CancellationToken cancel)
+    {
+        using var ticks = new PeriodicTimer(IdleCheck);
+        try
+        {
+            while (await ticks.WaitForNextTickAsync(cancel))
+            {
+                foreach (var client in tcpClients.Values)
+                {
+                    if (Options.Time.GetElapsedTime(client.LastHeard) > Options.IdleTimeout)
+                    {
+                        Logger.Info($"{client} went silent");
+                        client.Close();
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Stopping.
+        }
+    }
 
     private async Task AcceptAsync(Socket tcp, CancellationToken cancel)
     {
@@ -129,12 +170,19 @@ public sealed class DevGameServer : IDisposable
                 return;
             }
 
+            if (!slots.TryTake())
+            {
+                socket.Dispose();
+                continue;
+            }
+
             socket.NoDelay = true;
-            var client = new TcpConnection(NextId(), socket, cipher, faults);
+            var client = new TcpConnection(NextId(), socket, services);
             tcpClients[client.Id] = client;
             client.Closed += closed =>
             {
                 tcpClients.TryRemove(closed.Id, out _);
+                slots.Release();
                 room.Leave(closed);
             };
             Logger.Info($"{client} connected");

@@ -7,8 +7,11 @@ namespace Tools.GameServer;
 
 /// <summary>
 /// The demo game: answers heartbeats, and serves login, echo, chat and position updates to the
-/// clients of both transports. All player state is guarded by one lock, which is held while sending,
-/// so every client sees broadcasts in the same order.
+/// clients of both transports. A client's frames are handled on its own reader's thread, so the work
+/// of many clients spreads over the cores; only what they share (the players and the broadcasts to
+/// them) takes the room's lock, which is held while queueing a broadcast, so every client sees
+/// broadcasts in the same order. Queueing never waits for a client to read. A handler that fails
+/// drops that client, with the reason in the log.
 /// </summary>
 internal sealed class GameRoom
 {
@@ -17,15 +20,17 @@ internal sealed class GameRoom
     private static readonly byte[] HeartbeatFrame = FrameCodec.Encode(MessageIds.Heartbeat, []);
     private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
 
-    private readonly object gate = new();
+    private readonly Lock gate = new();
     private readonly List<ClientConnection> players = new();
     private readonly ServerOptions options;
     private readonly PayloadCipher cipher;
+    private readonly FrameTrace? trace;
 
-    public GameRoom(ServerOptions options, PayloadCipher cipher)
+    public GameRoom(ConnectionServices services)
     {
-        this.options = options;
-        this.cipher = cipher;
+        options = services.Options;
+        cipher = services.Cipher;
+        trace = services.Trace;
     }
 
     public int PlayerCount
@@ -39,22 +44,30 @@ internal sealed class GameRoom
         }
     }
 
+    /// <summary>Handles one frame of <paramref name="client"/>; called by that client's reader, one frame at a time.</summary>
     public void Handle(ClientConnection client, Frame frame)
     {
-        lock (gate)
+        if (client.IsClosed)
         {
-            if (client.IsClosed)
-            {
-                return;
-            }
+            return;
+        }
 
-            client.FramesReceived++;
+        var received = client.CountFrame();
+        try
+        {
             Dispatch(client, frame);
-            if (client.FramesReceived >= options.CloseAfterFrames)
-            {
-                Logger.Info($"{client} dropped after {client.FramesReceived} frames");
-                client.Close();
-            }
+        }
+        catch (Exception e)
+        {
+            Logger.Error($"{client} dropped: handling message {frame.MessageId} failed: {e.Message}");
+            client.Close();
+            return;
+        }
+
+        if (received >= options.CloseAfterFrames)
+        {
+            Logger.Info($"{client} dropped after {received} frames");
+            client.Close();
         }
     }
 
@@ -75,18 +88,21 @@ internal sealed class GameRoom
         switch (frame.MessageId)
         {
             case MessageIds.Heartbeat:
+                trace?.Received(client, frame.MessageId, frame.Payload);
                 if (options.HeartbeatReplies)
                 {
-                    client.SendFrame(HeartbeatFrame);
+                    client.SendEmpty(HeartbeatFrame, MessageIds.Heartbeat);
                 }
 
                 return;
             case MessageIds.Close:
+                trace?.Received(client, frame.MessageId, frame.Payload);
                 client.Close();
                 return;
         }
 
         var plain = frame.Payload.Length == 0 ? [] : cipher.Decrypt(frame.Payload);
+        trace?.Received(client, frame.MessageId, plain ?? frame.Payload);
         if (plain is null)
         {
             SendError(client, "payload does not decrypt");
@@ -102,7 +118,7 @@ internal sealed class GameRoom
                 client.Send(MessageIds.Echo, plain);
                 break;
             case MessageIds.Chat when client.PlayerName is { } name:
-                SendJson(players, MessageIds.Chat, new ChatLine(client.Id, name, Encoding.UTF8.GetString(plain)));
+                Broadcast(MessageIds.Chat, new ChatLine(client.Id, name, Encoding.UTF8.GetString(plain)), except: null);
                 break;
             case MessageIds.Position when client.PlayerName is not null:
                 MovePlayer(client, plain);
@@ -130,11 +146,21 @@ internal sealed class GameRoom
             return;
         }
 
-        var others = players.Select(p => new PlayerInfo(p.Id, p.PlayerName!)).ToArray();
-        SendJson(players, MessageIds.PlayerJoined, new PlayerInfo(client.Id, name));
-        client.PlayerName = name;
-        players.Add(client);
-        SendJson([client], MessageIds.Login, new LoginReply(client.Id, name, others));
+        lock (gate)
+        {
+            // A client closed while its login was on the way must not stay in the table.
+            if (client.IsClosed)
+            {
+                return;
+            }
+
+            var others = players.Select(p => new PlayerInfo(p.Id, p.PlayerName!)).ToArray();
+            SendJson(players, MessageIds.PlayerJoined, new PlayerInfo(client.Id, name));
+            client.PlayerName = name;
+            players.Add(client);
+            SendJson([client], MessageIds.Login, new LoginReply(client.Id, name, others));
+        }
+
         Logger.Info($"{client} logged in as {name}");
     }
 
@@ -156,7 +182,16 @@ internal sealed class GameRoom
             return;
         }
 
-        SendJson(players.Where(p => p != client).ToArray(), MessageIds.Position, new PositionUpdate(client.Id, position.X, position.Y));
+        Broadcast(MessageIds.Position, new PositionUpdate(client.Id, position.X, position.Y), except: client);
+    }
+
+    /// <summary>Sends to every logged-in client (but <paramref name="except"/>), in the room's one order.</summary>
+    private void Broadcast<T>(int messageId, T payload, ClientConnection? except)
+    {
+        lock (gate)
+        {
+            SendJson(except is null ? players : players.Where(p => p != except).ToArray(), messageId, payload);
+        }
     }
 
     private void SendError(ClientConnection client, string reason) => client.Send(MessageIds.Error, Encoding.UTF8.GetBytes(reason));

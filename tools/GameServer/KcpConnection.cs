@@ -8,12 +8,12 @@ internal sealed class KcpConnection : ClientConnection
 {
     private readonly KcpEndpoint endpoint;
 
-    public KcpConnection(int id, IPEndPoint remote, KcpEndpoint endpoint, Func<KcpOutput, KcpSession> createSession, int maxFrameLength, PayloadCipher cipher, OutgoingFaults faults)
-        : base(id, remote, cipher, faults)
+    public KcpConnection(int id, IPEndPoint remote, KcpEndpoint endpoint, KcpSession session, ConnectionServices services)
+        : base(id, remote, services)
     {
         this.endpoint = endpoint;
-        Session = createSession(datagram => endpoint.SendDatagram(datagram, remote));
-        Reader = new FrameReader(maxFrameLength);
+        Session = session;
+        Reader = new FrameReader(services.Options.MaxFrameLength);
     }
 
     public override string Transport => "kcp";
@@ -24,9 +24,11 @@ internal sealed class KcpConnection : ClientConnection
     /// <summary>Touched only by the endpoint's loop.</summary>
     public FrameReader Reader { get; }
 
-    public uint LastHeardMs { get; set; }
-
-    protected override void Write(ReadOnlySpan<byte> bytes) => endpoint.Send(this, bytes);
+    protected override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
+    {
+        endpoint.Send(this, bytes.Span);
+        return ValueTask.CompletedTask;
+    }
 
     protected override void CloseTransport() => endpoint.Forget(this);
 }

@@ -9,53 +9,79 @@ namespace Tools.GameServer;
 
 /// <summary>
 /// The server's UDP socket: one KCP session per client address, started by the client's first
-/// datagram with the conversation number it carries. One loop thread takes datagrams, runs the
-/// sessions' timers and cuts frames; sends from other threads go through the same lock. Frames are
-/// handed to the room outside that lock, since the room sends while holding its own.
+/// datagram with the conversation number it carries. One loop thread takes datagrams (all that are
+/// waiting, an empty one too), runs the sessions' timers and cuts frames; sends from the clients'
+/// drainers go through the same lock. Frames are handed to the room outside that lock. A datagram
+/// of another conversation from an address that has a live one is dropped; a conversation the server
+/// ended is not started again by its late datagrams, for a minute.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
-    private const uint IdleTimeoutMs = 120_000;
     private const int MaxPollMs = 10;
+    private static readonly TimeSpan EndedMemory = TimeSpan.FromMinutes(1);
 
-    private readonly object gate = new();
+    private readonly Lock gate = new();
     private readonly Socket socket;
+    private readonly ConnectionServices services;
     private readonly ServerOptions options;
     private readonly GameRoom room;
+    private readonly ClientSlots slots;
     private readonly Func<int> nextId;
-    private readonly PayloadCipher cipher;
-    private readonly OutgoingFaults faults;
     private readonly Dictionary<IPEndPoint, KcpConnection> connections = new();
-    // Conversations the server ended: their late datagrams must not start them again.
-    private readonly HashSet<(IPEndPoint, uint)> ended = new();
+    private readonly EndedConversations ended;
     private readonly Random loss;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly byte[] incoming = new byte[65_536];
+    private readonly HashSet<KcpConnection> heard = new();
     private readonly Thread loop;
     private volatile bool running = true;
 
-    public KcpEndpoint(Socket socket, ServerOptions options, GameRoom room, Func<int> nextId, PayloadCipher cipher, OutgoingFaults faults)
+    public KcpEndpoint(Socket socket, ConnectionServices services, GameRoom room, ClientSlots slots, Func<int> nextId)
     {
         this.socket = socket;
-        this.options = options;
+        this.services = services;
         this.room = room;
+        this.slots = slots;
         this.nextId = nextId;
-        this.cipher = cipher;
-        this.faults = faults;
+        options = services.Options;
+        socket.Blocking = false;
+        ended = new EndedConversations(options.Time, EndedMemory);
         loss = new Random(options.Seed);
         loop = new Thread(Run) { IsBackground = true, Name = "kcp endpoint" };
     }
 
+    /// <summary>Conversations ended and still remembered.</summary>
+    internal int EndedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return ended.Count;
+            }
+        }
+    }
+
+    // The protocol's own timers run on real time; idleness and memory follow the server's time provider.
     private uint NowMs => (uint)clock.ElapsedMilliseconds;
 
     public void Start() => loop.Start();
 
+    /// <summary>Hands bytes to a client's session; a client whose unacknowledged data passes the queue bound is dropped.</summary>
     public void Send(KcpConnection connection, ReadOnlySpan<byte> bytes)
     {
+        bool overflow;
         lock (gate)
         {
             connection.Session.Send(bytes);
             connection.Session.Flush(NowMs);
+            overflow = (long)connection.Session.WaitingToSend * connection.Session.Mss > options.MaxQueuedBytes;
+        }
+
+        if (overflow)
+        {
+            Logger.Warning($"{connection} dropped: it is not acknowledging ({options.MaxQueuedBytes} bytes wait to be sent)");
+            connection.Close();
         }
     }
 
@@ -67,7 +93,14 @@ internal sealed class KcpEndpoint : IDisposable
             return;
         }
 
-        socket.SendTo(datagram, SocketFlags.None, remote);
+        try
+        {
+            socket.SendTo(datagram, SocketFlags.None, remote);
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.NoBufferSpaceAvailable)
+        {
+            // The socket's send buffer is full: the datagram is lost, and the protocol resends it.
+        }
     }
 
     public void Forget(KcpConnection connection)
@@ -78,9 +111,10 @@ internal sealed class KcpEndpoint : IDisposable
             if (connections.TryGetValue(remote, out var current) && current == connection)
             {
                 connections.Remove(remote);
+                slots.Release();
             }
 
-            ended.Add((remote, connection.Session.Conversation));
+            ended.Add(remote, connection.Session.Conversation);
         }
     }
 
@@ -115,7 +149,7 @@ internal sealed class KcpEndpoint : IDisposable
             socket.Poll(TimeSpan.FromMilliseconds(MaxPollMs), SelectMode.SelectRead);
             lock (gate)
             {
-                TakeDatagrams(dropped);
+                TakeDatagrams();
                 Tick(frames, dropped);
             }
 
@@ -134,10 +168,10 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    private void TakeDatagrams(List<KcpConnection> dropped)
+    /// <summary>Takes every waiting datagram, until the socket would block: an empty datagram counts as one, so it cannot stay at the head of the queue.</summary>
+    private void TakeDatagrams()
     {
-        var heard = new HashSet<KcpConnection>();
-        while (socket.Available > 0)
+        while (true)
         {
             EndPoint from = new IPEndPoint(IPAddress.Any, 0);
             int length;
@@ -145,16 +179,20 @@ internal sealed class KcpEndpoint : IDisposable
             {
                 length = socket.ReceiveFrom(incoming, ref from);
             }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.WouldBlock)
+            {
+                break;
+            }
             catch (SocketException)
             {
                 // A port-unreachable report about an earlier send; the datagram queue goes on.
                 continue;
             }
 
-            if (length >= KcpSession.HeaderSize && Find((IPEndPoint)from, BinaryPrimitives.ReadUInt32LittleEndian(incoming), dropped) is { } connection)
+            if (length >= KcpSession.HeaderSize && Find((IPEndPoint)from, BinaryPrimitives.ReadUInt32LittleEndian(incoming)) is { } connection)
             {
                 connection.Session.Input(incoming.AsSpan(0, length), NowMs);
-                connection.LastHeardMs = NowMs;
+                connection.LastHeard = options.Time.GetTimestamp();
                 heard.Add(connection);
             }
         }
@@ -164,28 +202,25 @@ internal sealed class KcpEndpoint : IDisposable
         {
             connection.Session.Flush(NowMs);
         }
+
+        heard.Clear();
     }
 
-    private KcpConnection? Find(IPEndPoint from, uint conversation, List<KcpConnection> dropped)
+    private KcpConnection? Find(IPEndPoint from, uint conversation)
     {
         if (connections.TryGetValue(from, out var known))
         {
-            if (known.Session.Conversation == conversation)
-            {
-                return known;
-            }
-
-            // The client connected again from the same address: the old conversation is over.
-            connections.Remove(from);
-            dropped.Add(known);
+            // Another conversation from a live client's address is somebody else's datagram, not the client's to end.
+            return known.Session.Conversation == conversation ? known : null;
         }
 
-        if (ended.Contains((from, conversation)))
+        if (ended.Contains(from, conversation) || !slots.TryTake())
         {
             return null;
         }
 
-        var connection = new KcpConnection(nextId(), from, this, output => options.Kcp.CreateSession(conversation, output), options.MaxFrameLength, cipher, faults);
+        var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
+        var connection = new KcpConnection(nextId(), from, this, session, services);
         connection.Session.Update(NowMs);
         connections[from] = connection;
         connection.Closed += room.Leave;
@@ -197,10 +232,11 @@ internal sealed class KcpEndpoint : IDisposable
     {
         var now = NowMs;
         var piece = incoming.AsSpan();
+        ended.Prune();
         foreach (var connection in connections.Values)
         {
             connection.Session.Update(now);
-            if (connection.Session.IsDead || now - connection.LastHeardMs > IdleTimeoutMs)
+            if (connection.Session.IsDead || options.Time.GetElapsedTime(connection.LastHeard) > options.IdleTimeout)
             {
                 Logger.Info($"{connection} went silent");
                 dropped.Add(connection);

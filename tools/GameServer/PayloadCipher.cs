@@ -2,10 +2,13 @@ using System.Security.Cryptography;
 
 namespace Tools.GameServer;
 
-/// <summary>The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV.</summary>
+/// <summary>
+/// The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV. Each thread
+/// enciphers with its own instance, so clients handled on different cores do not wait for each other.
+/// </summary>
 internal sealed class PayloadCipher
 {
-    private readonly DES des = DES.Create();
+    private readonly ThreadLocal<DES> des;
     private readonly byte[] iv;
 
     /// <exception cref="ArgumentException">The key or IV is not 8 bytes.</exception>
@@ -16,27 +19,23 @@ internal sealed class PayloadCipher
             throw new ArgumentException("the payload key and IV are 8 bytes each");
         }
 
-        des.Key = key;
+        des = new ThreadLocal<DES>(() =>
+        {
+            var cipher = DES.Create();
+            cipher.Key = key;
+            return cipher;
+        });
         this.iv = iv;
     }
 
-    public byte[] Encrypt(ReadOnlySpan<byte> plain)
-    {
-        lock (des)
-        {
-            return des.EncryptCbc(plain, iv);
-        }
-    }
+    public byte[] Encrypt(ReadOnlySpan<byte> plain) => des.Value!.EncryptCbc(plain, iv);
 
     /// <summary>The plain bytes, or null when the ciphertext is not valid under this key.</summary>
     public byte[]? Decrypt(ReadOnlySpan<byte> cipher)
     {
         try
         {
-            lock (des)
-            {
-                return des.DecryptCbc(cipher, iv);
-            }
+            return des.Value!.DecryptCbc(cipher, iv);
         }
         catch (CryptographicException)
         {

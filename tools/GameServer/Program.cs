@@ -20,7 +20,18 @@ catch (ArgumentException e)
     return 2;
 }
 
-using var server = new DevGameServer(options);
+DevGameServer server;
+try
+{
+    server = new DevGameServer(options);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"GameServer: cannot write the trace file {options.TraceFile} ({e.Message})");
+    return 1;
+}
+
+using var running = server;
 try
 {
     server.Start();

@@ -19,6 +19,12 @@ public sealed record ServerOptions
           --garbage                send a junk frame (id 1099) before every frame
           --kcp-loss PERCENT       drop that share of outgoing KCP datagrams (0 to 100)
           --seed N                 seed of the junk bytes and the datagram loss (default 1)
+          --idle-seconds N         drop a client that sends nothing for N seconds (default 120)
+          --max-clients N          clients at once over both transports (default 4096)
+          --max-queued-bytes N     drop a client once N bytes wait to be sent to it (default 4194304)
+          --trace                  print every frame both ways, one line each
+          --trace-file FILE        write every frame both ways to FILE as JSON lines
+          --trace-cut N            show at most N characters of a payload in the trace (default 120)
         """;
 
     public string Host { get; init; } = "127.0.0.1";
@@ -41,6 +47,27 @@ public sealed record ServerOptions
     public double KcpLossPercent { get; init; }
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>A client that sends nothing for this long is dropped (its heartbeats keep it).</summary>
+    public TimeSpan IdleTimeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>Clients at once, over both transports; more are refused.</summary>
+    public int MaxClients { get; init; } = 4096;
+
+    /// <summary>Bytes that may wait to be sent to one client; past them it is dropped as not reading.</summary>
+    public int MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Prints every frame both ways.</summary>
+    public bool Trace { get; init; }
+
+    /// <summary>Writes every frame both ways to this file as JSON lines; null for none.</summary>
+    public string? TraceFile { get; init; }
+
+    /// <summary>Characters of a payload the trace shows at most.</summary>
+    public int TraceCut { get; init; } = 120;
+
+    /// <summary>The clock of idleness and of the trace; tests give one they move by hand.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>KCP configuration of the server's ends; the defaults match the client link.</summary>
     public KcpLinkSettings Kcp { get; init; } = new();
@@ -68,6 +95,12 @@ public sealed record ServerOptions
                 "--garbage" => options with { Garbage = true },
                 "--kcp-loss" => options with { KcpLossPercent = Number(name, Value(), 0, 100) },
                 "--seed" => options with { Seed = Number(name, Value(), int.MinValue, int.MaxValue) },
+                "--idle-seconds" => options with { IdleTimeout = TimeSpan.FromSeconds(Number(name, Value(), 1, int.MaxValue)) },
+                "--max-clients" => options with { MaxClients = Number(name, Value(), 1, int.MaxValue) },
+                "--max-queued-bytes" => options with { MaxQueuedBytes = Number(name, Value(), 1024, int.MaxValue) },
+                "--trace" => options with { Trace = true },
+                "--trace-file" => options with { TraceFile = Value() },
+                "--trace-cut" => options with { TraceCut = Number(name, Value(), 8, int.MaxValue) },
                 _ => throw new ArgumentException($"unknown switch {name}"),
             };
         }

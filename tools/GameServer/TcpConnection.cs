@@ -6,14 +6,16 @@ namespace Tools.GameServer;
 /// <summary>A client on a TCP socket; its read loop cuts frames and hands them to the room.</summary>
 internal sealed class TcpConnection : ClientConnection
 {
-    private readonly Socket socket;
-    private readonly NetworkStream stream;
+    private const int ReadBufferSize = 16 * 1024;
 
-    public TcpConnection(int id, Socket socket, PayloadCipher cipher, OutgoingFaults faults)
-        : base(id, socket.RemoteEndPoint!, cipher, faults)
+    private readonly Socket socket;
+    private readonly TimeProvider time;
+
+    public TcpConnection(int id, Socket socket, ConnectionServices services)
+        : base(id, socket.RemoteEndPoint!, services)
     {
         this.socket = socket;
-        stream = new NetworkStream(socket, ownsSocket: false);
+        time = services.Options.Time;
     }
 
     public override string Transport => "tcp";
@@ -21,12 +23,13 @@ internal sealed class TcpConnection : ClientConnection
     public async Task RunAsync(GameRoom room, int maxFrameLength, CancellationToken cancel)
     {
         var reader = new FrameReader(maxFrameLength);
-        var buffer = new byte[64 * 1024];
+        var buffer = new byte[ReadBufferSize];
         try
         {
             int count;
-            while (!IsClosed && (count = await stream.ReadAsync(buffer, cancel)) > 0)
+            while (!IsClosed && (count = await socket.ReceiveAsync(buffer, SocketFlags.None, cancel)) > 0)
             {
+                LastHeard = time.GetTimestamp();
                 reader.Append(buffer.AsSpan(0, count));
                 while (!IsClosed && reader.TryRead(out var frame))
                 {
@@ -46,7 +49,14 @@ internal sealed class TcpConnection : ClientConnection
         Close();
     }
 
-    protected override void Write(ReadOnlySpan<byte> bytes) => stream.Write(bytes);
+    protected override async ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+        {
+            var sent = await socket.SendAsync(bytes, SocketFlags.None);
+            bytes = bytes[sent..];
+        }
+    }
 
     protected override void CloseTransport()
     {
