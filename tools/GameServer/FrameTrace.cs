@@ -57,7 +57,7 @@ internal sealed class FrameTrace : IDisposable
         }
         else
         {
-            (shown, isText) = (Convert.ToHexString(payload[..Math.Min(payload.Length, (cut + 1) / 2)]).ToLowerInvariant(), false);
+            (shown, isText) = (Convert.ToHexString(payload[..Math.Min(payload.Length, (cut / 2) + 1)]).ToLowerInvariant(), false);
         }
 
         return (shown.Length > cut ? string.Concat(shown.AsSpan(0, cut), "…") : shown, isText);

@@ -21,9 +21,9 @@ public abstract class ServerFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    protected DevGameServer StartServer(ServerOptions options)
+    protected DevGameServer StartServer(ServerOptions options, TextWriter? traceLines = null)
     {
-        server = new DevGameServer(options with { Host = "127.0.0.1", Port = 0 });
+        server = new DevGameServer(options with { Host = "127.0.0.1", Port = 0 }, traceLines);
         server.Start();
         return server;
     }
