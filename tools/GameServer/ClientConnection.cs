@@ -11,11 +11,15 @@ namespace Tools.GameServer;
 /// </summary>
 internal abstract class ClientConnection
 {
+    /// <summary>Stands in the queue where the connection is to close, once what was queued before it is written.</summary>
+    private static readonly byte[] CloseMarker = [];
+
     private readonly PayloadCipher cipher;
     private readonly OutgoingFaults faults;
     private readonly OutgoingQueue outgoing;
     private readonly FrameTrace? trace;
     private int closed;
+    private volatile bool closing;
     private int framesReceived;
 
     protected ClientConnection(int id, EndPoint remote, ConnectionServices services)
@@ -43,6 +47,9 @@ internal abstract class ClientConnection
 
     public bool IsClosed => Volatile.Read(ref closed) != 0;
 
+    /// <summary>Closed, or closing once its queued frames are written: nothing it sends is handled any more.</summary>
+    public bool IsLeaving => closing || IsClosed;
+
     /// <summary>When the client last sent anything, as a timestamp of the server's time provider.</summary>
     public long LastHeard { get; set; }
 
@@ -61,6 +68,16 @@ internal abstract class ClientConnection
     {
         trace?.Sent(this, messageId, []);
         Queue(frame);
+    }
+
+    /// <summary>Closes once every frame queued so far has been written.</summary>
+    public void CloseAfterSending()
+    {
+        closing = true;
+        if (outgoing.TryAdd(CloseMarker, out var startDrain) && startDrain)
+        {
+            _ = DrainAsync();
+        }
     }
 
     public void Close()
@@ -107,6 +124,11 @@ internal abstract class ClientConnection
         {
             while (outgoing.TryTake(out var bytes))
             {
+                if (ReferenceEquals(bytes, CloseMarker))
+                {
+                    Close();
+                }
+
                 if (IsClosed)
                 {
                     continue;

@@ -47,7 +47,7 @@ internal sealed class GameRoom
     /// <summary>Handles one frame of <paramref name="client"/>; called by that client's reader, one frame at a time.</summary>
     public void Handle(ClientConnection client, Frame frame)
     {
-        if (client.IsClosed)
+        if (client.IsLeaving)
         {
             return;
         }
@@ -67,7 +67,7 @@ internal sealed class GameRoom
         if (received >= options.CloseAfterFrames)
         {
             Logger.Info($"{client} dropped after {received} frames");
-            client.Close();
+            client.CloseAfterSending();
         }
     }
 
