@@ -1,28 +1,50 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Engine.Net.Kcp;
 
 namespace Tools.GameServer;
 
-/// <summary>A client on the shared UDP socket: its KCP session and the reader of its byte stream.</summary>
+/// <summary>
+/// A client on the shared UDP socket: its KCP session and the reader of its byte stream. Its frames
+/// are handled off the endpoint's thread, one at a time and in order, so that the work of many KCP
+/// clients spreads over the cores like that of TCP clients.
+/// </summary>
 internal sealed class KcpConnection : ClientConnection
 {
     private readonly KcpEndpoint endpoint;
+    private readonly GameRoom room;
+    private readonly ConcurrentQueue<Frame> inbound = new();
+    private int handling;
 
-    public KcpConnection(int id, IPEndPoint remote, KcpEndpoint endpoint, KcpSession session, ConnectionServices services)
+    public KcpConnection(int id, IPEndPoint remote, KcpEndpoint endpoint, KcpSession session, GameRoom room, ConnectionServices services)
         : base(id, remote, services)
     {
         this.endpoint = endpoint;
+        this.room = room;
         Session = session;
         Reader = new FrameReader(services.Options.MaxFrameLength);
     }
 
     public override string Transport => "kcp";
 
-    /// <summary>Touched only while holding the endpoint's lock.</summary>
+    /// <summary>Touched only while holding <see cref="SessionGate"/>.</summary>
     public KcpSession Session { get; }
+
+    /// <summary>Serialises the endpoint's loop and this client's sender on the session.</summary>
+    public Lock SessionGate { get; } = new();
 
     /// <summary>Touched only by the endpoint's loop.</summary>
     public FrameReader Reader { get; }
+
+    /// <summary>Hands a frame cut from the stream to the room, after the ones before it.</summary>
+    public void Deliver(Frame frame)
+    {
+        inbound.Enqueue(frame);
+        if (Interlocked.CompareExchange(ref handling, 1, 0) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => HandleInbound(), null);
+        }
+    }
 
     protected override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
     {
@@ -31,4 +53,18 @@ internal sealed class KcpConnection : ClientConnection
     }
 
     protected override void CloseTransport() => endpoint.Forget(this);
+
+    private void HandleInbound()
+    {
+        do
+        {
+            while (inbound.TryDequeue(out var frame))
+            {
+                room.Handle(this, frame);
+            }
+
+            Volatile.Write(ref handling, 0);
+        }
+        while (!inbound.IsEmpty && Interlocked.CompareExchange(ref handling, 1, 0) == 0);
+    }
 }

@@ -10,14 +10,16 @@ namespace Tools.GameServer;
 /// <summary>
 /// The server's UDP socket: one KCP session per client address, started by the client's first
 /// datagram with the conversation number it carries. One loop thread takes datagrams (all that are
-/// waiting, an empty one too), runs the sessions' timers and cuts frames; sends from the clients'
-/// drainers go through the same lock. Frames are handed to the room outside that lock. A datagram
+/// waiting, an empty one too), runs the sessions' timers and cuts frames; each session has a lock of
+/// its own, shared only with that client's sender, so clients do not queue behind each other. The
+/// endpoint's lock guards just the table of clients. A datagram
 /// of another conversation from an address that has a live one is dropped; a conversation the server
 /// ended is not started again by its late datagrams, for a minute.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
     private const int MaxPollMs = 10;
+    private const int SocketBufferBytes = 4 * 1024 * 1024;
     private static readonly TimeSpan EndedMemory = TimeSpan.FromMinutes(1);
 
     private readonly Lock gate = new();
@@ -33,6 +35,7 @@ internal sealed class KcpEndpoint : IDisposable
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly byte[] incoming = new byte[65_536];
     private readonly HashSet<KcpConnection> heard = new();
+    private readonly List<KcpConnection> live = new();
     private readonly Thread loop;
     private volatile bool running = true;
 
@@ -45,6 +48,10 @@ internal sealed class KcpEndpoint : IDisposable
         this.nextId = nextId;
         options = services.Options;
         socket.Blocking = false;
+        // One socket carries every KCP client: a burst from a thousand of them must not overflow the
+        // system's default buffer and be lost to retransmission timeouts (the system caps the size).
+        socket.ReceiveBufferSize = SocketBufferBytes;
+        socket.SendBufferSize = SocketBufferBytes;
         ended = new EndedConversations(options.Time, EndedMemory);
         loss = new Random(options.Seed);
         loop = new Thread(Run) { IsBackground = true, Name = "kcp endpoint" };
@@ -71,7 +78,7 @@ internal sealed class KcpEndpoint : IDisposable
     public void Send(KcpConnection connection, ReadOnlySpan<byte> bytes)
     {
         bool overflow;
-        lock (gate)
+        lock (connection.SessionGate)
         {
             connection.Session.Send(bytes);
             connection.Session.Flush(NowMs);
@@ -85,10 +92,10 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    /// <summary>Called under the lock, from a session's output.</summary>
+    /// <summary>Called from a session's output, under that session's lock.</summary>
     public void SendDatagram(ReadOnlySpan<byte> datagram, IPEndPoint remote)
     {
-        if (options.KcpLossPercent > 0 && loss.NextDouble() * 100 < options.KcpLossPercent)
+        if (options.KcpLossPercent > 0 && Lose())
         {
             return;
         }
@@ -100,6 +107,14 @@ internal sealed class KcpEndpoint : IDisposable
         catch (SocketException e) when (e.SocketErrorCode is SocketError.WouldBlock or SocketError.NoBufferSpaceAvailable)
         {
             // The socket's send buffer is full: the datagram is lost, and the protocol resends it.
+        }
+    }
+
+    private bool Lose()
+    {
+        lock (loss)
+        {
+            return loss.NextDouble() * 100 < options.KcpLossPercent;
         }
     }
 
@@ -147,15 +162,12 @@ internal sealed class KcpEndpoint : IDisposable
         while (running)
         {
             socket.Poll(TimeSpan.FromMilliseconds(MaxPollMs), SelectMode.SelectRead);
-            lock (gate)
-            {
-                TakeDatagrams();
-                Tick(frames, dropped);
-            }
+            TakeDatagrams();
+            Tick(frames, dropped);
 
             foreach (var (connection, frame) in frames)
             {
-                room.Handle(connection, frame);
+                connection.Deliver(frame);
             }
 
             foreach (var connection in dropped)
@@ -191,7 +203,11 @@ internal sealed class KcpEndpoint : IDisposable
 
             if (length >= KcpSession.HeaderSize && Find((IPEndPoint)from, BinaryPrimitives.ReadUInt32LittleEndian(incoming)) is { } connection)
             {
-                connection.Session.Input(incoming.AsSpan(0, length), NowMs);
+                lock (connection.SessionGate)
+                {
+                    connection.Session.Input(incoming.AsSpan(0, length), NowMs);
+                }
+
                 connection.LastHeard = options.Time.GetTimestamp();
                 heard.Add(connection);
             }
@@ -200,13 +216,24 @@ internal sealed class KcpEndpoint : IDisposable
         // Acknowledge at once rather than at the next interval.
         foreach (var connection in heard)
         {
-            connection.Session.Flush(NowMs);
+            lock (connection.SessionGate)
+            {
+                connection.Session.Flush(NowMs);
+            }
         }
 
         heard.Clear();
     }
 
     private KcpConnection? Find(IPEndPoint from, uint conversation)
+    {
+        lock (gate)
+        {
+            return FindOrStart(from, conversation);
+        }
+    }
+
+    private KcpConnection? FindOrStart(IPEndPoint from, uint conversation)
     {
         if (connections.TryGetValue(from, out var known))
         {
@@ -220,7 +247,7 @@ internal sealed class KcpEndpoint : IDisposable
         }
 
         var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
-        var connection = new KcpConnection(nextId(), from, this, session, services);
+        var connection = new KcpConnection(nextId(), from, this, session, room, services);
         connection.Session.Update(NowMs);
         connections[from] = connection;
         connection.Closed += room.Leave;
@@ -232,11 +259,22 @@ internal sealed class KcpEndpoint : IDisposable
     {
         var now = NowMs;
         var piece = incoming.AsSpan();
-        ended.Prune();
-        foreach (var connection in connections.Values)
+        lock (gate)
         {
-            connection.Session.Update(now);
-            if (connection.Session.IsDead || options.Time.GetElapsedTime(connection.LastHeard) > options.IdleTimeout)
+            ended.Prune();
+            live.AddRange(connections.Values);
+        }
+
+        foreach (var connection in live)
+        {
+            bool dead;
+            lock (connection.SessionGate)
+            {
+                connection.Session.Update(now);
+                dead = connection.Session.IsDead;
+            }
+
+            if (dead || options.Time.GetElapsedTime(connection.LastHeard) > options.IdleTimeout)
             {
                 Logger.Info($"{connection} went silent");
                 dropped.Add(connection);
@@ -246,7 +284,7 @@ internal sealed class KcpEndpoint : IDisposable
             try
             {
                 int count;
-                while ((count = connection.Session.Receive(piece)) > 0)
+                while ((count = Receive(connection, piece)) > 0)
                 {
                     connection.Reader.Append(piece[..count]);
                 }
@@ -261,6 +299,16 @@ internal sealed class KcpEndpoint : IDisposable
                 Logger.Warning($"{connection}: {e.Message}");
                 dropped.Add(connection);
             }
+        }
+
+        live.Clear();
+    }
+
+    private static int Receive(KcpConnection connection, Span<byte> piece)
+    {
+        lock (connection.SessionGate)
+        {
+            return connection.Session.Receive(piece);
         }
     }
 }
