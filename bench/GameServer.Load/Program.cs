@@ -6,13 +6,34 @@ using GameServer.Load;
 // on KCP echo small frames until a fixed count of round trips is spent; the server runs as a process
 // of its own. Prints throughput, latency, the spread of round trips over clients, and the server's
 // peak memory and cores used.
-var counts = args.Length > 0 ? args.Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [200, 1000];
+// Arguments: client counts (default 200 1000); "--server PATH" runs another build of the server
+// (an earlier one, to compare) instead of the one built beside this program.
+var serverPath = typeof(Tools.GameServer.DevGameServer).Assembly.Location;
+var counts = new List<int>();
+for (var i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--server" && i + 1 < args.Length)
+    {
+        serverPath = Path.GetFullPath(args[++i]);
+    }
+    else
+    {
+        counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+    }
+}
+
+if (counts.Count == 0)
+{
+    counts.AddRange([200, 1000]);
+}
+
+Console.WriteLine($"server {serverPath}");
 const int RoundTripsPerClient = 200;
 var echo = LoadClients.EchoFrame();
 Console.WriteLine("clients  round trips  per s     p50 ms  p99 ms  tcp clients min/mean/max  kcp clients min/mean/max  server MiB  server cores");
 foreach (var clients in counts)
 {
-    using var server = ServerProcess.Start([]);
+    using var server = ServerProcess.Start(serverPath);
     var trips = new RoundTrips(clients * RoundTripsPerClient, clients);
     var tcp = clients / 2;
     var processorBefore = server.ProcessorTime;

@@ -36,16 +36,15 @@ internal sealed partial class ServerProcess : IDisposable
         }
     }
 
-    public static ServerProcess Start(IEnumerable<string> extraSwitches)
+    public static ServerProcess Start(string server)
     {
-        var server = typeof(Tools.GameServer.DevGameServer).Assembly.Location;
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { server, "--port", "0" }.Concat(extraSwitches))
+        foreach (var argument in new[] { server, "--port", "0" })
         {
             start.ArgumentList.Add(argument);
         }
