@@ -54,13 +54,14 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     {
         var (play, pointer) = StartSample();
         using var running = play;
-        Assert.InRange(screen.Capture().Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel), 0, 0.3);
+        Assert.InRange(PanelShare(screen.Capture()), 0, 0.3);
 
         pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(5));
         var opened = screen.WaitFor(
-            image => image.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6,
+            image => PanelShare(image) > 0.6,
             TimeSpan.FromSeconds(5),
-            "the open bag after a 5 ms click on its button");
+            "the open bag after a 5 ms click on its button",
+            image => $"{PanelShare(image):P0} of the bag's place dark");
         Thread.Sleep(300);
         opened = screen.Capture();
 
@@ -70,7 +71,7 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         var scrolled = screen.Capture();
 
         Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
-        Assert.True(scrolled.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel) > 0.6, "the bag closed or moved during the drag");
+        Assert.True(PanelShare(scrolled) > 0.6, $"the bag closed or moved during the drag ({PanelShare(scrolled):P0} of its place dark)");
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>
@@ -92,6 +93,8 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     /// <summary>Whether the stick's white knob covers the point on the stick's row.</summary>
     private static bool KnobAt(ScreenImage image, int x) =>
         image.Share(x - 10, StickCentre.Y - 10, 20, 20, c => c.R > 215 && c.G > 215 && c.B > 215, step: 4) > 0.8;
+
+    private static double PanelShare(ScreenImage image) => image.Share(BagRows.Left, BagRows.Top, BagRows.Width, BagRows.Height, IsPanel);
 
     /// <summary>The bag's dark panel and row backings, against the bright map.</summary>
     private static bool IsPanel((byte R, byte G, byte B) c) => c.R < 90 && c.G < 90 && c.B < 110;

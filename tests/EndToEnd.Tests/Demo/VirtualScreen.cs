@@ -60,8 +60,11 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>What the screen shows now.</summary>
     internal ScreenImage Capture() => ScreenImage.FromWindowDump(File.ReadAllBytes(Path.Combine(frames, "Xvfb_screen0")));
 
-    /// <summary>Looks at the screen until it <paramref name="shows"/> what is expected, and returns that picture.</summary>
-    internal ScreenImage WaitFor(Func<ScreenImage, bool> shows, TimeSpan limit, string expected)
+    /// <summary>
+    /// Looks at the screen until it <paramref name="shows"/> what is expected, and returns that picture;
+    /// on giving up, <paramref name="seen"/> says what the last picture showed instead.
+    /// </summary>
+    internal ScreenImage WaitFor(Func<ScreenImage, bool> shows, TimeSpan limit, string expected, Func<ScreenImage, string>? seen = null)
     {
         var clock = Stopwatch.StartNew();
         while (true)
@@ -74,7 +77,7 @@ public sealed class VirtualScreen : IDisposable
 
             if (clock.Elapsed > limit)
             {
-                throw new TimeoutException($"the screen did not show {expected} within {limit.TotalSeconds} s");
+                throw new TimeoutException($"the screen did not show {expected} within {limit.TotalSeconds} s{(seen is null ? string.Empty : "; it showed " + seen(image))}");
             }
 
             // The window belongs to another process; its frames are looked at, not stepped.
