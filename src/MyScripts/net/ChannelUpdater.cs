@@ -40,9 +40,22 @@ public abstract class ChannelUpdater : Behaviour
     /// <summary>The receive path met a stream it cannot go on with; the driver closes the channel at its next frame.</summary>
     internal void RequestClose() => Volatile.Write(ref closeRequested, 1);
 
-    /// <summary>Too many heartbeats went unanswered, or the receive path gave up: the channel must close.</summary>
-    private protected bool MustClose() =>
-        Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply || Interlocked.Exchange(ref closeRequested, 0) != 0;
+    /// <summary>Too many heartbeats went unanswered: the server counts as gone.</summary>
+    private protected bool HeartbeatsUnanswered => Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply;
+
+    /// <summary>The receive path gave up on the stream (once per request); what it had cut before is still queued.</summary>
+    private protected bool TakeCloseRequest() => Interlocked.Exchange(ref closeRequested, 0) != 0;
+
+    /// <summary>
+    /// After the logic's own close: the link it closed is not reported as lost, and no failure reported
+    /// before the close fires afterwards.
+    /// </summary>
+    internal void Disarm()
+    {
+        init = false;
+        Volatile.Write(ref connectError, 0);
+        Volatile.Write(ref closeRequested, 0);
+    }
 
     /// <summary>What binding a channel does in both drivers: a fresh start, and a host object that outlives scene changes.</summary>
     private protected void BindHost()

@@ -43,11 +43,17 @@ public sealed partial class TcpNet
                 return;
             }
 
-            if (MustClose())
+            if (TakeCloseRequest())
             {
-                OnConnectedFailed();
-                channel.closeSocket();
-                tcp = null;
+                ReportUp();
+                channel.StartToReadMsg();
+                Lose(channel);
+                return;
+            }
+
+            if (HeartbeatsUnanswered)
+            {
+                Lose(channel);
                 return;
             }
 
@@ -55,12 +61,23 @@ public sealed partial class TcpNet
             channel.StartToReadMsg();
         }
 
+        /// <summary>
+        /// Closes and unbinds before the loss is reported, so that a reconnect made inside the
+        /// disconnected callback binds and connects anew and is not closed behind its back.
+        /// </summary>
+        private void Lose(TcpNet channel)
+        {
+            channel.closeSocket();
+            tcp = null;
+            OnConnectedFailed();
+        }
+
         protected override void OnApplicationFocus(bool hasFocus)
         {
             onBackEnd = !hasFocus;
             if (hasFocus && tcp is not null)
             {
-                tcp.SendDataToServer(heartBeatBytes);
+                tcp.SendDataToServer(HeartbeatFrame);
                 CountHeartbeat();
             }
         }

@@ -42,10 +42,17 @@ public sealed partial class UDPNet
                 return;
             }
 
-            if (MustClose())
+            if (TakeCloseRequest())
             {
-                OnConnectedFailed();
-                channel.CloseAll();
+                ReportUp();
+                channel.StartToReadMsg();
+                Lose(channel);
+                return;
+            }
+
+            if (HeartbeatsUnanswered)
+            {
+                Lose(channel);
                 return;
             }
 
@@ -64,15 +71,24 @@ public sealed partial class UDPNet
 
             if (!channel.IsLinkConnected)
             {
-                OnConnectedFailed();
-                channel.CloseAll();
+                Lose(channel);
                 return;
             }
 
-            channel.SendDataToServer(heartBeatBytes);
+            channel.SendDataToServer(TcpNet.HeartbeatFrame);
             CountHeartbeat();
         }
 
         protected override void OnApplicationQuit() => udp?.CloseAll();
+
+        /// <summary>
+        /// Closes the link before the loss is reported, so that a reconnect made inside the
+        /// disconnected callback finds it closed, connects anew and is not closed behind its back.
+        /// </summary>
+        private void Lose(UDPNet channel)
+        {
+            channel.CloseLink();
+            OnConnectedFailed();
+        }
     }
 }
