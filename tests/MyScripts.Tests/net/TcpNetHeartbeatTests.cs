@@ -34,6 +34,26 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
     }
 
     [Fact]
+    public void A_reconnect_from_inside_the_disconnected_callback_after_a_heartbeat_timeout_connects_again()
+    {
+        var (tcp, _) = Connect();
+        tcp.OnDisconnected(() =>
+        {
+            CountDisconnected();
+            tcp.Reconnect(CountConnected);
+        });
+
+        Clock.RunTo(76);
+        Host.Step();
+        Assert.Equal(1, Disconnected);
+
+        Server.Accept();
+        Host.PollUntil(() => Connected == 2);
+        Assert.Same(tcp, Driver.tcp);
+        Assert.True(tcp.IsSocketConnected);
+    }
+
+    [Fact]
     public void Heartbeats_in_the_background_go_uncounted_and_regaining_focus_sends_one_at_once_and_counts_it()
     {
         var (tcp, peer) = Connect();

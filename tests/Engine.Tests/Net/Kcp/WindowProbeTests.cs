@@ -70,6 +70,45 @@ public class WindowProbeTests
         Assert.Equal([4u, 5u], toReceiver.Segments(KcpCommand.Push).Select(p => p.Header.SerialNumber));
     }
 
+    [Fact]
+    public void A_reopened_window_is_told_at_every_flush_until_new_data_shows_the_sender_heard()
+    {
+        receiver.Receive(new byte[8 * Mss]);
+        receiver.Flush(20);
+        Assert.Single(toSender.Segments(KcpCommand.WindowTell));
+        toSender.Datagrams.Clear(); // the first tell is lost
+
+        receiver.Flush(50);
+        var again = Assert.Single(toSender.Segments(KcpCommand.WindowTell));
+        Assert.Equal(4, again.Header.Window);
+        toSender.DeliverTo(sender, 50);
+        sender.Flush(51);
+        Assert.Equal([4u, 5u], toReceiver.Segments(KcpCommand.Push).Select(p => p.Header.SerialNumber));
+
+        toReceiver.DeliverTo(receiver, 52);
+        receiver.Flush(80);
+        Assert.Empty(toSender.Segments(KcpCommand.WindowTell));
+    }
+
+    [Fact]
+    public void A_sender_with_nothing_more_hears_the_repeated_tell_only_until_its_own_probe_would_be_due()
+    {
+        receiver.Receive(new byte[8 * Mss]);
+        var tells = new List<uint>();
+        for (uint now = 20; now <= 20_000; now += 30)
+        {
+            receiver.Flush(now);
+            if (toSender.Segments(KcpCommand.WindowTell).Count > 0)
+            {
+                tells.Add(now);
+            }
+
+            toSender.Datagrams.Clear();
+        }
+
+        Assert.InRange(tells[^1], 4_900u, 5_020u);
+    }
+
     private List<uint> FlushEveryMillisecond(uint from, uint to)
     {
         var probes = new List<uint>();
