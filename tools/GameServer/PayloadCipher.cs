@@ -2,7 +2,10 @@ using System.Security.Cryptography;
 
 namespace Tools.GameServer;
 
-/// <summary>The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV.</summary>
+/// <summary>
+/// The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV. Outgoing frames
+/// are written by the client's own frame writer under the same key.
+/// </summary>
 internal sealed class PayloadCipher
 {
     private readonly DES des = DES.Create();
@@ -18,15 +21,10 @@ internal sealed class PayloadCipher
 
         des.Key = key;
         this.iv = iv;
+        Writer = new FrameWriter(key, iv);
     }
 
-    public byte[] Encrypt(ReadOnlySpan<byte> plain)
-    {
-        lock (des)
-        {
-            return des.EncryptCbc(plain, iv);
-        }
-    }
+    public FrameWriter Writer { get; }
 
     /// <summary>The plain bytes, or null when the ciphertext is not valid under this key.</summary>
     public byte[]? Decrypt(ReadOnlySpan<byte> cipher)

@@ -10,8 +10,8 @@ public sealed class NetSettings
 {
     private const int DesBlockBytes = 8;
 
-    private string payloadKey = "Qe7LwPz4";
-    private string payloadIv = "Tk3m/GaV";
+    private string payloadKey = WireFormat.PayloadKey;
+    private string payloadIv = WireFormat.PayloadIv;
     private IHeartbeatClock heartbeatClock = SystemHeartbeatClock.Instance;
     private long tcpSendQueueBytes = 8 * 1024 * 1024;
 

@@ -19,19 +19,19 @@ using Engine.Platform;
 public sealed partial class TcpNet
 {
     /// <summary>Width of a frame's length field; the length counts the bytes after it.</summary>
-    public const int TCPDataLen = 4;
+    public const int TCPDataLen = WireFormat.LengthFieldBytes;
 
     /// <summary>Width of a frame's message id field.</summary>
-    public const int TCPMsgIdLen = 4;
+    public const int TCPMsgIdLen = WireFormat.MessageIdBytes;
 
-    public const int heartBeatId = 10;
+    public const int heartBeatId = WireFormat.HeartbeatId;
 
     /// <summary>Size of the receive buffer, and so the longest frame a channel can take (length field included).</summary>
-    public const int BufferBytes = 3 * 1024 * 1024;
+    public const int BufferBytes = WireFormat.LongestFrame;
 
-    internal static readonly byte[] HeartbeatFrame = [4, 0, 0, 0, heartBeatId, 0, 0, 0];
+    internal static readonly byte[] HeartbeatFrame = WireFormat.Frame(WireFormat.HeartbeatId, []);
 
-    internal static readonly byte[] CloseFrame = [4, 0, 0, 0, 0, 0, 0, 0];
+    internal static readonly byte[] CloseFrame = WireFormat.Frame(WireFormat.CloseId, []);
 
     /// <summary>The heartbeat frame: length 4, id 10, no payload. A copy, so no caller can change what the channels send.</summary>
     public static byte[] heartBeatBytes => (byte[])HeartbeatFrame.Clone();
