@@ -41,10 +41,7 @@ public abstract class ChannelUpdater : Behaviour
     internal void RequestClose() => Volatile.Write(ref closeRequested, 1);
 
     /// <summary>Too many heartbeats went unanswered: the server counts as gone.</summary>
-    private protected bool HeartbeatsUnanswered => Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply;
-
-    /// <summary>The receive path gave up on the stream (once per request); what it had cut before is still queued.</summary>
-    private protected bool TakeCloseRequest() => Interlocked.Exchange(ref closeRequested, 0) != 0;
+    private bool HeartbeatsUnanswered => Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply;
 
     /// <summary>
     /// After the logic's own close: the link it closed is not reported as lost, and no failure reported
@@ -87,6 +84,39 @@ public abstract class ChannelUpdater : Behaviour
             Volatile.Write(ref HeartBeatNoReply, 0);
         }
     }
+
+    /// <summary>
+    /// The driver step once the connection is seen up. When the receive path gave up on the stream,
+    /// the messages it cut before that are dispatched first and the loss comes after them.
+    /// </summary>
+    private protected void StepUp()
+    {
+        if (Interlocked.Exchange(ref closeRequested, 0) != 0)
+        {
+            ReportUp();
+            DispatchReceived();
+            LoseConnection();
+            return;
+        }
+
+        if (HeartbeatsUnanswered)
+        {
+            LoseConnection();
+            return;
+        }
+
+        ReportUp();
+        DispatchReceived();
+    }
+
+    /// <summary>Hands the received messages to their handlers.</summary>
+    private protected abstract void DispatchReceived();
+
+    /// <summary>
+    /// Closes the connection and then runs the failure step: closed first, so that a reconnect made
+    /// inside the disconnected callback connects anew and is not closed behind its back.
+    /// </summary>
+    private protected abstract void LoseConnection();
 
     /// <summary>Marks the connection as seen up and fires the on-connected callback once.</summary>
     private protected void ReportUp()

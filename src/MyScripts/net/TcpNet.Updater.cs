@@ -43,31 +43,15 @@ public sealed partial class TcpNet
                 return;
             }
 
-            if (TakeCloseRequest())
-            {
-                ReportUp();
-                channel.StartToReadMsg();
-                Lose(channel);
-                return;
-            }
-
-            if (HeartbeatsUnanswered)
-            {
-                Lose(channel);
-                return;
-            }
-
-            ReportUp();
-            channel.StartToReadMsg();
+            StepUp();
         }
 
-        /// <summary>
-        /// Closes and unbinds before the loss is reported, so that a reconnect made inside the
-        /// disconnected callback binds and connects anew and is not closed behind its back.
-        /// </summary>
-        private void Lose(TcpNet channel)
+        private protected override void DispatchReceived() => tcp?.StartToReadMsg();
+
+        /// <summary>The channel is closed and unbound, then the loss reported.</summary>
+        private protected override void LoseConnection()
         {
-            channel.closeSocket();
+            tcp?.closeSocket();
             tcp = null;
             OnConnectedFailed();
         }

@@ -42,22 +42,16 @@ public sealed partial class UDPNet
                 return;
             }
 
-            if (TakeCloseRequest())
-            {
-                ReportUp();
-                channel.StartToReadMsg();
-                Lose(channel);
-                return;
-            }
+            StepUp();
+        }
 
-            if (HeartbeatsUnanswered)
-            {
-                Lose(channel);
-                return;
-            }
+        private protected override void DispatchReceived() => udp?.StartToReadMsg();
 
-            ReportUp();
-            channel.StartToReadMsg();
+        /// <summary>The link is closed (the driver stays bound), then the loss reported.</summary>
+        private protected override void LoseConnection()
+        {
+            udp?.CloseLink();
+            OnConnectedFailed();
         }
 
         /// <summary>Regaining focus checks the link at once: a closed one is reported, an open one gets a heartbeat.</summary>
@@ -71,7 +65,7 @@ public sealed partial class UDPNet
 
             if (!channel.IsLinkConnected)
             {
-                Lose(channel);
+                LoseConnection();
                 return;
             }
 
@@ -80,15 +74,5 @@ public sealed partial class UDPNet
         }
 
         protected override void OnApplicationQuit() => udp?.CloseAll();
-
-        /// <summary>
-        /// Closes the link before the loss is reported, so that a reconnect made inside the
-        /// disconnected callback finds it closed, connects anew and is not closed behind its back.
-        /// </summary>
-        private void Lose(UDPNet channel)
-        {
-            channel.CloseLink();
-            OnConnectedFailed();
-        }
     }
 }

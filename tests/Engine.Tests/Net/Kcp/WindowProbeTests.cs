@@ -57,36 +57,30 @@ public class WindowProbeTests
         Assert.Equal(0, tell.Header.Window);
     }
 
-    [Fact]
-    public void A_receiver_whose_full_queue_drains_tells_its_window_and_the_sender_resumes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_receiver_whose_full_queue_drains_tells_its_window_until_new_data_shows_the_sender_heard(bool firstTellLost)
     {
         Assert.Equal(4 * Mss, receiver.Receive(new byte[8 * Mss]));
         receiver.Flush(20);
         var tell = Assert.Single(toSender.Segments(KcpCommand.WindowTell));
         Assert.Equal(4, tell.Header.Window);
+        var heardAt = 20u;
+        if (firstTellLost)
+        {
+            toSender.Datagrams.Clear();
+            receiver.Flush(50);
+            Assert.Equal(4, Assert.Single(toSender.Segments(KcpCommand.WindowTell)).Header.Window);
+            heardAt = 50;
+        }
 
-        toSender.DeliverTo(sender, 20);
-        sender.Flush(21);
-        Assert.Equal([4u, 5u], toReceiver.Segments(KcpCommand.Push).Select(p => p.Header.SerialNumber));
-    }
-
-    [Fact]
-    public void A_reopened_window_is_told_at_every_flush_until_new_data_shows_the_sender_heard()
-    {
-        receiver.Receive(new byte[8 * Mss]);
-        receiver.Flush(20);
-        Assert.Single(toSender.Segments(KcpCommand.WindowTell));
-        toSender.Datagrams.Clear(); // the first tell is lost
-
-        receiver.Flush(50);
-        var again = Assert.Single(toSender.Segments(KcpCommand.WindowTell));
-        Assert.Equal(4, again.Header.Window);
-        toSender.DeliverTo(sender, 50);
-        sender.Flush(51);
+        toSender.DeliverTo(sender, heardAt);
+        sender.Flush(heardAt + 1);
         Assert.Equal([4u, 5u], toReceiver.Segments(KcpCommand.Push).Select(p => p.Header.SerialNumber));
 
-        toReceiver.DeliverTo(receiver, 52);
-        receiver.Flush(80);
+        toReceiver.DeliverTo(receiver, heardAt + 2);
+        receiver.Flush(heardAt + 30);
         Assert.Empty(toSender.Segments(KcpCommand.WindowTell));
     }
 
