@@ -83,8 +83,8 @@ public sealed class KcpLink : IDisposable
     public void SetWriteDelay(bool enabled) => writeDelay = enabled;
 
     /// <summary>
-    /// On: acknowledgements leave as soon as received datagrams have been processed. Off (the
-    /// default): they wait for the next <see cref="Update"/> flush.
+    /// On: acknowledgements leave as soon as what arrived has been read (see <see cref="Receive(Span{byte})"/>).
+    /// Off (the default): they wait for the next <see cref="Update"/> flush.
     /// </summary>
     public void SetAckNoDelay(bool enabled) => ackNoDelay = enabled;
 
