@@ -70,6 +70,23 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
     }
 
     [Fact]
+    public void The_logic_reads_the_heartbeat_and_close_frames_and_changing_what_it_read_changes_nothing_sent()
+    {
+        byte[] heartbeat = [4, 0, 0, 0, 10, 0, 0, 0];
+        byte[] close = [4, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Equal(heartbeat, UDPNet.heartBeatBytes);
+        Assert.Equal(close, UDPNet.closeBytes);
+        var (tcp, peer) = Connect();
+        TcpNet.heartBeatBytes[4] = 99;
+        TcpNet.closeBytes[4] = 99;
+
+        Clock.RunTo(1);
+        tcp.CloseAll();
+
+        Assert.Equal(WireFrames.Concat(heartbeat, close), peer.WaitForEnd());
+    }
+
+    [Fact]
     public void The_heartbeat_schedule_survives_a_reconnect()
     {
         var (tcp, _) = Connect();
