@@ -35,8 +35,13 @@ public sealed class KcpLink : IDisposable
     // Larger than any UDP payload, so a datagram is never cut.
     private const int LargestDatagram = 65_536;
 
+    // Datagrams kept for an owner that has stopped reading; past it they are dropped, as a full
+    // socket buffer would drop them, and KCP resends what mattered.
+    private const int MostWaitingDatagrams = 1024;
+
     private readonly ConcurrentQueue<(byte[] Bytes, int Length)> arrived = new();
     private readonly AutoResetEvent arrivals = new(false);
+    private int waitingDatagrams;
     private readonly ITimeSource clock;
     private volatile Socket? socket;
     private KcpSession? session;
@@ -204,6 +209,7 @@ public sealed class KcpLink : IDisposable
         closing.Dispose();
         while (arrived.TryDequeue(out var left))
         {
+            Interlocked.Decrement(ref waitingDatagrams);
             ArrayPool<byte>.Shared.Return(left.Bytes);
         }
 
@@ -221,6 +227,7 @@ public sealed class KcpLink : IDisposable
     {
         while (arrived.TryDequeue(out var datagram))
         {
+            Interlocked.Decrement(ref waitingDatagrams);
             session!.Input(datagram.Bytes.AsSpan(0, datagram.Length), NowMs);
             ArrayPool<byte>.Shared.Return(datagram.Bytes);
             acksWaiting = ackNoDelay;
@@ -262,9 +269,14 @@ public sealed class KcpLink : IDisposable
                     continue;
                 }
 
-                var copy = ArrayPool<byte>.Shared.Rent(length);
-                incoming.AsSpan(0, length).CopyTo(copy);
-                arrived.Enqueue((copy, length));
+                if (Volatile.Read(ref waitingDatagrams) < MostWaitingDatagrams)
+                {
+                    var copy = ArrayPool<byte>.Shared.Rent(length);
+                    incoming.AsSpan(0, length).CopyTo(copy);
+                    Interlocked.Increment(ref waitingDatagrams);
+                    arrived.Enqueue((copy, length));
+                }
+
                 arrivals.Set();
             }
         }
