@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace MyScripts.Tests.net;
 
@@ -7,6 +8,10 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
 {
     /// <summary>The worker's thread name as the kernel keeps it.</summary>
     private const string WorkerThread = "UDPNet receive";
+
+    private readonly ITestOutputHelper output;
+
+    public UDPNetReceiveWorkerTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
     public void A_partial_frame_waiting_for_its_rest_leaves_the_receive_worker_idle_and_the_rest_completes_it()
@@ -30,6 +35,7 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
         }
 
         var busy = ThreadCpuTime.Of(WorkerThread) - before;
+        output.WriteLine($"receive worker processor time in {second.Elapsed.TotalMilliseconds:F0} ms of waiting: {busy.TotalMilliseconds:F0} ms");
         Assert.True(busy < TimeSpan.FromMilliseconds(100), $"the receive worker used {busy.TotalMilliseconds} ms of processor time in a second of waiting");
 
         Server.Send(split[5..]);
@@ -55,6 +61,7 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
         Host.PollUntil(() => arrivals.Count == Messages);
 
         var longestGap = arrivals.Zip(arrivals.Skip(1), (a, b) => b - a).Max();
+        output.WriteLine($"{Messages} messages in {(arrivals[^1] - arrivals[0]).TotalMilliseconds:F1} ms, longest gap {longestGap.TotalMilliseconds:F1} ms");
         Assert.True(longestGap < TimeSpan.FromSeconds(1), $"the burst stalled for {longestGap.TotalMilliseconds} ms");
     }
 }
