@@ -4,10 +4,10 @@ namespace Tools.GameServer;
 public static class MessageIds
 {
     /// <summary>Client to server: the client is closing; the server drops the connection.</summary>
-    public const int Close = 0;
+    public const int Close = WireFormat.CloseId;
 
     /// <summary>Both ways, empty payload: the client's heartbeat and the server's reply.</summary>
-    public const int Heartbeat = 10;
+    public const int Heartbeat = WireFormat.HeartbeatId;
 
     /// <summary>Server to client: a request was refused; UTF-8 text saying why.</summary>
     public const int Error = 1000;

@@ -3,12 +3,14 @@ using System.Security.Cryptography;
 namespace Tools.GameServer;
 
 /// <summary>
-/// The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV. Each thread
-/// enciphers with its own instance, so clients handled on different cores do not wait for each other.
+/// The channel's payload cipher: DES in CBC mode with PKCS#7 padding, one key and IV. Outgoing frames
+/// are written by the client's own frame writer under the same key. Each thread has its own writer
+/// and decipherer, so clients handled on different cores do not wait for each other.
 /// </summary>
 internal sealed class PayloadCipher
 {
     private readonly ThreadLocal<DES> des;
+    private readonly ThreadLocal<FrameWriter> writers;
     private readonly byte[] iv;
 
     /// <exception cref="ArgumentException">The key or IV is not 8 bytes.</exception>
@@ -25,10 +27,12 @@ internal sealed class PayloadCipher
             cipher.Key = key;
             return cipher;
         });
+        writers = new ThreadLocal<FrameWriter>(() => new FrameWriter(key, iv));
         this.iv = iv;
     }
 
-    public byte[] Encrypt(ReadOnlySpan<byte> plain) => des.Value!.EncryptCbc(plain, iv);
+    /// <summary>This thread's writer of enciphered frames.</summary>
+    public FrameWriter Writer => writers.Value!;
 
     /// <summary>The plain bytes, or null when the ciphertext is not valid under this key.</summary>
     public byte[]? Decrypt(ReadOnlySpan<byte> cipher)

@@ -31,9 +31,9 @@ public sealed record ServerOptions
 
     public int Port { get; init; } = 7401;
 
-    public string Key { get; init; } = "Qe7LwPz4";
+    public string Key { get; init; } = WireFormat.PayloadKey;
 
-    public string Iv { get; init; } = "Tk3m/GaV";
+    public string Iv { get; init; } = WireFormat.PayloadIv;
 
     public bool HeartbeatReplies { get; init; } = true;
 
@@ -73,7 +73,7 @@ public sealed record ServerOptions
     public KcpLinkSettings Kcp { get; init; } = new();
 
     /// <summary>Frames longer than this drop the client rather than grow the server's buffers.</summary>
-    public int MaxFrameLength { get; init; } = 3 * 1024 * 1024;
+    public int MaxFrameLength { get; init; } = WireFormat.LongestFrame;
 
     /// <exception cref="ArgumentException">An unknown switch or a bad value; the message says which.</exception>
     public static ServerOptions Parse(IReadOnlyList<string> args)

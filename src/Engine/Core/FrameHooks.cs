@@ -18,6 +18,7 @@ public sealed class FrameHooks
 
     internal void RunDraw() => Run(Draw);
 
+    /// <summary>Each subscriber on its own: one that throws is logged and the others still run.</summary>
     private static void Run(Action? hook)
     {
         if (hook is null)
@@ -25,13 +26,16 @@ public sealed class FrameHooks
             return;
         }
 
-        try
+        foreach (var subscriber in hook.GetInvocationList())
         {
-            hook();
-        }
-        catch (Exception e)
-        {
-            Logger.Error(e);
+            try
+            {
+                ((Action)subscriber)();
+            }
+            catch (Exception e)
+            {
+                Logger.Error(e);
+            }
         }
     }
 }

@@ -40,9 +40,19 @@ public abstract class ChannelUpdater : Behaviour
     /// <summary>The receive path met a stream it cannot go on with; the driver closes the channel at its next frame.</summary>
     internal void RequestClose() => Volatile.Write(ref closeRequested, 1);
 
-    /// <summary>Too many heartbeats went unanswered, or the receive path gave up: the channel must close.</summary>
-    private protected bool MustClose() =>
-        Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply || Interlocked.Exchange(ref closeRequested, 0) != 0;
+    /// <summary>Too many heartbeats went unanswered: the server counts as gone.</summary>
+    private bool HeartbeatsUnanswered => Volatile.Read(ref HeartBeatNoReply) >= MaxHeartBeatNoReply;
+
+    /// <summary>
+    /// After the logic's own close: the link it closed is not reported as lost, and no failure reported
+    /// before the close fires afterwards.
+    /// </summary>
+    internal void Disarm()
+    {
+        init = false;
+        Volatile.Write(ref connectError, 0);
+        Volatile.Write(ref closeRequested, 0);
+    }
 
     /// <summary>What binding a channel does in both drivers: a fresh start, and a host object that outlives scene changes.</summary>
     private protected void BindHost()
@@ -74,6 +84,39 @@ public abstract class ChannelUpdater : Behaviour
             Volatile.Write(ref HeartBeatNoReply, 0);
         }
     }
+
+    /// <summary>
+    /// The driver step once the connection is seen up. When the receive path gave up on the stream,
+    /// the messages it cut before that are dispatched first and the loss comes after them.
+    /// </summary>
+    private protected void StepUp()
+    {
+        if (Interlocked.Exchange(ref closeRequested, 0) != 0)
+        {
+            ReportUp();
+            DispatchReceived();
+            LoseConnection();
+            return;
+        }
+
+        if (HeartbeatsUnanswered)
+        {
+            LoseConnection();
+            return;
+        }
+
+        ReportUp();
+        DispatchReceived();
+    }
+
+    /// <summary>Hands the received messages to their handlers.</summary>
+    private protected abstract void DispatchReceived();
+
+    /// <summary>
+    /// Closes the connection and then runs the failure step: closed first, so that a reconnect made
+    /// inside the disconnected callback connects anew and is not closed behind its back.
+    /// </summary>
+    private protected abstract void LoseConnection();
 
     /// <summary>Marks the connection as seen up and fires the on-connected callback once.</summary>
     private protected void ReportUp()

@@ -11,7 +11,7 @@ internal sealed class FrameReader
     /// <summary>What <see cref="ReadBuffer"/> returns when a frame announces more bytes than the buffer can ever hold.</summary>
     public const int FrameTooLong = -1;
 
-    private const int HeaderBytes = TcpNet.TCPDataLen + TcpNet.TCPMsgIdLen;
+    private const int HeaderBytes = WireFormat.HeaderBytes;
 
     private readonly byte[] buffer;
     private readonly PayloadCipher? cipher;

@@ -10,9 +10,10 @@ public sealed class NetSettings
 {
     private const int DesBlockBytes = 8;
 
-    private string payloadKey = "Qe7LwPz4";
-    private string payloadIv = "Tk3m/GaV";
+    private string payloadKey = WireFormat.PayloadKey;
+    private string payloadIv = WireFormat.PayloadIv;
     private IHeartbeatClock heartbeatClock = SystemHeartbeatClock.Instance;
+    private long tcpSendQueueBytes = 8 * 1024 * 1024;
 
     /// <summary>The settings of the current engine.</summary>
     public static NetSettings Current => EngineContext.Current.Services.Get<NetSettings>();
@@ -35,6 +36,20 @@ public sealed class NetSettings
     {
         get => heartbeatClock;
         set => heartbeatClock = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Most bytes a TCP channel lets wait behind the send in flight (a server that stops reading
+    /// holds them up); a send past it fails like any failed send, and the loss is reported.
+    /// </summary>
+    public long TcpSendQueueBytes
+    {
+        get => tcpSendQueueBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            tcpSendQueueBytes = value;
+        }
     }
 
     internal byte[] KeyBytes => Encoding.ASCII.GetBytes(payloadKey);

@@ -43,16 +43,17 @@ public sealed partial class TcpNet
                 return;
             }
 
-            if (MustClose())
-            {
-                OnConnectedFailed();
-                channel.closeSocket();
-                tcp = null;
-                return;
-            }
+            StepUp();
+        }
 
-            ReportUp();
-            channel.StartToReadMsg();
+        private protected override void DispatchReceived() => tcp?.StartToReadMsg();
+
+        /// <summary>The channel is closed and unbound, then the loss reported.</summary>
+        private protected override void LoseConnection()
+        {
+            tcp?.closeSocket();
+            tcp = null;
+            OnConnectedFailed();
         }
 
         protected override void OnApplicationFocus(bool hasFocus)
@@ -60,7 +61,7 @@ public sealed partial class TcpNet
             onBackEnd = !hasFocus;
             if (hasFocus && tcp is not null)
             {
-                tcp.SendDataToServer(heartBeatBytes);
+                tcp.SendDataToServer(HeartbeatFrame);
                 CountHeartbeat();
             }
         }

@@ -19,21 +19,25 @@ using Engine.Platform;
 public sealed partial class TcpNet
 {
     /// <summary>Width of a frame's length field; the length counts the bytes after it.</summary>
-    public const int TCPDataLen = 4;
+    public const int TCPDataLen = WireFormat.LengthFieldBytes;
 
     /// <summary>Width of a frame's message id field.</summary>
-    public const int TCPMsgIdLen = 4;
+    public const int TCPMsgIdLen = WireFormat.MessageIdBytes;
 
-    public const int heartBeatId = 10;
+    public const int heartBeatId = WireFormat.HeartbeatId;
 
     /// <summary>Size of the receive buffer, and so the longest frame a channel can take (length field included).</summary>
-    public const int BufferBytes = 3 * 1024 * 1024;
+    public const int BufferBytes = WireFormat.LongestFrame;
 
-    /// <summary>Length 4, id 10, no payload.</summary>
-    internal static readonly byte[] heartBeatBytes = [4, 0, 0, 0, heartBeatId, 0, 0, 0];
+    internal static readonly byte[] HeartbeatFrame = WireFormat.Frame(WireFormat.HeartbeatId, []);
 
-    /// <summary>Length 4, id 0, no payload: tells the server the client is leaving.</summary>
-    internal static readonly byte[] closeBytes = [4, 0, 0, 0, 0, 0, 0, 0];
+    internal static readonly byte[] CloseFrame = WireFormat.Frame(WireFormat.CloseId, []);
+
+    /// <summary>The heartbeat frame: length 4, id 10, no payload. A copy, so no caller can change what the channels send.</summary>
+    public static byte[] heartBeatBytes => (byte[])HeartbeatFrame.Clone();
+
+    /// <summary>The close frame: length 4, id 0, no payload; tells the server the client is leaving. A copy, as <see cref="heartBeatBytes"/>.</summary>
+    public static byte[] closeBytes => (byte[])CloseFrame.Clone();
 
     private readonly object gate = new();
     private readonly MessageInbox<ReceiveData> inbox = new();
@@ -44,6 +48,7 @@ public sealed partial class TcpNet
     private readonly bool needCode = true;
     private readonly byte[] buffer = new byte[BufferBytes];
     private readonly FrameReader reader;
+    private readonly long sendQueueBytes;
     private string Addr = string.Empty;
     private int Port;
     private IPEndPoint? endPoint;
@@ -60,6 +65,7 @@ public sealed partial class TcpNet
         iv = settings.IvBytes;
         reader = new FrameReader(buffer, needCode ? new PayloadCipher(key, iv) : null, inbox.Post);
         heartBeat = new HeartbeatWorker(settings.HeartbeatClock, SendHeartbeat, "TcpNet heartbeat");
+        sendQueueBytes = settings.TcpSendQueueBytes;
     }
 
     /// <summary>True while the application is in the background: heartbeats then go uncounted.</summary>
@@ -188,7 +194,7 @@ public sealed partial class TcpNet
             sender = null;
             try
             {
-                closingSender?.Post(closeBytes);
+                closingSender?.Post(CloseFrame);
                 closing.Close();
                 Logger.Info("network is closed!");
             }
@@ -215,7 +221,7 @@ public sealed partial class TcpNet
             endPoint = target;
             connecting = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             socket = connecting;
-            sender = new SerialSender(connecting, OnSendFailed);
+            sender = new SerialSender(connecting, sendQueueBytes, OnSendFailed);
         }
 
         Task connect;
@@ -235,7 +241,14 @@ public sealed partial class TcpNet
             done =>
             {
                 _ = done.Exception; // a refused connect shows as a socket that is not connected
-                OnConnectCompleted(connecting, onConnected);
+                try
+                {
+                    OnConnectCompleted(connecting, onConnected);
+                }
+                catch (Exception e)
+                {
+                    ReportFailure(connecting, e);
+                }
             },
             TaskScheduler.Default);
     }
@@ -272,55 +285,53 @@ public sealed partial class TcpNet
     /// <summary>
     /// The receive chain: one receive outstanding at a time into the buffer after the
     /// <paramref name="index"/> carried-over bytes. It ends when the peer closes, on an error, on a
-    /// frame too long for the buffer, or quietly once its socket is no longer the channel's.
+    /// frame too long for the buffer, or quietly once its socket is no longer the channel's. Whatever
+    /// fails in it, the error is logged and the loss reported, so receiving never ends unnoticed.
     /// </summary>
     private async Task ReceiveMsgFromServer(Socket receiving, int index)
     {
-        while (true)
+        try
         {
-            if (!receiving.Connected)
+            while (receiving.Connected)
             {
-                return;
-            }
-
-            int n;
-            try
-            {
-                n = await receiving.ReceiveAsync(buffer.AsMemory(index), SocketFlags.None).ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or OperationCanceledException)
-            {
+                var n = await receiving.ReceiveAsync(buffer.AsMemory(index), SocketFlags.None).ConfigureAwait(false);
                 lock (gate)
                 {
-                    if (socket == receiving)
+                    if (socket != receiving)
                     {
-                        Logger.Error(e);
+                        return;
+                    }
+
+                    if (n == 0)
+                    {
                         lastComponent?.ConnectedFailed();
+                        return;
+                    }
+
+                    index = reader.ReadBuffer(index + n);
+                    if (index == FrameReader.FrameTooLong)
+                    {
+                        lastComponent?.RequestClose();
+                        return;
                     }
                 }
-
-                return;
             }
+        }
+        catch (Exception e)
+        {
+            ReportFailure(receiving, e);
+        }
+    }
 
-            lock (gate)
+    /// <summary>A failure on the socket side, reported only while that socket is still the channel's.</summary>
+    private void ReportFailure(Socket failed, Exception e)
+    {
+        lock (gate)
+        {
+            if (socket == failed)
             {
-                if (socket != receiving)
-                {
-                    return;
-                }
-
-                if (n == 0)
-                {
-                    lastComponent?.ConnectedFailed();
-                    return;
-                }
-
-                index = reader.ReadBuffer(index + n);
-                if (index == FrameReader.FrameTooLong)
-                {
-                    lastComponent?.RequestClose();
-                    return;
-                }
+                Logger.Error(e);
+                lastComponent?.ConnectedFailed();
             }
         }
     }
@@ -336,7 +347,7 @@ public sealed partial class TcpNet
     /// <summary>Heartbeat worker: counted only while the application is in the foreground.</summary>
     private void SendHeartbeat()
     {
-        SendDataToServer(heartBeatBytes);
+        SendDataToServer(HeartbeatFrame);
         if (!background.Value)
         {
             lastComponent?.CountHeartbeat();

@@ -42,15 +42,16 @@ public sealed partial class UDPNet
                 return;
             }
 
-            if (MustClose())
-            {
-                OnConnectedFailed();
-                channel.CloseAll();
-                return;
-            }
+            StepUp();
+        }
 
-            ReportUp();
-            channel.StartToReadMsg();
+        private protected override void DispatchReceived() => udp?.StartToReadMsg();
+
+        /// <summary>The link is closed (the driver stays bound), then the loss reported.</summary>
+        private protected override void LoseConnection()
+        {
+            udp?.CloseLink();
+            OnConnectedFailed();
         }
 
         /// <summary>Regaining focus checks the link at once: a closed one is reported, an open one gets a heartbeat.</summary>
@@ -64,12 +65,11 @@ public sealed partial class UDPNet
 
             if (!channel.IsLinkConnected)
             {
-                OnConnectedFailed();
-                channel.CloseAll();
+                LoseConnection();
                 return;
             }
 
-            channel.SendDataToServer(heartBeatBytes);
+            channel.SendDataToServer(TcpNet.HeartbeatFrame);
             CountHeartbeat();
         }
 

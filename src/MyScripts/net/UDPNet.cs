@@ -23,11 +23,11 @@ public sealed partial class UDPNet
     /// <summary>Most bytes one link read moves.</summary>
     private const int ReadBytes = 1200;
 
-    /// <summary>Pause of the receive worker when the link had nothing and no frame is half read.</summary>
-    private const int IdleMilliseconds = 5;
+    /// <inheritdoc cref="TcpNet.heartBeatBytes"/>
+    public static byte[] heartBeatBytes => TcpNet.heartBeatBytes;
 
-    internal static readonly byte[] heartBeatBytes = TcpNet.heartBeatBytes;
-    internal static readonly byte[] closeBytes = TcpNet.closeBytes;
+    /// <inheritdoc cref="TcpNet.closeBytes"/>
+    public static byte[] closeBytes => TcpNet.closeBytes;
 
     private readonly object locker = new();
     private readonly MessageInbox<ReceiveData> inbox = new();
@@ -114,7 +114,7 @@ public sealed partial class UDPNet
             return;
         }
 
-        CloseAll();
+        CloseLink();
         if (!EngineObject.IsAlive(lastComponent))
         {
             lastComponent = (obj ?? throw new InvalidOperationException("the channel has no host object")).SceneObject.AddComponent<Updater>();
@@ -127,9 +127,17 @@ public sealed partial class UDPNet
 
     /// <summary>
     /// Sends the close frame, closes the link and stops both workers; once this returns neither
-    /// sends nor reads. The driver stays bound, and the closed link stays until <see cref="Reconnect"/>.
+    /// sends nor reads. The driver stays bound, and the closed link stays until <see cref="Reconnect"/>;
+    /// the loss of a link closed here is not reported.
     /// </summary>
     public void CloseAll()
+    {
+        CloseLink();
+        lastComponent?.Disarm();
+    }
+
+    /// <summary>The close itself, also when the channel gives the link up on its own and reports the loss.</summary>
+    internal void CloseLink()
     {
         var link = socket;
         if (link is null)
@@ -141,7 +149,7 @@ public sealed partial class UDPNet
         {
             lock (locker)
             {
-                link.Send(closeBytes);
+                link.Send(TcpNet.CloseFrame);
             }
 
             lock (locker)
@@ -257,33 +265,34 @@ public sealed partial class UDPNet
     }
 
     /// <summary>
-    /// The receive worker. It reads again at once after a read that brought bytes, and while a frame
-    /// is half read only yields, so a frame spread over several reads completes without delay.
+    /// The receive worker. It reads again at once after a read that brought bytes; after one that
+    /// brought none it sleeps until the link signals a datagram or its close (or the channel stops
+    /// it), so a frame spread over several reads completes without delay and an idle link costs
+    /// nothing. A fault in it is logged, and the link closed and the loss reported at the next frame.
     /// </summary>
     private void ReceiveLoop(KcpLink link, CancellationToken stop)
     {
+        WaitHandle[] wake = [link.Arrivals, stop.WaitHandle];
         var index = 0;
-        while (!stop.IsCancellationRequested)
+        try
         {
-            if (ReadFromServer(link, ref index))
+            while (!stop.IsCancellationRequested)
             {
-                if (index == FrameReader.FrameTooLong)
+                if (!ReadFromServer(link, ref index))
+                {
+                    WaitHandle.WaitAny(wake);
+                }
+                else if (index == FrameReader.FrameTooLong)
                 {
                     lastComponent?.RequestClose();
                     return;
                 }
-
-                continue;
             }
-
-            if (index == 0)
-            {
-                stop.WaitHandle.WaitOne(IdleMilliseconds);
-            }
-            else
-            {
-                Thread.Yield();
-            }
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e);
+            lastComponent?.RequestClose();
         }
     }
 
@@ -312,7 +321,7 @@ public sealed partial class UDPNet
     /// <summary>Heartbeat worker: every heartbeat counts, in the background too.</summary>
     private void SendHeartbeat()
     {
-        SendDataToServer(heartBeatBytes);
+        SendDataToServer(TcpNet.HeartbeatFrame);
         lastComponent?.CountHeartbeat();
     }
 }

@@ -156,6 +156,22 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_throwing_frame_hook_subscriber_is_logged_and_the_later_ones_still_run()
+    {
+        using var log = LogRecorder.Attach();
+        var ran = new List<string>();
+        var hooks = host.Context.Loop.Hooks;
+        hooks.Input += () => ran.Add("first");
+        hooks.Input += () => throw new InvalidOperationException("hook boom");
+        hooks.Input += () => ran.Add("third");
+
+        host.Step();
+
+        Assert.Equal(["first", "third"], ran);
+        Assert.Contains(log.Texts(LogLevel.Error), t => t.Contains("hook boom"));
+    }
+
+    [Fact]
     public void Focus_and_quit_reach_live_behaviours_only()
     {
         var r = new SceneObject("a").AddComponent<MomentRecorder>();

@@ -53,6 +53,24 @@ public class TcpNetConnectionTests : TcpChannelFixture
     }
 
     [Fact]
+    public void A_server_that_stops_reading_holds_up_at_most_the_send_bound_and_the_send_past_it_reports_the_loss()
+    {
+        Host.Context.Services.Get<NetSettings>().TcpSendQueueBytes = 1 << 20;
+        var (tcp, _) = Connect();
+        var frame = WireFrames.Raw(1, new byte[64 * 1024]);
+
+        // Far more than the socket buffers hold; the same array each time, so the test itself stays small.
+        for (var sent = 0; sent < 4096 && !Driver.HasConnectError; sent++)
+        {
+            tcp.SendDataToServer(frame);
+        }
+
+        Assert.True(Driver.HasConnectError);
+        Host.Step();
+        Assert.Equal(1, Disconnected);
+    }
+
+    [Fact]
     public void A_server_that_drops_the_client_is_reported_once()
     {
         var (_, peer) = Connect();

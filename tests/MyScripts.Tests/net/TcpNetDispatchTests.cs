@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Core;
 
 namespace MyScripts.Tests.net;
@@ -82,14 +83,19 @@ public class TcpNetDispatchTests : TcpChannelFixture
     }
 
     [Fact]
-    public void A_frame_too_long_for_the_buffer_closes_the_channel_with_an_error_and_reports_the_loss()
+    public void A_frame_too_long_for_the_buffer_closes_the_channel_with_an_error_and_reports_the_loss_after_the_frames_before_it()
     {
         var (tcp, peer) = Connect();
+        var seen = new List<string>();
+        tcp.RegistFunc(1, data => seen.Add(Encoding.UTF8.GetString(data!)));
+        tcp.OnDisconnected(() => seen.Add("lost"));
         var header = new byte[8];
         BitConverter.TryWriteBytes(header, TcpNet.BufferBytes);
-        peer.Send(header);
+        peer.Send(WireFrames.Concat(WireFrames.Frame(1, "a"u8.ToArray()), WireFrames.Frame(1, "b"u8.ToArray()), header));
 
-        Host.PollUntil(() => Disconnected == 1);
+        Host.PollUntil(() => seen.Contains("lost"));
+
+        Assert.Equal(["a", "b", "lost"], seen);
 
         Assert.Contains(Log.Texts(LogLevel.Error), t => t.Contains($"{TcpNet.BufferBytes} bytes can never fit"));
         Assert.Equal(TcpNet.closeBytes, peer.WaitForEnd());

@@ -34,6 +34,26 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
     }
 
     [Fact]
+    public void A_reconnect_from_inside_the_disconnected_callback_after_a_heartbeat_timeout_connects_again()
+    {
+        var (tcp, _) = Connect();
+        tcp.OnDisconnected(() =>
+        {
+            CountDisconnected();
+            tcp.Reconnect(CountConnected);
+        });
+
+        Clock.RunTo(76);
+        Host.Step();
+        Assert.Equal(1, Disconnected);
+
+        Server.Accept();
+        Host.PollUntil(() => Connected == 2);
+        Assert.Same(tcp, Driver.tcp);
+        Assert.True(tcp.IsSocketConnected);
+    }
+
+    [Fact]
     public void Heartbeats_in_the_background_go_uncounted_and_regaining_focus_sends_one_at_once_and_counts_it()
     {
         var (tcp, peer) = Connect();
@@ -47,6 +67,23 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
         Assert.False(TcpNet.onBackEnd);
         Assert.Equal(1, Driver.HeartBeatNoReply);
         Assert.Equal(WireFrames.Concat(TcpNet.heartBeatBytes, TcpNet.heartBeatBytes), peer.WaitForBytes(16));
+    }
+
+    [Fact]
+    public void The_logic_reads_the_heartbeat_and_close_frames_and_changing_what_it_read_changes_nothing_sent()
+    {
+        byte[] heartbeat = [4, 0, 0, 0, 10, 0, 0, 0];
+        byte[] close = [4, 0, 0, 0, 0, 0, 0, 0];
+        Assert.Equal(heartbeat, UDPNet.heartBeatBytes);
+        Assert.Equal(close, UDPNet.closeBytes);
+        var (tcp, peer) = Connect();
+        TcpNet.heartBeatBytes[4] = 99;
+        TcpNet.closeBytes[4] = 99;
+
+        Clock.RunTo(1);
+        tcp.CloseAll();
+
+        Assert.Equal(WireFrames.Concat(heartbeat, close), peer.WaitForEnd());
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class UDPNetConnectionTests : UdpChannelFixture
     }
 
     [Fact]
-    public void A_reconnect_from_inside_the_disconnected_callback_leaves_it_disarmed_and_a_later_one_arms_it_again()
+    public void A_reconnect_from_inside_the_disconnected_callback_after_a_heartbeat_timeout_connects_again_and_stays_disarmed()
     {
         var udp = Connect();
         udp.OnDisconnected(() =>
@@ -113,14 +113,17 @@ public class UDPNetConnectionTests : UdpChannelFixture
             udp.Reconnect(CountConnected);
         });
 
-        // A closed link is seen by the driver at the next frame, which reports it.
-        udp.CloseAll();
+        Clock.RunTo(76);
         Host.Step();
         Assert.Equal(1, Disconnected);
         Host.Step();
         Assert.Equal(2, Connected);
+        Assert.True(udp.IsLinkConnected);
+        Clock.RunTo(101);
+        Server.WaitForClient(2);
 
-        udp.CloseAll();
+        // The re-arming inside the callback was undone: the next timeout reports nothing.
+        Clock.RunTo(176);
         Host.Steps(2);
         Assert.Equal(1, Disconnected);
 
@@ -128,9 +131,22 @@ public class UDPNetConnectionTests : UdpChannelFixture
         udp.Reconnect(CountConnected);
         Host.Step();
         Assert.Equal(3, Connected);
-        udp.CloseAll();
+        Clock.RunTo(276);
         Host.Step();
         Assert.Equal(2, Disconnected);
+    }
+
+    [Fact]
+    public void The_logics_own_close_is_not_reported_as_a_loss()
+    {
+        var udp = Connect();
+        udp.SendDataToServer([1]);
+        udp.CloseAll();
+
+        Host.Steps(3);
+
+        Assert.Equal(0, Disconnected);
+        Assert.Same(udp, Driver.udp);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Core;
 
 namespace MyScripts.Tests.net;
@@ -56,16 +57,21 @@ public class UDPNetDispatchTests : UdpChannelFixture
     }
 
     [Fact]
-    public void A_frame_too_long_for_the_buffer_closes_the_link_and_reports_the_loss()
+    public void A_frame_too_long_for_the_buffer_closes_the_link_and_reports_the_loss_after_the_frames_before_it()
     {
         var udp = Connect();
+        var seen = new List<string>();
+        udp.RegisterFunc(1, data => seen.Add(Encoding.UTF8.GetString(data!)));
+        udp.OnDisconnected(() => seen.Add("lost"));
         udp.SendDataToServer(Hello);
         Server.WaitForBytes(Hello.Length);
 
         var header = new byte[8];
         BitConverter.TryWriteBytes(header, TcpNet.BufferBytes);
-        Server.Send(header);
-        Host.PollUntil(() => Disconnected == 1);
+        Server.Send(WireFrames.Concat(WireFrames.Frame(1, "a"u8.ToArray()), WireFrames.Frame(1, "b"u8.ToArray()), header));
+        Host.PollUntil(() => seen.Contains("lost"));
+
+        Assert.Equal(["a", "b", "lost"], seen);
 
         Assert.Contains(Log.Texts(LogLevel.Error), t => t.Contains($"{TcpNet.BufferBytes} bytes can never fit"));
         Assert.Contains("close", Log.Texts(LogLevel.Error));

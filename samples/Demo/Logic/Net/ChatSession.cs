@@ -22,6 +22,7 @@ public sealed class ChatSession : IDisposable
 
     private readonly Func<Action, IGameLink> open;
     private readonly string name;
+    private readonly FrameWriter frames = new();
     private IGameLink? link;
     private TaskHelper.GameTaskCell? pinger;
     private TaskHelper.GameTaskCell? retry;
@@ -91,7 +92,7 @@ public sealed class ChatSession : IDisposable
             return false;
         }
 
-        link!.Send(GameFrames.Build(ChatProtocol.Chat, text));
+        link!.Send(frames.Write(ChatProtocol.Chat, Encoding.UTF8.GetBytes(text)));
         return true;
     }
 
@@ -100,7 +101,7 @@ public sealed class ChatSession : IDisposable
     {
         if (Status == ChatStatus.Online)
         {
-            link!.Send(GameFrames.Build(ChatProtocol.Move, ChatProtocol.Write(new ChatProtocol.MoveRequest(x, y))));
+            link!.Send(frames.Write(ChatProtocol.Move, ChatProtocol.Write(new ChatProtocol.MoveRequest(x, y))));
         }
     }
 
@@ -132,7 +133,7 @@ public sealed class ChatSession : IDisposable
     private void OnLinkUp()
     {
         unanswered = 0;
-        link!.Send(GameFrames.Build(ChatProtocol.Login, LoginName(name)));
+        link!.Send(frames.Write(ChatProtocol.Login, Encoding.UTF8.GetBytes(LoginName(name))));
     }
 
     private void OnLogin(byte[]? payload)
@@ -191,7 +192,7 @@ public sealed class ChatSession : IDisposable
 
         if (Status == ChatStatus.Online)
         {
-            link!.Send(GameFrames.Build(ChatProtocol.Echo, PingBytes));
+            link!.Send(frames.Write(ChatProtocol.Echo, PingBytes));
         }
     }
 

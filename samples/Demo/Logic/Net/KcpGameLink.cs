@@ -28,12 +28,7 @@ public sealed class KcpGameLink : IGameLink
 
     public void OnDisconnected(Action lost) => net.OnDisconnected(lost);
 
-    /// <summary>The channel only reconnects a closed link, so an open one is closed first.</summary>
-    public void Reconnect(Action connected)
-    {
-        net.CloseAll();
-        net.Reconnect(connected);
-    }
+    public void Reconnect(Action connected) => net.Reconnect(connected);
 
     public void Close() => net.CloseAll();
 }

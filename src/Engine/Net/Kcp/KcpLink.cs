@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
@@ -19,6 +21,11 @@ namespace Engine.Net.Kcp;
 /// whose port answers with ICMP "unreachable", does not end it: a server that starts late is still
 /// reached, and finding a lost server is the heartbeat's job.
 /// </para>
+/// <para>
+/// Datagrams are taken off the socket as they come, by an asynchronous receive of the link's own,
+/// and wait in a queue for the next call; <see cref="Arrivals"/> is signalled at each one and at the
+/// close, so a reader can sleep until there may be something to read.
+/// </para>
 /// </summary>
 public sealed class KcpLink : IDisposable
 {
@@ -26,12 +33,21 @@ public sealed class KcpLink : IDisposable
     public const int NotConnected = -1;
 
     // Larger than any UDP payload, so a datagram is never cut.
-    private readonly byte[] incoming = new byte[65_536];
+    private const int LargestDatagram = 65_536;
+
+    // Datagrams kept for an owner that has stopped reading; past it they are dropped, as a full
+    // socket buffer would drop them, and KCP resends what mattered.
+    private const int MostWaitingDatagrams = 1024;
+
+    private readonly ConcurrentQueue<(byte[] Bytes, int Length)> arrived = new();
+    private readonly AutoResetEvent arrivals = new(false);
+    private int waitingDatagrams;
     private readonly ITimeSource clock;
-    private Socket? socket;
+    private volatile Socket? socket;
     private KcpSession? session;
     private bool writeDelay = true;
     private bool ackNoDelay;
+    private bool acksWaiting;
 
     /// <summary>An unconnected link with the channel's configuration.</summary>
     public KcpLink()
@@ -57,6 +73,12 @@ public sealed class KcpLink : IDisposable
     /// <summary>The address the last connect resolved to.</summary>
     public IPEndPoint? RemoteEndPoint { get; private set; }
 
+    /// <summary>
+    /// Set when a datagram arrives and when the link closes; a wait on it consumes the signal. Safe to
+    /// wait on from any thread, without the lock that serialises the other calls.
+    /// </summary>
+    public WaitHandle Arrivals => arrivals;
+
     private uint NowMs => (uint)(long)(clock.Now * 1000);
 
     /// <summary>
@@ -66,8 +88,8 @@ public sealed class KcpLink : IDisposable
     public void SetWriteDelay(bool enabled) => writeDelay = enabled;
 
     /// <summary>
-    /// On: acknowledgements leave as soon as received datagrams have been processed. Off (the
-    /// default): they wait for the next <see cref="Update"/> flush.
+    /// On: acknowledgements leave as soon as what arrived has been read (see <see cref="Receive(Span{byte})"/>).
+    /// Off (the default): they wait for the next <see cref="Update"/> flush.
     /// </summary>
     public void SetAckNoDelay(bool enabled) => ackNoDelay = enabled;
 
@@ -103,6 +125,7 @@ public sealed class KcpLink : IDisposable
         Close();
         socket = udp;
         RemoteEndPoint = endPoint;
+        _ = ReceiveDatagrams(udp);
         session = Settings.CreateSession((uint)Random.Shared.Next(1, int.MaxValue), SendDatagram);
         session.Update(NowMs);
     }
@@ -147,7 +170,9 @@ public sealed class KcpLink : IDisposable
         }
 
         TakeDatagrams();
-        return Math.Max(0, session!.Receive(buffer));
+        var copied = Math.Max(0, session!.Receive(buffer));
+        SendAcksOnceRead();
+        return copied;
     }
 
     /// <inheritdoc cref="Receive(Span{byte})"/>
@@ -159,47 +184,109 @@ public sealed class KcpLink : IDisposable
         if (IsConnected)
         {
             TakeDatagrams();
+            SendAcksOnceRead();
             session!.Update(NowMs);
         }
     }
 
     /// <summary>
-    /// Blocks until a datagram is waiting or <paramref name="timeout"/> passes; for an owner that
-    /// drives the link alone (never while holding a lock that others wait for).
+    /// Blocks until a datagram has arrived since the last wait, the link closes, or
+    /// <paramref name="timeout"/> passes; never while holding a lock that others wait for.
     /// </summary>
-    public bool WaitForDatagram(TimeSpan timeout) => socket is not null && socket.Poll(timeout, SelectMode.SelectRead);
+    public bool WaitForDatagram(TimeSpan timeout) => socket is not null && arrivals.WaitOne(timeout);
 
     /// <summary>Closes the socket; afterwards the link is not connected. Closing again does nothing.</summary>
     public void Close()
     {
-        socket?.Dispose();
-        socket = null;
-        session = null;
-    }
-
-    public void Dispose() => Close();
-
-    private void TakeDatagrams()
-    {
-        var any = false;
-        while (true)
+        if (socket is null)
         {
-            var length = socket!.Receive(incoming, SocketFlags.None, out var error);
-            if (error == SocketError.Success)
-            {
-                session!.Input(incoming.AsSpan(0, length), NowMs);
-                any = true;
-            }
-            else if (error is not (SocketError.ConnectionRefused or SocketError.ConnectionReset))
-            {
-                // Would block: nothing more has arrived. ICMP reports of an unreachable port are skipped.
-                break;
-            }
+            return;
         }
 
-        if (any && ackNoDelay)
+        var closing = socket;
+        socket = null;
+        session = null;
+        closing.Dispose();
+        while (arrived.TryDequeue(out var left))
         {
-            session!.Flush(NowMs);
+            Interlocked.Decrement(ref waitingDatagrams);
+            ArrayPool<byte>.Shared.Return(left.Bytes);
+        }
+
+        arrivals.Set();
+    }
+
+    public void Dispose()
+    {
+        Close();
+        arrivals.Dispose();
+    }
+
+    /// <summary>Feeds the datagrams that have arrived to KCP.</summary>
+    private void TakeDatagrams()
+    {
+        while (arrived.TryDequeue(out var datagram))
+        {
+            Interlocked.Decrement(ref waitingDatagrams);
+            session!.Input(datagram.Bytes.AsSpan(0, datagram.Length), NowMs);
+            ArrayPool<byte>.Shared.Return(datagram.Bytes);
+            acksWaiting = ackNoDelay;
+        }
+    }
+
+    /// <summary>
+    /// Without ack delay, acknowledgements leave once the application has read what arrived: they
+    /// carry the receive window as the reads left it, so a reader that keeps up never shows the
+    /// peer a full window. Data still unread keeps them for the next read (or the timer's flush).
+    /// </summary>
+    private void SendAcksOnceRead()
+    {
+        if (acksWaiting && session!.PeekSize() < 0)
+        {
+            acksWaiting = false;
+            session.Flush(NowMs);
+        }
+    }
+
+    /// <summary>
+    /// Takes every datagram off <paramref name="udp"/> until it is closed. ICMP reports of an
+    /// unreachable port are skipped; any other failure is logged, as the link then hears nothing more.
+    /// </summary>
+    private async Task ReceiveDatagrams(Socket udp)
+    {
+        var incoming = new byte[LargestDatagram];
+        try
+        {
+            while (true)
+            {
+                int length;
+                try
+                {
+                    length = await udp.ReceiveAsync(incoming, SocketFlags.None).ConfigureAwait(false);
+                }
+                catch (SocketException e) when (e.SocketErrorCode is SocketError.ConnectionRefused or SocketError.ConnectionReset)
+                {
+                    continue;
+                }
+
+                if (Volatile.Read(ref waitingDatagrams) < MostWaitingDatagrams)
+                {
+                    var copy = ArrayPool<byte>.Shared.Rent(length);
+                    incoming.AsSpan(0, length).CopyTo(copy);
+                    Interlocked.Increment(ref waitingDatagrams);
+                    arrived.Enqueue((copy, length));
+                }
+
+                arrivals.Set();
+            }
+        }
+        catch (Exception) when (socket != udp)
+        {
+            // Closed by Close: the normal end.
+        }
+        catch (Exception e)
+        {
+            Logger.Error(e);
         }
     }
 

@@ -22,6 +22,11 @@ public sealed record KcpLinkSettings
 
     public int SendWindow { get; init; } = 32;
 
+    /// <summary>
+    /// Taken as it is, 32 included. The protocol's reference raises a receive window below 128 to 128;
+    /// the window is advertised in every segment, so either end copes with the other's choice, and
+    /// this link keeps the configured size that its acknowledgements and window tells are built around.
+    /// </summary>
     public int ReceiveWindow { get; init; } = 32;
 
     public int InitialRtoMs { get; init; } = 200;

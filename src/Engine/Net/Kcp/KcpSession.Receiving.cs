@@ -75,7 +75,8 @@ public sealed partial class KcpSession
         MoveInOrderSegments();
         if (wasFull && receiveQueue.Count < receiveWindow)
         {
-            tellWindowPending = true;
+            windowReopened = true;
+            tellReopenedUntil = current + ProbeInitialWait;
         }
 
         return copied;
@@ -210,6 +211,12 @@ public sealed partial class KcpSession
         }
 
         QueueAck(sn, header.Timestamp);
+        if (KcpTime.Diff(sn, highestPushSeen) > 0)
+        {
+            highestPushSeen = sn;
+            windowReopened = false;
+        }
+
         if (KcpTime.Diff(sn, receiveNext) < 0)
         {
             return;

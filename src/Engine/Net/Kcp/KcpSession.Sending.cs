@@ -134,7 +134,12 @@ public sealed partial class KcpSession
             Write(new KcpHeader(Conversation, KcpCommand.WindowProbe, 0, window, 0, 0, receiveNext, 0), default);
         }
 
-        if (tellWindowPending)
+        if (windowReopened && KcpTime.Diff(current, tellReopenedUntil) >= 0)
+        {
+            windowReopened = false;
+        }
+
+        if (tellWindowPending || windowReopened)
         {
             Write(new KcpHeader(Conversation, KcpCommand.WindowTell, 0, window, 0, 0, receiveNext, 0), default);
         }

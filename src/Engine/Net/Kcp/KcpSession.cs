@@ -83,6 +83,13 @@ public sealed partial class KcpSession
     private bool askWindowPending;
     private bool tellWindowPending;
 
+    // The window reopened after the peer saw it full: told at every flush until the peer's new data
+    // shows it heard (a single lost tell would otherwise hold it until its own probe, 5 s later), or
+    // until that probe is due, after which a peer with more to send asks by itself.
+    private bool windowReopened;
+    private uint tellReopenedUntil;
+    private uint highestPushSeen;
+
     // Bytes of the receive queue's first segment already handed over in stream mode.
     private int streamHeadOffset;
 

@@ -78,6 +78,55 @@ public class KcpLinkTests
     }
 
     [Fact]
+    public void Without_ack_delay_the_acks_leave_after_the_reads_and_show_the_window_the_reads_left()
+    {
+        using var peerSocket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        peerSocket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        peerSocket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        using var link = new KcpLink();
+        link.SetWriteDelay(false);
+        link.SetAckNoDelay(true);
+        link.Connect("127.0.0.1", ((IPEndPoint)peerSocket.LocalEndPoint!).Port);
+        link.Send("hi"u8);
+        var datagram = new byte[2048];
+        EndPoint client = new IPEndPoint(IPAddress.Any, 0);
+        peerSocket.ReceiveFrom(datagram, ref client);
+
+        // A whole receive window in one burst, read 1,200 bytes at a time as the game channel reads.
+        var window = link.Settings.ReceiveWindow;
+        var burst = new byte[window * (link.Settings.Mtu - KcpSession.HeaderSize)];
+        var peer = link.Settings.CreateSession(link.Conversation, d => peerSocket.SendTo(d, SocketFlags.None, client));
+        peer.Send(burst);
+        peer.Flush(Now);
+        var read = 0;
+        var buffer = new byte[1200];
+        while (read < burst.Length && link.WaitForDatagram(Patience))
+        {
+            int count;
+            while ((count = link.Receive(buffer)) > 0)
+            {
+                read += count;
+            }
+        }
+
+        var acks = new List<KcpHeader>();
+        while (acks.Count < window)
+        {
+            var length = peerSocket.ReceiveFrom(datagram, ref client);
+            for (var rest = datagram.AsSpan(0, length); rest.Length >= KcpHeader.Size; rest = rest[(KcpHeader.Size + (int)KcpHeader.Read(rest).Length)..])
+            {
+                if (KcpHeader.Read(rest).Command == KcpCommand.Ack)
+                {
+                    acks.Add(KcpHeader.Read(rest));
+                }
+            }
+        }
+
+        Assert.Equal(burst.Length, read);
+        Assert.All(acks, ack => Assert.Equal(window, ack.Window));
+    }
+
+    [Fact]
     public void A_link_stays_connected_while_nothing_listens_and_until_it_is_closed()
     {
         var port = UnusedUdpPort();

@@ -57,17 +57,50 @@ public class WindowProbeTests
         Assert.Equal(0, tell.Header.Window);
     }
 
-    [Fact]
-    public void A_receiver_whose_full_queue_drains_tells_its_window_and_the_sender_resumes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_receiver_whose_full_queue_drains_tells_its_window_until_new_data_shows_the_sender_heard(bool firstTellLost)
     {
         Assert.Equal(4 * Mss, receiver.Receive(new byte[8 * Mss]));
         receiver.Flush(20);
         var tell = Assert.Single(toSender.Segments(KcpCommand.WindowTell));
         Assert.Equal(4, tell.Header.Window);
+        var heardAt = 20u;
+        if (firstTellLost)
+        {
+            toSender.Datagrams.Clear();
+            receiver.Flush(50);
+            Assert.Equal(4, Assert.Single(toSender.Segments(KcpCommand.WindowTell)).Header.Window);
+            heardAt = 50;
+        }
 
-        toSender.DeliverTo(sender, 20);
-        sender.Flush(21);
+        toSender.DeliverTo(sender, heardAt);
+        sender.Flush(heardAt + 1);
         Assert.Equal([4u, 5u], toReceiver.Segments(KcpCommand.Push).Select(p => p.Header.SerialNumber));
+
+        toReceiver.DeliverTo(receiver, heardAt + 2);
+        receiver.Flush(heardAt + 30);
+        Assert.Empty(toSender.Segments(KcpCommand.WindowTell));
+    }
+
+    [Fact]
+    public void A_sender_with_nothing_more_hears_the_repeated_tell_only_until_its_own_probe_would_be_due()
+    {
+        receiver.Receive(new byte[8 * Mss]);
+        var tells = new List<uint>();
+        for (uint now = 20; now <= 20_000; now += 30)
+        {
+            receiver.Flush(now);
+            if (toSender.Segments(KcpCommand.WindowTell).Count > 0)
+            {
+                tells.Add(now);
+            }
+
+            toSender.Datagrams.Clear();
+        }
+
+        Assert.InRange(tells[^1], 4_900u, 5_020u);
     }
 
     private List<uint> FlushEveryMillisecond(uint from, uint to)
