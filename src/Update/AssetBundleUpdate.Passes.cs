@@ -101,7 +101,13 @@ public partial class AssetBundleUpdate
 
         var hash = item.GetHash();
         var current = path;
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundle(current, packageName, hash, 0, (error, package) =>
+
+        // Failures nobody is told of (the shipped pass) would otherwise be retried every frame, at once.
+        var pace = onException is null ? new RetryPace() : null;
+        var failedAtServer = false;
+        yield return WithRetries(Attempt, () => failedAtServer && pace is not null ? pace.Next() : 0f);
+
+        IEnumerator Attempt(Action succeeded) => AssetBundleLoader.LoadAssetBundle(current, packageName, hash, 0, (error, package) =>
         {
             if (string.IsNullOrEmpty(error))
             {
@@ -113,6 +119,7 @@ public partial class AssetBundleUpdate
 
             if (current == RemoteAssetBundle)
             {
+                failedAtServer = true;
                 Report(error, onException);
             }
             else
@@ -120,7 +127,7 @@ public partial class AssetBundleUpdate
                 Logger.Error(error);
                 current = RemoteAssetBundle;
             }
-        }));
+        });
     }
 
     /// <summary>The shipped dependency record's package; it is not registered.</summary>

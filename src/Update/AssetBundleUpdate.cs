@@ -55,6 +55,12 @@ public partial class AssetBundleUpdate
     /// <summary>Permission to retry a failed request; while it is absent, a failed request is retried at once.</summary>
     public Func<bool>? TryContinue { get; set; }
 
+    /// <summary>
+    /// Asked once the last pass has completed, before the loaded manifest is recorded: a release the launcher
+    /// turns down (its module refused) is not recorded, so the next start decides again. Absent: every release is recorded.
+    /// </summary>
+    public Func<bool>? ReleaseAccepted { get; set; }
+
     public void SetRemoteAddress(string remoteAddress)
     {
         RemoteAddress = "http://" + remoteAddress;
@@ -117,28 +123,42 @@ public partial class AssetBundleUpdate
             Logger.Info("Load From Remote");
             var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
             yield return loading.Handle();
-            preferences.SetString(VersionKey, UpdateManifestJson.Write(remote));
+            Record(preferences, remote);
             yield break;
         }
 
         Logger.Info("Load From Local");
         yield return LoadLocalPackage(local, onUpdate, onComplete, onException);
-        preferences.SetString(VersionKey, UpdateManifestJson.Write(local));
+        Record(preferences, local);
+    }
+
+    private void Record(PreferenceStore preferences, Manifest loaded)
+    {
+        if (ReleaseAccepted?.Invoke() ?? true)
+        {
+            preferences.SetString(VersionKey, UpdateManifestJson.Write(loaded));
+        }
     }
 
     /// <summary>The first package cache folder, or null when the engine reports none.</summary>
     private static string? GetCache() => PackageCache.Current.CachePaths.FirstOrDefault();
 
     /// <summary>
-    /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts,
-    /// once the launcher has set <see cref="TryContinue"/>, waits frame by frame for its permission.
+    /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts it
+    /// waits the real seconds <paramref name="pause"/> gives (if any), then, once the launcher has set
+    /// <see cref="TryContinue"/>, frame by frame for its permission.
     /// </summary>
-    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt)
+    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt, Func<float>? pause = null)
     {
         var again = true;
         while (again)
         {
             yield return attempt(() => again = false);
+            if (again && pause?.Invoke() is > 0f and var seconds)
+            {
+                yield return new WaitForRealSeconds(seconds);
+            }
+
             if (again && !MayContinue())
             {
                 yield return new WaitUntil(MayContinue);

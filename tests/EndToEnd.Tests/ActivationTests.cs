@@ -119,6 +119,9 @@ public sealed class ActivationTests : IAsyncLifetime
         Assert.Equal("Update", run.SceneName);
         Assert.StartsWith("游戏数据校验失败", run.Boot("Error/Box/txtMessage").GetComponent<Engine.UI.Text>()!.Content);
         Assert.Empty(ModuleRuntime.Of(run.Host.Context).Modules);
+
+        // Not recorded as current, so the next start decides again instead of settling on what was refused.
+        Assert.Null(run.RecordedVersion(world));
     }
 
     [Fact]

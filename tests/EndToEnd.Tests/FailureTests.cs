@@ -105,4 +105,43 @@ public sealed class FailureTests : IAsyncLifetime
         Assert.Equal(prefabs.Hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(entry))));
         Assert.Equal(2, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/prefab_p")));
     }
+
+    [Fact]
+    public void The_shipped_pass_asks_the_server_for_a_package_it_lacks_at_a_pace_that_doubles_to_half_a_minute()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        File.Delete(Path.Combine(world.StreamingAssets, "AssetBundles", "prefab_p"));
+        var served = LauncherWorld.RemotePath("AssetBundles/prefab_p");
+        world.Server.Faults.Set(FaultKind.NotFound, served);
+        using var run = new PlayerRun(world);
+        var clock = run.Host.VirtualTime!;
+        var asked = new List<double>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+
+        // Frames take no virtual time while a request to the server is out (until its failure is logged), and
+        // little while one travels to it, so the times seen are the pauses the launcher chose.
+        while (asked.Count < 8)
+        {
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(60), $"asked at {string.Join(", ", asked)}; errors: {string.Join(" | ", run.Log.Texts(LogLevel.Error))}");
+            var requests = world.Server.RequestCount(served);
+            if (requests > asked.Count)
+            {
+                asked.Add(clock.Now);
+            }
+
+            var outstanding = run.Log.Texts(LogLevel.Error).Count(line => line == "HTTP/1.1 404 Not Found") < requests;
+            run.Host.Step(outstanding ? 0f : EngineHost.DefaultFrameSeconds);
+            Thread.Sleep(outstanding ? 0 : 3);
+        }
+
+        var pauses = asked.Zip(asked.Skip(1), (before, after) => after - before).ToArray();
+        Assert.Equal([1d, 2, 4, 8, 16, 30, 30], pauses.Select(Math.Floor));
+        Assert.False(run.Boot("Dialog").ActiveSelf);
+
+        world.Server.Faults.Clear();
+        run.RunUntilMain();
+        Assert.Equal(9, world.Server.RequestCount(served));
+    }
 }
