@@ -144,4 +144,24 @@ public sealed class FailureTests : IAsyncLifetime
         run.RunUntilMain();
         Assert.Equal(9, world.Server.RequestCount(served));
     }
+
+    [Fact]
+    public void A_package_that_stalls_halfway_shows_the_dialog_and_OK_fetches_only_the_rest()
+    {
+        world.Ship(world.Content(), 1);
+        var remote = ILRuntimeAdapter.UpdateManifestJson.Parse(world.Publish(world.Content(folder => LauncherWorld.WriteFile(folder, "prefab_p/news.txt", "新活动")), 2))!;
+        var served = LauncherWorld.RemotePath("AssetBundles/prefab_p");
+        world.Server.Faults.Set(FaultKind.StallHalfway, served, times: 1);
+        using var run = new PlayerRun(world);
+        Engine.Web.WebSettings.Of(run.Host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.Contains(Engine.Web.TransferErrors.Stalled, run.Log.Texts(LogLevel.Error));
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        var size = remote.Items!["prefab_p"].Size;
+        Assert.Equal(2, world.Server.RequestCount(served));
+        Assert.True(world.ServerLog.ToString().Contains($"GET {served} -> 206 (bytes {size / 2}-{size - 1}/{size})", StringComparison.Ordinal), world.ServerLog.ToString());
+    }
 }

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Net;
 using System.Net.Http;
 using System.Net.Http.Headers;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Threading.Channels;
 using Engine.Storage;
@@ -77,12 +78,13 @@ internal static class Transport
         using var guard = new StallGuard(stall, failed.Token);
         var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
         var consumer = ConsumeAsync(chunks.Reader, sink, hash, failed);
+        ExceptionDispatchInfo? cut = null;
         try
         {
-            while (true)
+            while (cut is null)
             {
                 var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
-                var length = await FillAsync(body, buffer, received, guard).ConfigureAwait(false);
+                (var length, cut) = await FillAsync(body, buffer, received, guard).ConfigureAwait(false);
                 if (length == 0)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
@@ -104,27 +106,37 @@ internal static class Transport
             throw;
         }
 
+        // What arrived before the transfer broke is written out first, so a later attempt can resume after it.
         await consumer.ConfigureAwait(false);
+        cut?.Throw();
     }
 
-    // Chunks are filled whole so the disk sees large writes, but progress moves with every read.
-    private static async Task<int> FillAsync(Stream body, byte[] buffer, Action<long> received, StallGuard guard)
+    // Chunks are filled whole so the disk sees large writes, but progress moves with every read. A failed
+    // read ends the chunk with what it holds; the failure comes back beside it.
+    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, Action<long> received, StallGuard guard)
     {
         var filled = 0;
-        while (filled < ChunkSize)
+        try
         {
-            var offset = filled;
-            var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, ChunkSize - offset), token).AsTask()).ConfigureAwait(false);
-            if (read == 0)
+            while (filled < ChunkSize)
             {
-                break;
-            }
+                var offset = filled;
+                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, ChunkSize - offset), token).AsTask()).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
 
-            received(read);
-            filled += read;
+                received(read);
+                filled += read;
+            }
+        }
+        catch (Exception e)
+        {
+            return (filled, ExceptionDispatchInfo.Capture(e));
         }
 
-        return filled;
+        return (filled, null);
     }
 
     private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IncrementalHash? hash, CancellationTokenSource failed)
