@@ -12,6 +12,14 @@ internal static class BenchPackages
         return PackageWriter.ToBytes(name, [new PackageEntry(name + "/blob.bytes", AssetKinds.Bytes, AssetBlob.FromBytes(data))]);
     }
 
+    /// <summary>Writes a package of about <paramref name="size"/> bytes to <paramref name="path"/>; returns its hash.</summary>
+    public static Hash128 WriteLarge(string path, string name, int size, int seed)
+    {
+        var bytes = Make(name, size, seed);
+        File.WriteAllBytes(path, bytes);
+        return Hash128.Compute(bytes);
+    }
+
     public static string TempFolder(string purpose)
     {
         var folder = Path.Combine(Path.GetTempPath(), $"bench-{purpose}-{Guid.NewGuid():N}");

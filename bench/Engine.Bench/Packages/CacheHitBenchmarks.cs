@@ -24,10 +24,8 @@ public class CacheHitBenchmarks
         for (var i = 0; i < PackageCount; i++)
         {
             var name = $"pack{i:000}_p";
-            var bytes = BenchPackages.Make(name, 64 * 1024, i);
             var path = Path.Combine(folder, name);
-            File.WriteAllBytes(path, bytes);
-            var hash = Hash128.Compute(bytes);
+            var hash = BenchPackages.WriteLarge(path, name, 64 * 1024, i);
             using var fill = PackageRequest.Get(path, name, hash).Send();
             fill.WhenDone.GetAwaiter().GetResult();
             fill.GetPackage()!.Unload(true);
