@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine.Packages;
 
 namespace Tools.Release;
 
@@ -7,7 +8,7 @@ internal static class Program
 {
     private const string Usage = """
         usage:
-          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>]
+          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--force]
           release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
           release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
@@ -23,7 +24,7 @@ internal static class Program
                 return 2;
             }
 
-            var line = new CommandLine(args.Skip(1));
+            var line = new CommandLine(args.Skip(1), "force");
             switch (args[0])
             {
                 case "build":
@@ -33,18 +34,28 @@ internal static class Program
                         throw new ReleaseException("--version must be a positive whole number");
                     }
 
+                    var releaseFolder = line.Positional(1, "release folder");
+                    VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
                     using (var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null)
                     {
-                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), version);
+                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version);
                     }
 
                     return 0;
                 case "keygen":
-                    var publicKey = ModuleKeys.Generate(line.Positional(0, "private key file"), line.Option("public"));
-                    if (!line.Has("public"))
+                    var privateKeyFile = line.Positional(0, "private key file");
+                    var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"));
+                    Console.WriteLine($"wrote the private key to {Path.GetFullPath(privateKeyFile)} (keep it secret; release build --sign uses it)");
+                    if (line.Option("public") is { } publicKeyFile)
+                    {
+                        Console.WriteLine($"wrote the public key to {Path.GetFullPath(publicKeyFile)} (build the player with it)");
+                    }
+                    else
                     {
                         Console.Write(publicKey + "\n");
                     }
+
+                    Console.WriteLine($"key fingerprint: {KeyFingerprint.Of(publicKey)}");
 
                     return 0;
                 case "ship":

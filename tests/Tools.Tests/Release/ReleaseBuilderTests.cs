@@ -100,6 +100,36 @@ public sealed class ReleaseBuilderTests : IDisposable
         Assert.Equal(["AssetBundles", "base_p", "prefab_p", "scripts_p", "ui_p"], Directory.GetFiles(Path.Combine(shipped, "AssetBundles")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(3, false, null)]
+    [InlineData(2, false, "version 2 is not above version 2 already in '{0}'; players only update to a higher version (--force builds it anyway)")]
+    [InlineData(1, false, "version 1 is not above version 2 already in '{0}'; players only update to a higher version (--force builds it anyway)")]
+    [InlineData(1, true, "warning: version 1 is not above version 2 already in '{0}'; players only update to a higher version")]
+    public void A_version_not_above_the_release_in_the_output_folder_is_refused_unless_forced(int version, bool force, string? said)
+    {
+        VersionGuard.Check(ReleaseFolder, 1, force: false, output);
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 2);
+        output.GetStringBuilder().Clear();
+
+        var refused = Record.Exception(() => VersionGuard.Check(ReleaseFolder, version, force, output));
+
+        var expected = said is null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, said, Path.GetFullPath(ReleaseFolder));
+        Assert.Equal(force || said is null ? null : expected, refused?.Message);
+        Assert.Equal(force ? expected + Environment.NewLine : string.Empty, output.ToString());
+    }
+
+    [Fact]
+    public void A_release_without_the_logic_package_is_pointed_out()
+    {
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 1);
+        Assert.DoesNotContain("warning: the release has no scripts_p", output.ToString());
+        Directory.Delete(Path.Combine(Content, "scripts_p"), recursive: true);
+
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 2);
+
+        Assert.Contains("warning: the release has no scripts_p package, so players will find no logic module to start", output.ToString());
+    }
+
     [Fact]
     public void The_checksum_is_crc_32()
     {
