@@ -3,7 +3,7 @@ using Engine.Packages;
 
 namespace Tools.Release;
 
-/// <summary>The command line: build, ship and serve.</summary>
+/// <summary>The command line: build, keygen, ship, diff and serve.</summary>
 internal static class Program
 {
     private const string Usage = """
@@ -11,6 +11,7 @@ internal static class Program
           release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--force]
           release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
+          release diff <older-release-folder> <newer-release-folder>
           release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
         """;
 
@@ -60,6 +61,9 @@ internal static class Program
                     return 0;
                 case "ship":
                     new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
+                    return 0;
+                case "diff":
+                    ReleaseDiff.Write(line.Positional(0, "older release folder"), line.Positional(1, "newer release folder"), Console.Out);
                     return 0;
                 case "serve":
                     await Serve(line);

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Tools.Release;
 
 /// <summary>
@@ -27,19 +25,13 @@ public static class VersionGuard
 
     private static int? PublishedVersion(string releaseFolder)
     {
-        var manifest = ReleaseLayout.ManifestPath(releaseFolder);
-        if (!File.Exists(manifest))
-        {
-            return null;
-        }
-
         try
         {
-            using var document = JsonDocument.Parse(File.ReadAllText(manifest));
-            return document.RootElement.TryGetProperty("Version", out var value) && value.TryGetInt32(out var number) ? number : null;
+            return ManifestReader.Read(releaseFolder)?.Version;
         }
-        catch (JsonException)
+        catch (ReleaseException)
         {
+            // Whatever is there is no release players take; it is replaced.
             return null;
         }
     }

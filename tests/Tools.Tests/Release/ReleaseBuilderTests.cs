@@ -131,6 +131,33 @@ public sealed class ReleaseBuilderTests : IDisposable
     }
 
     [Fact]
+    public void The_diff_of_two_releases_lists_what_changes_and_the_bytes_a_player_downloads()
+    {
+        new ReleaseBuilder(output).Build(Content, Path.Combine(root, "one"), 1);
+        Write("content/ui_p/readme.txt", "hello again"u8.ToArray());
+        Write("content/news_p/today.txt", "news"u8.ToArray());
+        Directory.Delete(Path.Combine(Content, "base_p"), recursive: true);
+        Write("content/scripts_p/_package.json", "{}"u8.ToArray());
+        var newer = new ReleaseBuilder(output).Build(Content, Path.Combine(root, "two"), 2).ToDictionary(i => i.Name);
+        var older = ManifestReader.Read(Path.Combine(root, "one"))!.Value.Items.ToDictionary(i => i.Name);
+        var diff = new StringWriter();
+
+        var bytes = ReleaseDiff.Write(Path.Combine(root, "one"), Path.Combine(root, "two"), diff);
+
+        Assert.Equal(newer["ui_p"].Size + newer["news_p"].Size, bytes);
+        Assert.Equal(
+            [
+                "release 1 -> release 2",
+                $"  added news_p: {newer["news_p"].Size} bytes",
+                $"  changed ui_p: {older["ui_p"].Size} bytes -> {newer["ui_p"].Size} bytes",
+                "  removed base_p",
+                "  unchanged: scripts_p, prefab_p",
+                $"a player on release 1 downloads 2 packages, {bytes} bytes",
+            ],
+            diff.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
+    [Fact]
     public void The_checksum_is_crc_32()
     {
         using var check = new MemoryStream("123456789"u8.ToArray());
