@@ -12,7 +12,7 @@ internal static class Program
           release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
           release diff <older-release-folder> <newer-release-folder>
-          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
+          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]
         """;
 
     private static async Task<int> Main(string[] args)
@@ -92,11 +92,14 @@ internal static class Program
                 "404" => FaultKind.NotFound,
                 "500" => FaultKind.ServerError,
                 "stall" => FaultKind.Stall,
-                _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall)"),
+                "stall-halfway" => FaultKind.StallHalfway,
+                "ignore-range" => FaultKind.IgnoreRange,
+                _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall, stall-halfway, ignore-range)"),
             };
             server.Faults.Set(kind, line.Option("fault-path"), line.IntOption("fault-times", -1));
         }
 
+        server.BytesPerSecond = line.IntOption("rate", 0);
         Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
         var stop = new TaskCompletionSource();
         void Stop(PosixSignalContext signal)
