@@ -32,11 +32,22 @@ public partial class AssetBundleUpdate
     /// <summary>The manifest whose packages are taken to be in the package cache.</summary>
     private Manifest? cacheManifest;
 
+    private readonly string primaryAddress;
+    private int addressIndex;
+    private int addressesFailedInARow;
+
     public AssetBundleUpdate(string remoteAddress, string localPath)
     {
+        primaryAddress = remoteAddress;
         SetRemoteAddress(remoteAddress);
         SetLocalPath(localPath);
     }
+
+    /// <summary>
+    /// Further update addresses, tried in order when a request to the current one fails with a network
+    /// error; the failure is reported only once every address has failed in a row.
+    /// </summary>
+    public IReadOnlyList<string> FallbackAddresses { get; init; } = [];
 
     /// <summary>"http://" and the update address.</summary>
     public string RemoteAddress { get; private set; } = string.Empty;
@@ -76,8 +87,8 @@ public partial class AssetBundleUpdate
     {
         Manifest remote = null!;
         Manifest local = null!;
-        yield return LoadConfig(RemoteAssetBundleConfig, onException, manifest => remote = manifest);
-        yield return LoadConfig(UpdateManifest, onException, manifest => local = manifest);
+        yield return LoadConfig(() => RemoteAssetBundleConfig, onException, manifest => remote = manifest);
+        yield return LoadConfig(() => UpdateManifest, onException, manifest => local = manifest);
 
         var preferences = PreferenceStore.Current;
         var recorded = preferences.GetString(VersionKey, string.Empty);
@@ -172,13 +183,14 @@ public partial class AssetBundleUpdate
     /// One manifest. A text that is not a manifest counts as a failed request: logged, reported and
     /// retried like one, because no decision can be taken without it.
     /// </summary>
-    private IEnumerator LoadConfig(string path, Action<string>? onException, Action<Manifest> callback)
+    private IEnumerator LoadConfig(Func<string> where, Action<string>? onException, Action<Manifest> callback)
     {
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(path, (error, text) =>
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(where(), (error, text) =>
         {
+            var path = where();
             if (!string.IsNullOrEmpty(error))
             {
-                Report(error, onException);
+                Report(error, onException, path == RemoteAssetBundleConfig);
                 return;
             }
 
@@ -195,9 +207,23 @@ public partial class AssetBundleUpdate
         }));
     }
 
-    private static void Report(string error, Action<string>? onException)
+    /// <summary>
+    /// Logs a failed request and reports it, unless it failed on the network and an update address not yet
+    /// tried since the last report remains: then the next address is taken and the request goes on at once.
+    /// </summary>
+    private void Report(string error, Action<string>? onException, bool fromServer)
     {
         Logger.Error(error);
+        var addresses = FallbackAddresses.Count + 1;
+        if (fromServer && !error.StartsWith("HTTP/", StringComparison.Ordinal) && addressesFailedInARow < addresses - 1)
+        {
+            addressesFailedInARow++;
+            addressIndex = (addressIndex + 1) % addresses;
+            SetRemoteAddress(addressIndex == 0 ? primaryAddress : FallbackAddresses[addressIndex - 1]);
+            return;
+        }
+
+        addressesFailedInARow = 0;
         onException?.Invoke(error);
     }
 }

@@ -61,7 +61,7 @@ public partial class HotUpdate : Behaviour
         }
 
         FindBelow<Button>(Transform, "btnQuit")?.OnClick.AddListener(Application.Quit);
-        assetBundleUpdate = new AssetBundleUpdate(Const.updateUrl, Application.StreamingAssetsPath);
+        assetBundleUpdate = new AssetBundleUpdate(Const.updateUrl, Application.StreamingAssetsPath) { FallbackAddresses = Const.updateUrls.Skip(1).ToArray() };
         StartRoutine(RunUpdate());
         StartRoutine(Speed());
     }

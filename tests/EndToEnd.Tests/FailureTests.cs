@@ -164,4 +164,49 @@ public sealed class FailureTests : IAsyncLifetime
         Assert.Equal(2, world.Server.RequestCount(served));
         Assert.True(world.ServerLog.ToString().Contains($"GET {served} -> 206 (bytes {size / 2}-{size - 1}/{size})", StringComparison.Ordinal), world.ServerLog.ToString());
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Hosts_listed_in_the_update_base_are_tried_in_order_on_a_network_error_before_the_dialog(int deadHosts)
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 2);
+        var dead = string.Join(",", Enumerable.Range(0, deadHosts).Select(_ => "127.0.0.1:" + ClosedPort()));
+        using var run = new PlayerRun(world, updateBase: $"{dead},127.0.0.1:{world.Server.Port}/download/{LauncherWorld.ReleaseFolder}/");
+
+        run.RunUntilMain();
+
+        // No failure reached the launcher, so no dialog was shown.
+        Assert.DoesNotContain(run.Log.Texts(LogLevel.Info), line => line.Contains("-reason:", StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Repeat(Engine.Web.TransferErrors.CannotConnect, deadHosts), run.Log.Texts(LogLevel.Error));
+        Assert.Equal(1, world.Server.RequestCount(ManifestPath));
+        Assert.Equal(["Load From Remote"], run.DecisionLines);
+    }
+
+    [Fact]
+    public void When_every_listed_host_fails_the_dialog_shows_and_OK_starts_over_from_the_first()
+    {
+        world.Ship(world.Content(), 1);
+        world.Publish(world.Content(), 1);
+        world.Server.Faults.Set(FaultKind.Stall, ManifestPath, times: 1);
+        using var run = new PlayerRun(world, updateBase: $"127.0.0.1:{world.Server.Port},127.0.0.1:{ClosedPort()}/download/{LauncherWorld.ReleaseFolder}/");
+        Engine.Web.WebSettings.Of(run.Host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.Equal([Engine.Web.TransferErrors.Stalled, Engine.Web.TransferErrors.CannotConnect], run.Log.Texts(LogLevel.Error));
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        Assert.Equal(2, world.Server.RequestCount(ManifestPath));
+    }
+
+    // A port nothing listens on: taken free from the system, then let go.
+    private static int ClosedPort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
 }
