@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Packages;
 
 namespace Engine.Bench.Packages;
@@ -18,6 +19,17 @@ internal static class BenchPackages
         var bytes = Make(name, size, seed);
         File.WriteAllBytes(path, bytes);
         return Hash128.Compute(bytes);
+    }
+
+    /// <summary>A current engine whose package cache lives in "cache" below <paramref name="folder"/>.</summary>
+    public static (EngineContext Context, PackageCache Cache) Engine(string folder)
+    {
+        var context = new EngineContext();
+        context.MakeProcessDefault();
+        context.MakeCurrent();
+        var cache = new PackageCache(Path.Combine(folder, "cache"));
+        context.Services.Set(cache);
+        return (context, cache);
     }
 
     public static string TempFolder(string purpose)

@@ -17,10 +17,7 @@ public class CacheHitBenchmarks
     public void Setup()
     {
         folder = BenchPackages.TempFolder("cache");
-        var context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        context.Services.Set(new PackageCache(Path.Combine(folder, "cache")));
+        BenchPackages.Engine(folder);
         for (var i = 0; i < PackageCount; i++)
         {
             var name = $"pack{i:000}_p";

@@ -36,12 +36,7 @@ public class DownloadThroughputBenchmarks
         hash = BenchPackages.WriteLarge(file, "big_p", Megabytes * 1024 * 1024, 7);
         server = UpdateServer.StartAsync(folder).GetAwaiter().GetResult();
         url = server.BaseUrl + "/big_p";
-
-        var context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        cache = new PackageCache(Path.Combine(folder, "cache"));
-        context.Services.Set(cache);
+        (_, cache) = BenchPackages.Engine(folder);
     }
 
     /// <summary>One round: each contestant once, in an order that rotates so none always goes first.</summary>

@@ -24,11 +24,7 @@ public class ResumeBenchmarks
         folder = BenchPackages.TempFolder("resume");
         hash = BenchPackages.WriteLarge(Path.Combine(folder, "big_p"), "big_p", Size, 9);
         server = UpdateServer.StartAsync(folder).GetAwaiter().GetResult();
-        var context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        cache = new PackageCache(Path.Combine(folder, "cache"));
-        context.Services.Set(cache);
+        (_, cache) = BenchPackages.Engine(folder);
     }
 
     [Benchmark]

@@ -28,11 +28,7 @@ public class VerifiedOpenBenchmarks
     public void Setup()
     {
         folder = BenchPackages.TempFolder("verify");
-        context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        cache = new PackageCache(Path.Combine(folder, "cache"));
-        context.Services.Set(cache);
+        (context, cache) = BenchPackages.Engine(folder);
         var source = Path.Combine(folder, "big_p");
         hash = BenchPackages.WriteLarge(source, "big_p", Megabytes * 1024 * 1024, 5);
         using var fill = PackageRequest.Get(source, "big_p", hash).Send();
