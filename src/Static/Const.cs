@@ -22,7 +22,22 @@ public static class Const
     /// The update base (host, "/download/", release folder, "/") followed by the application's version,
     /// for example "127.0.0.1:8080/download/dev/1.0.0": no scheme and no "/" after the version.
     /// </summary>
-    public static string updateUrl => UpdateBaseOf(EngineContext.Current) + Application.Version;
+    public static string updateUrl => updateUrls[0];
+
+    /// <summary>
+    /// Every update address the base allows, in the order they are tried: a base may list several hosts,
+    /// comma-separated ("a.example,b.example/download/dev/"); the first is <see cref="updateUrl"/>.
+    /// </summary>
+    public static IReadOnlyList<string> updateUrls
+    {
+        get
+        {
+            var updateBase = UpdateBaseOf(EngineContext.Current);
+            var slash = updateBase.IndexOf('/', StringComparison.Ordinal);
+            var rest = updateBase[slash..] + Application.Version;
+            return updateBase[..slash].Split(',').Select(host => host + rest).ToArray();
+        }
+    }
 
     public static PlatForm GetCurPlatForm() => Application.Platform switch
     {

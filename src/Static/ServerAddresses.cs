@@ -21,7 +21,7 @@ public sealed class ServerAddresses
     : Task
 #endif
 {
-    private const string UpdateBaseForm = "HOST/download/RELEASE/ (no scheme), e.g. 127.0.0.1:8080/download/dev/";
+    private const string UpdateBaseForm = "HOST/download/RELEASE/ (no scheme; HOST may list fallback hosts, comma-separated), e.g. 127.0.0.1:8080/download/dev/";
 
 #if NETCOREAPP
     private ServerAddresses()
@@ -69,8 +69,9 @@ public sealed class ServerAddresses
             return $"'{value}' is not an update base: it must end with \"/\"; the form is {UpdateBaseForm}";
         }
 
+        // Several hosts, comma-separated, are alternatives tried in order.
         var parts = value.Split('/');
-        var fits = parts.Length == 4 && HostProblem(parts[0]) is null && parts[1] == "download" && IsFolderName(parts[2]);
+        var fits = parts.Length == 4 && parts[0].Split(',').All(host => HostProblem(host) is null) && parts[1] == "download" && IsFolderName(parts[2]);
         return fits ? null : $"'{value}' is not an update base: the form is {UpdateBaseForm}";
     }
 

@@ -30,6 +30,10 @@ public static class AssetBundleLoader
         using var request = PackageRequest.Get(Combine(url, assetBundleName), assetBundleName, hash128);
         AssetBundleUpdate.downloadSize = 0;
         request.Send();
+
+        // Speed counts what this transfer receives, not the bytes a resumed download held already.
+        var speed = new SpeedWindow();
+        speed.Add(Time.RealTimeSinceStartup, 0);
         while (true)
         {
             if (request.IsDone)
@@ -51,7 +55,6 @@ public static class AssetBundleLoader
                 yield break;
             }
 
-            var start = Time.RealTimeSinceStartup;
             yield return null;
             if (request.IsNetworkError || request.IsHttpError)
             {
@@ -60,14 +63,10 @@ public static class AssetBundleLoader
             }
 
             var received = request.ReceivedBytes;
+            speed.Add(Time.RealTimeSinceStartup, request.TransferredBytes);
             if (received != AssetBundleUpdate.downloadSize)
             {
-                var elapsed = Time.RealTimeSinceStartup - start;
-                if (elapsed > 0f)
-                {
-                    AssetBundleUpdate.downloadSpeed = (long)((received - AssetBundleUpdate.downloadSize) / elapsed);
-                }
-
+                AssetBundleUpdate.downloadSpeed = speed.BytesPerSecond;
                 AssetBundleUpdate.downloadSize = received;
             }
         }

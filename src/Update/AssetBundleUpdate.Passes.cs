@@ -69,7 +69,7 @@ public partial class AssetBundleUpdate
             {
                 if (!string.IsNullOrEmpty(error))
                 {
-                    Report(error, onException);
+                    Report(error, onException, fromServer: true);
                     return;
                 }
 
@@ -100,8 +100,14 @@ public partial class AssetBundleUpdate
         }
 
         var hash = item.GetHash();
-        var current = path;
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundle(current, packageName, hash, 0, (error, package) =>
+        var atServer = false;
+
+        // Failures nobody is told of (the shipped pass) would otherwise be retried every frame, at once.
+        var pace = onException is null ? new RetryPace() : null;
+        var failedAtServer = false;
+        yield return WithRetries(Attempt, () => failedAtServer && pace is not null ? pace.Next() : 0f);
+
+        IEnumerator Attempt(Action succeeded) => AssetBundleLoader.LoadAssetBundle(atServer ? RemoteAssetBundle : path, packageName, hash, 0, (error, package) =>
         {
             if (string.IsNullOrEmpty(error))
             {
@@ -111,16 +117,18 @@ public partial class AssetBundleUpdate
                 return;
             }
 
-            if (current == RemoteAssetBundle)
+            if (atServer || path == RemoteAssetBundle)
             {
-                Report(error, onException);
+                atServer = true;
+                failedAtServer = true;
+                Report(error, onException, fromServer: true);
             }
             else
             {
                 Logger.Error(error);
-                current = RemoteAssetBundle;
+                atServer = true;
             }
-        }));
+        });
     }
 
     /// <summary>The shipped dependency record's package; it is not registered.</summary>
@@ -130,7 +138,7 @@ public partial class AssetBundleUpdate
         {
             if (!string.IsNullOrEmpty(error))
             {
-                Report(error, onException);
+                Report(error, onException, fromServer: false);
                 return;
             }
 

@@ -32,11 +32,22 @@ public partial class AssetBundleUpdate
     /// <summary>The manifest whose packages are taken to be in the package cache.</summary>
     private Manifest? cacheManifest;
 
+    private readonly string primaryAddress;
+    private int addressIndex;
+    private int addressesFailedInARow;
+
     public AssetBundleUpdate(string remoteAddress, string localPath)
     {
+        primaryAddress = remoteAddress;
         SetRemoteAddress(remoteAddress);
         SetLocalPath(localPath);
     }
+
+    /// <summary>
+    /// Further update addresses, tried in order when a request to the current one fails with a network
+    /// error; the failure is reported only once every address has failed in a row.
+    /// </summary>
+    public IReadOnlyList<string> FallbackAddresses { get; init; } = [];
 
     /// <summary>"http://" and the update address.</summary>
     public string RemoteAddress { get; private set; } = string.Empty;
@@ -55,6 +66,12 @@ public partial class AssetBundleUpdate
     /// <summary>Permission to retry a failed request; while it is absent, a failed request is retried at once.</summary>
     public Func<bool>? TryContinue { get; set; }
 
+    /// <summary>
+    /// Asked once the last pass has completed, before the loaded manifest is recorded: a release the launcher
+    /// turns down (its module refused) is not recorded, so the next start decides again. Absent: every release is recorded.
+    /// </summary>
+    public Func<bool>? ReleaseAccepted { get; set; }
+
     public void SetRemoteAddress(string remoteAddress)
     {
         RemoteAddress = "http://" + remoteAddress;
@@ -70,8 +87,8 @@ public partial class AssetBundleUpdate
     {
         Manifest remote = null!;
         Manifest local = null!;
-        yield return LoadConfig(RemoteAssetBundleConfig, onException, manifest => remote = manifest);
-        yield return LoadConfig(UpdateManifest, onException, manifest => local = manifest);
+        yield return LoadConfig(() => RemoteAssetBundleConfig, onException, manifest => remote = manifest);
+        yield return LoadConfig(() => UpdateManifest, onException, manifest => local = manifest);
 
         var preferences = PreferenceStore.Current;
         var recorded = preferences.GetString(VersionKey, string.Empty);
@@ -117,28 +134,42 @@ public partial class AssetBundleUpdate
             Logger.Info("Load From Remote");
             var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
             yield return loading.Handle();
-            preferences.SetString(VersionKey, UpdateManifestJson.Write(remote));
+            Record(preferences, remote);
             yield break;
         }
 
         Logger.Info("Load From Local");
         yield return LoadLocalPackage(local, onUpdate, onComplete, onException);
-        preferences.SetString(VersionKey, UpdateManifestJson.Write(local));
+        Record(preferences, local);
+    }
+
+    private void Record(PreferenceStore preferences, Manifest loaded)
+    {
+        if (ReleaseAccepted?.Invoke() ?? true)
+        {
+            preferences.SetString(VersionKey, UpdateManifestJson.Write(loaded));
+        }
     }
 
     /// <summary>The first package cache folder, or null when the engine reports none.</summary>
     private static string? GetCache() => PackageCache.Current.CachePaths.FirstOrDefault();
 
     /// <summary>
-    /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts,
-    /// once the launcher has set <see cref="TryContinue"/>, waits frame by frame for its permission.
+    /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts it
+    /// waits the real seconds <paramref name="pause"/> gives (if any), then, once the launcher has set
+    /// <see cref="TryContinue"/>, frame by frame for its permission.
     /// </summary>
-    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt)
+    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt, Func<float>? pause = null)
     {
         var again = true;
         while (again)
         {
             yield return attempt(() => again = false);
+            if (again && pause?.Invoke() is > 0f and var seconds)
+            {
+                yield return new WaitForRealSeconds(seconds);
+            }
+
             if (again && !MayContinue())
             {
                 yield return new WaitUntil(MayContinue);
@@ -152,13 +183,14 @@ public partial class AssetBundleUpdate
     /// One manifest. A text that is not a manifest counts as a failed request: logged, reported and
     /// retried like one, because no decision can be taken without it.
     /// </summary>
-    private IEnumerator LoadConfig(string path, Action<string>? onException, Action<Manifest> callback)
+    private IEnumerator LoadConfig(Func<string> where, Action<string>? onException, Action<Manifest> callback)
     {
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(path, (error, text) =>
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(where(), (error, text) =>
         {
+            var path = where();
             if (!string.IsNullOrEmpty(error))
             {
-                Report(error, onException);
+                Report(error, onException, path == RemoteAssetBundleConfig);
                 return;
             }
 
@@ -175,9 +207,23 @@ public partial class AssetBundleUpdate
         }));
     }
 
-    private static void Report(string error, Action<string>? onException)
+    /// <summary>
+    /// Logs a failed request and reports it, unless it failed on the network and an update address not yet
+    /// tried since the last report remains: then the next address is taken and the request goes on at once.
+    /// </summary>
+    private void Report(string error, Action<string>? onException, bool fromServer)
     {
         Logger.Error(error);
+        var addresses = FallbackAddresses.Count + 1;
+        if (fromServer && !error.StartsWith("HTTP/", StringComparison.Ordinal) && addressesFailedInARow < addresses - 1)
+        {
+            addressesFailedInARow++;
+            addressIndex = (addressIndex + 1) % addresses;
+            SetRemoteAddress(addressIndex == 0 ? primaryAddress : FallbackAddresses[addressIndex - 1]);
+            return;
+        }
+
+        addressesFailedInARow = 0;
         onException?.Invoke(error);
     }
 }

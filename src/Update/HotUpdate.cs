@@ -61,7 +61,7 @@ public partial class HotUpdate : Behaviour
         }
 
         FindBelow<Button>(Transform, "btnQuit")?.OnClick.AddListener(Application.Quit);
-        assetBundleUpdate = new AssetBundleUpdate(Const.updateUrl, Application.StreamingAssetsPath);
+        assetBundleUpdate = new AssetBundleUpdate(Const.updateUrl, Application.StreamingAssetsPath) { FallbackAddresses = Const.updateUrls.Skip(1).ToArray() };
         StartRoutine(RunUpdate());
         StartRoutine(Speed());
     }
@@ -69,7 +69,9 @@ public partial class HotUpdate : Behaviour
     private IEnumerator RunUpdate()
     {
         var progressText = Find<Text>(Transform, "pgsDownloader/txtProgress");
-        yield return assetBundleUpdate!.Start(
+        var refused = false;
+        assetBundleUpdate!.ReleaseAccepted = () => !refused;
+        yield return assetBundleUpdate.Start(
             loadingItem =>
             {
                 var done = loadingItem.Index + 1;
@@ -88,6 +90,7 @@ public partial class HotUpdate : Behaviour
                 // Leaving the boot screen for a module that would be refused would leave the player nothing to read.
                 if (ActivationProblem() is { } problem)
                 {
+                    refused = true;
                     Logger.Error(problem);
                     ShowActivationFailure();
                     BootFailure.Of(EngineContext.Current).Report(problem);

@@ -48,7 +48,8 @@ public static class LogicModule
         var signatureBytes = new byte[signature.Text.Length];
         if (!Convert.TryFromBase64String(signature.Text.Trim(), signatureBytes, out var length) || !trust.Verify(module.Bytes, signatureBytes[..length]))
         {
-            problem = $"The signature of the logic module {moduleName} does not match it; it is refused";
+            // Naming the key tells a player built with the wrong key from a module signed with the wrong one.
+            problem = $"The signature of the logic module {moduleName} does not match it under the key {trust.Fingerprint}; it is refused";
             return null;
         }
 

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Core;
+using Engine.Packages;
 
 namespace ILRuntimeAdapter;
 
@@ -20,6 +21,9 @@ public sealed class ModuleTrust
     }
 
     public bool HasKey => key is not null;
+
+    /// <summary>The trusted key's fingerprint, as the release tool's keygen prints it; null without a key.</summary>
+    public string? Fingerprint => key is { } trusted ? KeyFingerprint.Of(trusted) : null;
 
     /// <summary>Takes the public key as PEM ("BEGIN PUBLIC KEY"); anything but a P-256 key is refused.</summary>
     public void TrustPublicKey(string pem)

@@ -7,10 +7,10 @@ namespace ILRuntimeAdapter;
 /// <summary>
 /// The text form of a manifest, as the release process writes it and as the launcher records it:
 /// {"Version":n,"Items":{"name":{"Name":"name","Hash":"32 hex digits","CRC":n,"Size":n},…}} on one line,
-/// members in that order. Reading accepts extra members and a missing "Items" (an empty table); it
-/// refuses anything a loading pass could not use: a wrong type, a hash that is not 32 hexadecimal
-/// digits, a package listed twice, an entry whose "Name" is not its key, or a name that could
-/// leave the package folders.
+/// members in that order. Reading accepts extra members; it refuses anything a loading pass could not
+/// use: a missing "Items" (taken as an empty release it would strand the player with nothing to load),
+/// a wrong type, a hash that is not 32 hexadecimal digits, a package listed twice, an entry whose "Name"
+/// is not its key, or a name that could leave the package folders.
 /// </summary>
 public static class UpdateManifestJson
 {
@@ -72,15 +72,13 @@ public static class UpdateManifestJson
         Require(root.ValueKind == JsonValueKind.Object, "the manifest is not a JSON object");
         Require(root.TryGetProperty("Version", out var version) && version.ValueKind == JsonValueKind.Number && version.TryGetInt32(out _),
             "\"Version\" is missing or not a whole number");
+        Require(root.TryGetProperty("Items", out var table), "\"Items\" is missing");
+        Require(table.ValueKind == JsonValueKind.Object, "\"Items\" is not a JSON object");
         var items = new OrderedDictionary<string, UpdateItem>(StringComparer.Ordinal);
-        if (root.TryGetProperty("Items", out var table))
+        foreach (var member in table.EnumerateObject())
         {
-            Require(table.ValueKind == JsonValueKind.Object, "\"Items\" is not a JSON object");
-            foreach (var member in table.EnumerateObject())
-            {
-                var item = ReadItem(member.Name, member.Value);
-                Require(items.TryAdd(member.Name, item), $"the package '{member.Name}' is listed twice");
-            }
+            var item = ReadItem(member.Name, member.Value);
+            Require(items.TryAdd(member.Name, item), $"the package '{member.Name}' is listed twice");
         }
 
         return new UpdateManifest { Version = version.GetInt32(), Items = items };

@@ -97,9 +97,9 @@ public sealed class ActivationTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(Tampering.SignedWithAnotherKey, "The signature of the logic module GameLogic.dll does not match it; it is refused")]
+    [InlineData(Tampering.SignedWithAnotherKey, "The signature of the logic module GameLogic.dll does not match it under the key {key}; it is refused")]
     [InlineData(Tampering.Unsigned, "The logic module GameLogic.dll has no signature (GameLogic.dll.sig); it is refused")]
-    [InlineData(Tampering.SignatureOfOtherBytes, "The signature of the logic module GameLogic.dll does not match it; it is refused")]
+    [InlineData(Tampering.SignatureOfOtherBytes, "The signature of the logic module GameLogic.dll does not match it under the key {key}; it is refused")]
     [InlineData(Tampering.NoModule, "The package scripts_p holds no logic module GameLogic.dll")]
     [InlineData(Tampering.NoLogicPackage, "The package scripts_p is not loaded, so there is no logic module to activate")]
     [InlineData(Tampering.NoRootObject, "The root object prefab_p/Canvas is not in the loaded packages")]
@@ -109,16 +109,20 @@ public sealed class ActivationTests : IAsyncLifetime
         var sign = tampering is not (Tampering.Unsigned or Tampering.SignatureOfOtherBytes);
         world.Ship(content, 1, sign);
         world.Publish(content, 1, sign);
-        using var run = new PlayerRun(world, tampering == Tampering.SignedWithAnotherKey ? OtherKey() : null);
+        var trusted = tampering == Tampering.SignedWithAnotherKey ? OtherKey() : world.TrustedKey;
+        using var run = new PlayerRun(world, trusted);
 
         var panel = run.Boot("Error");
         run.RunUntil(() => panel.ActiveSelf, "the start-up error");
         run.Host.Steps(60);
 
-        Assert.Equal([error], run.Log.Texts(LogLevel.Error));
+        Assert.Equal([error.Replace("{key}", KeyFingerprint.Of(trusted), StringComparison.Ordinal)], run.Log.Texts(LogLevel.Error));
         Assert.Equal("Update", run.SceneName);
         Assert.StartsWith("游戏数据校验失败", run.Boot("Error/Box/txtMessage").GetComponent<Engine.UI.Text>()!.Content);
         Assert.Empty(ModuleRuntime.Of(run.Host.Context).Modules);
+
+        // Not recorded as current, so the next start decides again instead of settling on what was refused.
+        Assert.Null(run.RecordedVersion(world));
     }
 
     [Fact]
@@ -136,7 +140,7 @@ public sealed class ActivationTests : IAsyncLifetime
 
         Assert.Equal(
             [
-                "The signature of the logic module GameLogic.dll does not match it; it is refused",
+                $"The signature of the logic module GameLogic.dll does not match it under the key {KeyFingerprint.Of(world.TrustedKey)}; it is refused",
                 "The logic module is not active, so the root object Canvas is not created",
             ],
             run.Log.Texts(LogLevel.Error));

@@ -41,7 +41,7 @@ public sealed class CacheTests : IAsyncLifetime
     [Fact]
     public void During_a_remote_pass_a_package_whose_hash_is_unchanged_comes_from_the_cache()
     {
-        // base_p holds no module, so rebuilding it gives the same bytes; the others change (scripts_p by its new signature).
+        // base_p and scripts_p are rebuilt to the same bytes (the module's signature is deterministic); prefab_p changes.
         world.Ship(world.Content(AddBase), 1);
         world.Publish(world.Content(folder => { AddBase(folder); LauncherWorld.WriteFile(folder, "prefab_p/news.txt", "新版本"); }), 2);
 
@@ -49,10 +49,10 @@ public sealed class CacheTests : IAsyncLifetime
         run.RunUntilMain();
 
         Assert.Equal(["Load From Remote"], run.DecisionLines);
-        Assert.Single(run.Log.Texts(LogLevel.Info), line => line == "local cache");
+        Assert.Equal(2, run.Log.Texts(LogLevel.Info).Count(line => line == "local cache"));
         Assert.Equal(0, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/base_p")));
         Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/prefab_p")));
-        Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/scripts_p")));
+        Assert.Equal(0, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/scripts_p")));
         Assert.True(ILRuntimeAdapter.AssetBundleUpdate.curDataSize > 0);
     }
 

@@ -105,4 +105,108 @@ public sealed class FailureTests : IAsyncLifetime
         Assert.Equal(prefabs.Hash, Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(entry))));
         Assert.Equal(2, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/prefab_p")));
     }
+
+    [Fact]
+    public void The_shipped_pass_asks_the_server_for_a_package_it_lacks_at_a_pace_that_doubles_to_half_a_minute()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        File.Delete(Path.Combine(world.StreamingAssets, "AssetBundles", "prefab_p"));
+        var served = LauncherWorld.RemotePath("AssetBundles/prefab_p");
+        world.Server.Faults.Set(FaultKind.NotFound, served);
+        using var run = new PlayerRun(world);
+        var clock = run.Host.VirtualTime!;
+        var asked = new List<double>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+
+        // Frames take no virtual time while a request to the server is out (until its failure is logged), and
+        // little while one travels to it, so the times seen are the pauses the launcher chose.
+        while (asked.Count < 8)
+        {
+            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(60), $"asked at {string.Join(", ", asked)}; errors: {string.Join(" | ", run.Log.Texts(LogLevel.Error))}");
+            var requests = world.Server.RequestCount(served);
+            if (requests > asked.Count)
+            {
+                asked.Add(clock.Now);
+            }
+
+            var outstanding = run.Log.Texts(LogLevel.Error).Count(line => line == "HTTP/1.1 404 Not Found") < requests;
+            run.Host.Step(outstanding ? 0f : EngineHost.DefaultFrameSeconds);
+            Thread.Sleep(outstanding ? 0 : 3);
+        }
+
+        var pauses = asked.Zip(asked.Skip(1), (before, after) => after - before).ToArray();
+        Assert.Equal([1d, 2, 4, 8, 16, 30, 30], pauses.Select(Math.Floor));
+        Assert.False(run.Boot("Dialog").ActiveSelf);
+
+        world.Server.Faults.Clear();
+        run.RunUntilMain();
+        Assert.Equal(9, world.Server.RequestCount(served));
+    }
+
+    [Fact]
+    public void A_package_that_stalls_halfway_shows_the_dialog_and_OK_fetches_only_the_rest()
+    {
+        world.Ship(world.Content(), 1);
+        var remote = ILRuntimeAdapter.UpdateManifestJson.Parse(world.Publish(world.Content(folder => LauncherWorld.WriteFile(folder, "prefab_p/news.txt", "新活动")), 2))!;
+        var served = LauncherWorld.RemotePath("AssetBundles/prefab_p");
+        world.Server.Faults.Set(FaultKind.StallHalfway, served, times: 1);
+        using var run = new PlayerRun(world);
+        Engine.Web.WebSettings.Of(run.Host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.Contains(Engine.Web.TransferErrors.Stalled, run.Log.Texts(LogLevel.Error));
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        var size = remote.Items!["prefab_p"].Size;
+        Assert.Equal(2, world.Server.RequestCount(served));
+        Assert.True(world.ServerLog.ToString().Contains($"GET {served} -> 206 (bytes {size / 2}-{size - 1}/{size})", StringComparison.Ordinal), world.ServerLog.ToString());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Hosts_listed_in_the_update_base_are_tried_in_order_on_a_network_error_before_the_dialog(int deadHosts)
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 2);
+        var dead = string.Join(",", Enumerable.Range(0, deadHosts).Select(_ => "127.0.0.1:" + ClosedPort()));
+        using var run = new PlayerRun(world, updateBase: $"{dead},127.0.0.1:{world.Server.Port}/download/{LauncherWorld.ReleaseFolder}/");
+
+        run.RunUntilMain();
+
+        // No failure reached the launcher, so no dialog was shown.
+        Assert.DoesNotContain(run.Log.Texts(LogLevel.Info), line => line.Contains("-reason:", StringComparison.Ordinal));
+        Assert.Equal(Enumerable.Repeat(Engine.Web.TransferErrors.CannotConnect, deadHosts), run.Log.Texts(LogLevel.Error));
+        Assert.Equal(1, world.Server.RequestCount(ManifestPath));
+        Assert.Equal(["Load From Remote"], run.DecisionLines);
+    }
+
+    [Fact]
+    public void When_every_listed_host_fails_the_dialog_shows_and_OK_starts_over_from_the_first()
+    {
+        world.Ship(world.Content(), 1);
+        world.Publish(world.Content(), 1);
+        world.Server.Faults.Set(FaultKind.Stall, ManifestPath, times: 1);
+        using var run = new PlayerRun(world, updateBase: $"127.0.0.1:{world.Server.Port},127.0.0.1:{ClosedPort()}/download/{LauncherWorld.ReleaseFolder}/");
+        Engine.Web.WebSettings.Of(run.Host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
+
+        run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
+        Assert.Equal([Engine.Web.TransferErrors.Stalled, Engine.Web.TransferErrors.CannotConnect], run.Log.Texts(LogLevel.Error));
+        run.Tap(run.Boot("Dialog/Box/btnOk"));
+        run.RunUntilMain();
+
+        Assert.Equal(2, world.Server.RequestCount(ManifestPath));
+    }
+
+    // A port nothing listens on: taken free from the system, then let go.
+    private static int ClosedPort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
 }

@@ -80,6 +80,44 @@ public sealed class AssetBundleLoaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Behind_a_rate_limit_the_bytes_move_in_most_frames_and_the_speed_is_the_rate_of_the_last_second()
+    {
+        const int Limit = 160 * 1024;
+        var content = Path.Combine(root, "slow-content");
+        Directory.CreateDirectory(Path.Combine(content, "slow_p"));
+        var blob = new byte[240 * 1024];
+        new Random(3).NextBytes(blob);
+        File.WriteAllBytes(Path.Combine(content, "slow_p", "blob.bytes"), blob);
+        var slow = new ReleaseBuilder(TextWriter.Null).Build(content, Path.Combine(root, "release", "slow"), 1).Single();
+        server.BytesPerSecond = Limit;
+
+        // The virtual clock follows the wall clock here, since the rate is the wall clock's.
+        var routine = runner.StartRoutine(AssetBundleLoader.LoadAssetBundle(server.BaseUrl + "/slow/Android/AssetBundles/", "slow_p", Hash128.Parse(slow.Hash), 0, null));
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var last = TimeSpan.Zero;
+        var sizes = new HashSet<long>();
+        var speeds = new List<long>();
+        while (!routine.IsDone && wall.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(15);
+            var now = wall.Elapsed;
+            host.Step((float)(now - last).TotalSeconds);
+            last = now;
+            sizes.Add(AssetBundleUpdate.downloadSize);
+            if (now > TimeSpan.FromSeconds(1.1) && !routine.IsDone)
+            {
+                speeds.Add(AssetBundleUpdate.downloadSpeed);
+            }
+        }
+
+        Assert.True(routine.IsDone);
+        Assert.Equal(slow.Size, AssetBundleUpdate.downloadSize);
+        Assert.True(sizes.Count >= 15, $"the received count took only {sizes.Count} values");
+        Assert.NotEmpty(speeds);
+        Assert.All(speeds, speed => Assert.InRange(speed, Limit * 0.7, Limit * 1.3));
+    }
+
+    [Fact]
     public void Only_the_named_version_of_a_package_stays_in_the_cache()
     {
         var cache = PackageCache.Of(host.Context);

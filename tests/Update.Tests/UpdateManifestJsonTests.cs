@@ -24,9 +24,9 @@ public sealed class UpdateManifestJsonTests
     }
 
     [Fact]
-    public void A_manifest_without_items_has_an_empty_table_and_extra_members_are_ignored()
+    public void An_empty_table_is_a_manifest_and_extra_members_are_ignored()
     {
-        var manifest = UpdateManifestJson.Parse("{\"Version\":3,\"Note\":\"x\"}")!;
+        var manifest = UpdateManifestJson.Parse("{\"Version\":3,\"Note\":\"x\",\"Items\":{}}")!;
 
         Assert.Equal(3, manifest.Version);
         Assert.Empty(manifest.Items!);
@@ -40,6 +40,7 @@ public sealed class UpdateManifestJsonTests
     [InlineData("[]")]
     [InlineData("{\"Version\":\"7\",\"Items\":{}}")]
     [InlineData("{\"Items\":{}}")]
+    [InlineData("{\"Version\":3,\"Note\":\"x\"}")]
     [InlineData("{\"Version\":1,\"Items\":[]}")]
     [InlineData("{\"Version\":1,\"Items\":{\"a_p\":{\"Name\":\"b_p\",\"Hash\":\"0123456789abcdef0123456789abcdef\",\"CRC\":0,\"Size\":1}}}")]
     [InlineData("{\"Version\":1,\"Items\":{\"a_p\":{\"Name\":\"a_p\",\"Hash\":\"0123\",\"CRC\":0,\"Size\":1}}}")]

@@ -16,4 +16,10 @@ public enum FaultKind
 
     /// <summary>Never answers (until the client gives up or the server stops).</summary>
     Stall,
+
+    /// <summary>Sends the full length header and half the body, then nothing more, keeping the connection open.</summary>
+    StallHalfway,
+
+    /// <summary>Answers a range request with the whole file, as a server without range support does.</summary>
+    IgnoreRange,
 }

@@ -1,6 +1,12 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Packages;
+using Org.BouncyCastle.Asn1.Nist;
+using Org.BouncyCastle.Crypto.Digests;
+using Org.BouncyCastle.Crypto.Parameters;
+using Org.BouncyCastle.Crypto.Signers;
+using Org.BouncyCastle.Math;
+using Org.BouncyCastle.Utilities;
 
 namespace Tools.Release;
 
@@ -8,17 +14,24 @@ namespace Tools.Release;
 /// Signs logic modules as they are packed: every ".dll" (or ".dll.bytes") asset gets a text asset beside
 /// it, named after the module up to ".dll" with ".sig" appended, holding the Base64 ECDSA P-256 / SHA-256
 /// signature (r then s, 64 bytes) over the module's bytes. The player checks it before it loads a module.
+/// The nonce is derived from the key and the module (RFC 6979), so an unchanged module signs to the same
+/// bytes and its package keeps its hash: players do not download it again.
 /// </summary>
 public sealed class ModuleSigner : IDisposable
 {
     public const string SignatureSuffix = ".sig";
     private const string RawSuffix = ".bytes";
 
-    private readonly ECDsa key;
+    private const int FieldBytes = 32;
 
-    private ModuleSigner(ECDsa key)
+    private readonly ECDsa key;
+    private readonly ECPrivateKeyParameters signingKey;
+
+    private ModuleSigner(ECDsa key, byte[] privateScalar)
     {
         this.key = key;
+        var curve = NistNamedCurves.GetByName("P-256");
+        signingKey = new ECPrivateKeyParameters(new BigInteger(1, privateScalar), new ECDomainParameters(curve.Curve, curve.G, curve.N, curve.H, curve.GetSeed()));
     }
 
     /// <summary>Reads a private key written by <see cref="ModuleKeys.Generate"/> (PKCS#8 PEM).</summary>
@@ -30,6 +43,7 @@ public sealed class ModuleSigner : IDisposable
         }
 
         var key = ECDsa.Create();
+        byte[] privateScalar;
         try
         {
             key.ImportFromPem(File.ReadAllText(path));
@@ -38,6 +52,8 @@ public sealed class ModuleSigner : IDisposable
             {
                 throw new ReleaseException($"the signing key '{path}' is not on the P-256 curve");
             }
+
+            privateScalar = parameters.D!;
         }
         catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
@@ -50,7 +66,7 @@ public sealed class ModuleSigner : IDisposable
             throw;
         }
 
-        return new ModuleSigner(key);
+        return new ModuleSigner(key, privateScalar);
     }
 
     public static bool IsModule(string assetName) =>
@@ -60,8 +76,13 @@ public sealed class ModuleSigner : IDisposable
     public static string SignatureName(string moduleName) =>
         (moduleName.EndsWith(RawSuffix, StringComparison.OrdinalIgnoreCase) ? moduleName[..^RawSuffix.Length] : moduleName) + SignatureSuffix;
 
-    public string Sign(byte[] module) =>
-        Convert.ToBase64String(key.SignData(module, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
+    public string Sign(byte[] module)
+    {
+        var signer = new ECDsaSigner(new HMacDsaKCalculator(new Sha256Digest()));
+        signer.Init(true, signingKey);
+        var rs = signer.GenerateSignature(SHA256.HashData(module));
+        return Convert.ToBase64String([.. BigIntegers.AsUnsignedByteArray(FieldBytes, rs[0]), .. BigIntegers.AsUnsignedByteArray(FieldBytes, rs[1])]);
+    }
 
     /// <summary>The entries with a signature entry after each module.</summary>
     public List<PackageEntry> AddSignatures(IReadOnlyList<PackageEntry> entries)

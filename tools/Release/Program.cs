@@ -1,16 +1,18 @@
 using System.Runtime.InteropServices;
+using Engine.Packages;
 
 namespace Tools.Release;
 
-/// <summary>The command line: build, ship and serve.</summary>
+/// <summary>The command line: build, keygen, ship, diff and serve.</summary>
 internal static class Program
 {
     private const string Usage = """
         usage:
-          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>]
+          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--force]
           release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
-          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall] [--fault-path /prefix] [--fault-times n]
+          release diff <older-release-folder> <newer-release-folder>
+          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]
         """;
 
     private static async Task<int> Main(string[] args)
@@ -23,7 +25,7 @@ internal static class Program
                 return 2;
             }
 
-            var line = new CommandLine(args.Skip(1));
+            var line = new CommandLine(args.Skip(1), "force");
             switch (args[0])
             {
                 case "build":
@@ -33,22 +35,35 @@ internal static class Program
                         throw new ReleaseException("--version must be a positive whole number");
                     }
 
+                    var releaseFolder = line.Positional(1, "release folder");
+                    VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
                     using (var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null)
                     {
-                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), line.Positional(1, "release folder"), version);
+                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version);
                     }
 
                     return 0;
                 case "keygen":
-                    var publicKey = ModuleKeys.Generate(line.Positional(0, "private key file"), line.Option("public"));
-                    if (!line.Has("public"))
+                    var privateKeyFile = line.Positional(0, "private key file");
+                    var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"));
+                    Console.WriteLine($"wrote the private key to {Path.GetFullPath(privateKeyFile)} (keep it secret; release build --sign uses it)");
+                    if (line.Option("public") is { } publicKeyFile)
+                    {
+                        Console.WriteLine($"wrote the public key to {Path.GetFullPath(publicKeyFile)} (build the player with it)");
+                    }
+                    else
                     {
                         Console.Write(publicKey + "\n");
                     }
 
+                    Console.WriteLine($"key fingerprint: {KeyFingerprint.Of(publicKey)}");
+
                     return 0;
                 case "ship":
                     new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
+                    return 0;
+                case "diff":
+                    ReleaseDiff.Write(line.Positional(0, "older release folder"), line.Positional(1, "newer release folder"), Console.Out);
                     return 0;
                 case "serve":
                     await Serve(line);
@@ -77,11 +92,14 @@ internal static class Program
                 "404" => FaultKind.NotFound,
                 "500" => FaultKind.ServerError,
                 "stall" => FaultKind.Stall,
-                _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall)"),
+                "stall-halfway" => FaultKind.StallHalfway,
+                "ignore-range" => FaultKind.IgnoreRange,
+                _ => throw new ReleaseException($"unknown fault '{fault}' (drop, 404, 500, stall, stall-halfway, ignore-range)"),
             };
             server.Faults.Set(kind, line.Option("fault-path"), line.IntOption("fault-times", -1));
         }
 
+        server.BytesPerSecond = line.IntOption("rate", 0);
         Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
         var stop = new TaskCompletionSource();
         void Stop(PosixSignalContext signal)

@@ -11,6 +11,9 @@ namespace Tools.Release;
 /// </summary>
 public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = null)
 {
+    /// <summary>The package the player takes its logic module from.</summary>
+    public const string LogicPackage = "scripts_p";
+
     public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version)
     {
         var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder, signer));
@@ -20,6 +23,11 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
             {
                 output.WriteLine($"warning: {module.Name} is not signed (build with --sign <private-key-file>); players refuse to load it");
             }
+        }
+
+        if (!packages.Any(p => p.Name == LogicPackage))
+        {
+            output.WriteLine($"warning: the release has no {LogicPackage} package, so players will find no logic module to start");
         }
 
         var platform = ReleaseLayout.PlatformPath(releaseFolder);

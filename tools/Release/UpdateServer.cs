@@ -11,13 +11,15 @@ using Microsoft.Extensions.Logging;
 namespace Tools.Release;
 
 /// <summary>
-/// A static file server for a release folder (GET and HEAD, exact Content-Length), bound to 127.0.0.1
-/// unless told otherwise. It logs every request, counts requests per path, and misbehaves on demand
-/// (<see cref="Faults"/>) so clients can be tested against cut transfers, error answers and stalls.
+/// A static file server for a release folder (GET and HEAD, exact Content-Length, single byte ranges with
+/// If-Range against an ETag or Last-Modified validator), bound to 127.0.0.1 unless told otherwise. It logs
+/// every request, counts requests per path, can limit its rate, and misbehaves on demand (<see cref="Faults"/>)
+/// so clients can be tested against cut transfers, error answers, ignored ranges and stalls.
 /// </summary>
 public sealed class UpdateServer : IAsyncDisposable
 {
     private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
+    private const int ThrottleBeatsPerSecond = 20;
 
     private readonly WebApplication app;
     private readonly string root;
@@ -41,6 +43,9 @@ public sealed class UpdateServer : IAsyncDisposable
     public string BaseUrl => $"http://{Host}:{Port}";
 
     public ServerFaults Faults { get; } = new();
+
+    /// <summary>The most body bytes per second one answer sends; 0 for no limit.</summary>
+    public long BytesPerSecond { get; set; }
 
     /// <summary>Starts serving <paramref name="folder"/>; port 0 picks a free port (see <see cref="Port"/>).</summary>
     public static async Task<UpdateServer> StartAsync(string folder, int port = 0, string host = "127.0.0.1", TextWriter? log = null)
@@ -99,7 +104,8 @@ public sealed class UpdateServer : IAsyncDisposable
             return "405";
         }
 
-        switch (Faults.Take(path))
+        var fault = Faults.Take(path);
+        switch (fault)
         {
             case FaultKind.NotFound:
                 response.StatusCode = StatusCodes.Status404NotFound;
@@ -111,14 +117,12 @@ public sealed class UpdateServer : IAsyncDisposable
                 await StallAsync(context.RequestAborted).ConfigureAwait(false);
                 context.Abort();
                 return "stalled";
-            case FaultKind.DropHalfway:
-                return await SendAsync(context, path, isHead, dropHalfway: true).ConfigureAwait(false);
             default:
-                return await SendAsync(context, path, isHead, dropHalfway: false).ConfigureAwait(false);
+                return await SendAsync(context, path, isHead, fault).ConfigureAwait(false);
         }
     }
 
-    private async Task<string> SendAsync(HttpContext context, string path, bool isHead, bool dropHalfway)
+    private async Task<string> SendAsync(HttpContext context, string path, bool isHead, FaultKind fault)
     {
         var response = context.Response;
         var file = Resolve(path);
@@ -128,29 +132,80 @@ public sealed class UpdateServer : IAsyncDisposable
             return "404";
         }
 
-        var length = new FileInfo(file).Length;
-        response.StatusCode = StatusCodes.Status200OK;
-        response.ContentLength = length;
+        var info = new FileInfo(file);
+        var length = info.Length;
+        var validator = FileValidator.Of(info);
+        response.Headers.ETag = validator.ETag;
+        response.Headers.LastModified = validator.LastModified;
+        response.Headers.AcceptRanges = "bytes";
         response.ContentType = file.EndsWith(".txt", StringComparison.OrdinalIgnoreCase) ? "text/plain; charset=utf-8" : "application/octet-stream";
+        var range = fault == FaultKind.IgnoreRange ? null : ByteRange.Requested(context.Request, length, validator);
+        if (range is { IsSatisfiable: false })
+        {
+            response.StatusCode = StatusCodes.Status416RangeNotSatisfiable;
+            response.Headers.ContentRange = $"bytes */{length}";
+            return $"416 (range beyond {length} bytes)";
+        }
+
+        var (offset, count) = range is { } part ? (part.First, part.Count) : (0L, length);
+        response.StatusCode = range is null ? StatusCodes.Status200OK : StatusCodes.Status206PartialContent;
+        response.ContentLength = count;
+        if (range is { } sent)
+        {
+            response.Headers.ContentRange = sent.ContentRange;
+        }
+
+        var what = range is null ? $"200 ({length} bytes)" : $"206 ({range.ContentRange})";
         if (isHead)
         {
-            return $"200 (head, {length} bytes)";
+            return range is null ? $"200 (head, {length} bytes)" : $"206 (head, {range.ContentRange})";
         }
 
-        if (!dropHalfway)
+        if (fault is not (FaultKind.DropHalfway or FaultKind.StallHalfway))
         {
-            await response.SendFileAsync(file, context.RequestAborted).ConfigureAwait(false);
-            return $"200 ({length} bytes)";
+            await SendBytesAsync(context, file, offset, count).ConfigureAwait(false);
+            return what;
         }
 
-        await response.SendFileAsync(file, 0, length / 2, context.RequestAborted).ConfigureAwait(false);
+        await SendBytesAsync(context, file, offset, count / 2).ConfigureAwait(false);
         await response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+        if (fault == FaultKind.StallHalfway)
+        {
+            await StallAsync(context.RequestAborted).ConfigureAwait(false);
+            context.Abort();
+            return $"{what} stalled after {count / 2} bytes (fault)";
+        }
 
         // Aborting resets the connection, and a reset makes the client's system drop whatever it has not
         // read yet; waiting a moment lets a reading client take the half that was sent before it is cut.
         await Task.Delay(DropGrace, stopping.Token).ConfigureAwait(false);
         context.Abort();
-        return $"200 dropped after {length / 2} of {length} bytes (fault)";
+        return $"{what} dropped after {count / 2} of {count} bytes (fault)";
+    }
+
+    // Under a rate limit the body goes out in small slices on a steady beat, as over a slow link.
+    private async Task SendBytesAsync(HttpContext context, string file, long offset, long count)
+    {
+        var limit = BytesPerSecond;
+        if (limit <= 0)
+        {
+            await context.Response.SendFileAsync(file, offset, count, context.RequestAborted).ConfigureAwait(false);
+            return;
+        }
+
+        var slice = Math.Max(1, limit / ThrottleBeatsPerSecond);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (long sent = 0; sent < count; sent += slice)
+        {
+            var due = TimeSpan.FromSeconds((double)sent / limit) - clock.Elapsed;
+            if (due > TimeSpan.Zero)
+            {
+                await Task.Delay(due, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            await context.Response.SendFileAsync(file, offset + sent, Math.Min(slice, count - sent), context.RequestAborted).ConfigureAwait(false);
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+        }
     }
 
     private async Task StallAsync(CancellationToken aborted)

@@ -17,17 +17,12 @@ public class CacheHitBenchmarks
     public void Setup()
     {
         folder = BenchPackages.TempFolder("cache");
-        var context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        context.Services.Set(new PackageCache(Path.Combine(folder, "cache")));
+        BenchPackages.Engine(folder);
         for (var i = 0; i < PackageCount; i++)
         {
             var name = $"pack{i:000}_p";
-            var bytes = BenchPackages.Make(name, 64 * 1024, i);
             var path = Path.Combine(folder, name);
-            File.WriteAllBytes(path, bytes);
-            var hash = Hash128.Compute(bytes);
+            var hash = BenchPackages.WriteLarge(path, name, 64 * 1024, i);
             using var fill = PackageRequest.Get(path, name, hash).Send();
             fill.WhenDone.GetAwaiter().GetResult();
             fill.GetPackage()!.Unload(true);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Engine.Core;
 using Engine.Packages;
 using Tools.Release;
@@ -7,69 +8,87 @@ using Tools.Release;
 namespace Engine.Bench.Packages;
 
 /// <summary>
-/// One 50 MB package from a local update server: a versioned request (download, hash check, cache
-/// entry, open) against curl fetching the same file from the same server into a file. Target: the
-/// request takes at most 1/0.9 of curl's time (throughput at least 0.9 of curl's).
+/// One package from a local update server: a versioned request (download, hash check while receiving,
+/// flushed cache entry, verified open) against curl writing the same file, and against curl piped through
+/// md5sum (the same work), interleaved in each round on the same file. Prints the time ratios' min/median/max
+/// and the bytes the request allocated, which stays flat in the package's size.
 /// </summary>
-[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class DownloadThroughputBenchmarks
 {
-    private const int PackageSize = 50 * 1024 * 1024;
-
+    private readonly RatioLog ratios = new("request");
+    private readonly List<long> allocated = [];
     private string folder = string.Empty;
     private UpdateServer server = null!;
     private PackageCache cache = null!;
     private Hash128 hash;
     private string url = string.Empty;
+    private int round;
+
+    [Params(1, 50, 500)]
+    public int Megabytes { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         folder = BenchPackages.TempFolder("download");
-        var bytes = BenchPackages.Make("big_p", PackageSize, 7);
-        File.WriteAllBytes(Path.Combine(folder, "big_p"), bytes);
-        hash = Hash128.Compute(bytes);
+        var file = Path.Combine(folder, "big_p");
+        hash = BenchPackages.WriteLarge(file, "big_p", Megabytes * 1024 * 1024, 7);
         server = UpdateServer.StartAsync(folder).GetAwaiter().GetResult();
         url = server.BaseUrl + "/big_p";
-
-        var context = new EngineContext();
-        context.MakeProcessDefault();
-        context.MakeCurrent();
-        cache = new PackageCache(Path.Combine(folder, "cache"));
-        context.Services.Set(cache);
+        (_, cache) = BenchPackages.Engine(folder);
     }
 
-    [IterationSetup]
-    public void EmptyCache()
-    {
-        cache.ClearAll();
-        File.Delete(Path.Combine(folder, "curl.out"));
-    }
-
-    [Benchmark(Baseline = true)]
-    public void Curl()
-    {
-        using var curl = Process.Start(new ProcessStartInfo("curl", ["-s", "-f", "-o", Path.Combine(folder, "curl.out"), url]) { UseShellExecute = false })!;
-        curl.WaitForExit();
-        if (curl.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"curl failed with {curl.ExitCode}");
-        }
-    }
-
+    /// <summary>One round: each contestant once, in an order that rotates so none always goes first.</summary>
     [Benchmark]
-    public void VersionedRequest()
+    public void Round()
     {
-        using var request = PackageRequest.Get(url, "big_p", hash).Send();
-        request.WhenDone.GetAwaiter().GetResult();
-        var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
-        package.Unload(true);
+        var times = new Dictionary<string, TimeSpan>();
+        var contestants = new (string Name, Action Run)[] { ("request", Request), ("curl", Curl), ("curl | md5sum", CurlMd5) };
+        for (var i = 0; i < contestants.Length; i++)
+        {
+            var (name, run) = contestants[(i + round) % contestants.Length];
+            cache.ClearAll();
+            var watch = Stopwatch.StartNew();
+            run();
+            times[name] = watch.Elapsed;
+        }
+
+        round++;
+        ratios.Add("curl", times["request"], times["curl"]);
+        ratios.Add("curl | md5sum", times["request"], times["curl | md5sum"]);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        ratios.Print($"{Megabytes} MB download");
+        Console.WriteLine($"// {Megabytes} MB download: the request allocated {allocated.Order().ElementAt(allocated.Count / 2) / 1024} KiB (median)");
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(folder, recursive: true);
+    }
+
+    private void Request()
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        using var request = PackageRequest.Get(url, "big_p", hash).Send();
+        request.WhenDone.GetAwaiter().GetResult();
+        var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
+        package.Unload(true);
+        allocated.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
+    }
+
+    private void Curl() => Run("curl", ["-s", "-f", "-o", Path.Combine(folder, "curl.out"), url]);
+
+    private void CurlMd5() => Run("sh", ["-c", $"curl -s -f '{url}' | md5sum > '{Path.Combine(folder, "curl.md5")}'"]);
+
+    private static void Run(string program, string[] arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo(program, arguments) { UseShellExecute = false })!;
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} failed with {process.ExitCode}");
+        }
     }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Packages;
@@ -29,6 +31,33 @@ internal sealed class FilePackageSource : IPackageSource
             buffer = buffer[read..];
             offset += read;
         }
+    }
+
+    /// <summary>The content hash of the whole file, read in slices so a large package costs no memory.</summary>
+    public Hash128 ComputeHash()
+    {
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
+        try
+        {
+            for (long offset = 0; offset < Length;)
+            {
+                var read = RandomAccess.Read(handle, buffer, offset);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                hasher.AppendData(buffer, 0, read);
+                offset += read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+
+        return Hash128.FromBytes(hasher.GetHashAndReset());
     }
 
     public void Dispose() => handle.Dispose();

@@ -7,13 +7,13 @@ namespace Engine.Packages;
 
 /// <summary>
 /// The versioned package cache in the user's data folder: one file per (name, hash) at
-/// "&lt;folder&gt;/&lt;name&gt;/&lt;hash&gt;". Bytes enter only after they matched their hash, through a temporary file
-/// renamed into place, so an interrupted or corrupted transfer never leaves an entry behind.
+/// "&lt;folder&gt;/&lt;name&gt;/&lt;hash&gt;". Bytes enter only after they matched their hash, through a partial file
+/// flushed and renamed into place, so an interrupted or corrupted transfer never leaves an entry behind, and
+/// an entry is checked against its hash again whenever it is opened.
 /// </summary>
 public sealed class PackageCache
 {
     public const string DefaultFolderName = "PackageCache";
-    private const string TempSuffix = ".tmp";
 
     private readonly Lazy<bool> ready;
 
@@ -77,64 +77,107 @@ public sealed class PackageCache
         return whole;
     }
 
-    /// <summary>Opens a cached entry; a damaged entry is deleted (the next request fetches it again).</summary>
+    /// <summary>
+    /// Opens a cached entry after checking its bytes against its hash, read through the handle the package
+    /// then keeps; a damaged entry is deleted, so the request fetches it again like a missing one.
+    /// </summary>
     internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
     {
         package = null;
         var path = EntryPath(name, hash);
-        if (!File.Exists(path))
+        FilePackageSource source;
+        try
+        {
+            source = new FilePackageSource(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return false;
         }
 
         try
         {
-            package = Package.Open(new FilePackageSource(path), context);
+            var actual = source.ComputeHash();
+            if (actual != hash)
+            {
+                throw new PackageFormatException($"its bytes hash to {actual}");
+            }
+
+            package = Package.Open(source, context);
             return true;
         }
         catch (PackageFormatException e)
         {
+            source.Dispose();
             Logger.Warning($"The cached package '{name}' ({hash}) is damaged ({e.Message}); it is dropped and fetched again");
             TryDelete(() => File.Delete(path));
             return false;
         }
-        catch (FileNotFoundException)
+        catch
         {
-            return false;
+            source.Dispose();
+            throw;
         }
     }
 
-    /// <summary>Receives a package body into the cache: hashed while written, kept only if it matches.</summary>
-    internal async Task<Package> StoreAsync(string name, Hash128 hash, Stream body, Action<long> received, EngineContext context, CancellationToken cancel)
+    /// <summary>The partly received bytes of (name, hash); partial downloads of the name's other hashes are dropped.</summary>
+    internal PartialDownload Partial(string name, Hash128 hash)
+    {
+        var folder = Path.GetDirectoryName(EntryPath(name, hash))!;
+        Directory.CreateDirectory(folder);
+        var partial = new PartialDownload(folder, hash);
+        foreach (var file in Directory.EnumerateFiles(folder, $".*{PartialDownload.Suffix}*"))
+        {
+            if (!file.StartsWith(partial.Path, StringComparison.Ordinal))
+            {
+                TryDelete(() => File.Delete(file));
+            }
+        }
+
+        return partial;
+    }
+
+    /// <summary>
+    /// Receives a package body into the cache: appended to the partial download (hashed from its first byte
+    /// when it resumes one) and kept only if the whole matches; a cut transfer leaves the partial to resume.
+    /// </summary>
+    internal async Task<Package> StoreAsync(string name, Hash128 hash, PartialDownload partial, bool resume, Stream body, Action<long> received, TimeSpan stall, EngineContext context, CancellationToken cancel)
     {
         var path = EntryPath(name, hash);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = Path.Combine(Path.GetDirectoryName(path)!, $".{hash}.{Guid.NewGuid():N}{TempSuffix}");
-        try
+        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        await using (var file = new FileStream(partial.Path, resume ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, useAsync: true))
         {
-            using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+            if (resume)
             {
-                // No flush to the disk before the rename: a killed process still leaves its written data to the
-                // OS, and forcing tens of megabytes out would double the time a large download takes.
-                await Transport.PumpAsync(body, file, received, hasher, cancel).ConfigureAwait(false);
+                await AppendExistingAsync(file, hasher, cancel).ConfigureAwait(false);
             }
 
-            var actual = Hash128.FromBytes(hasher.GetHashAndReset());
-            if (actual != hash)
-            {
-                throw new TransferException(RequestResult.DataProcessingError,
-                    $"The package '{name}' does not match its hash: expected {hash}, received {actual}");
-            }
+            await Transport.PumpAsync(body, file, received, hasher, stall, cancel).ConfigureAwait(false);
 
-            File.Move(temp, path, overwrite: true);
+            // On the disk before it is renamed into place: a crash must not leave an entry whose bytes never arrived.
+            file.Flush(flushToDisk: true);
         }
-        finally
+
+        var actual = Hash128.FromBytes(hasher.GetHashAndReset());
+        if (actual != hash)
         {
-            TryDelete(() => File.Delete(temp));
+            partial.Delete();
+            throw new TransferException(RequestResult.DataProcessingError,
+                $"The package '{name}' does not match its hash: expected {hash}, received {actual}");
         }
 
+        partial.Complete(path);
         return Package.Open(new FilePackageSource(path), context);
+    }
+
+    private static async Task AppendExistingAsync(FileStream file, IncrementalHash hasher, CancellationToken cancel)
+    {
+        var buffer = new byte[1 << 16];
+        int read;
+        while ((read = await file.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        {
+            hasher.AppendData(buffer, 0, read);
+        }
     }
 
     private string EntryPath(string name, Hash128 hash)

@@ -1,4 +1,6 @@
 using System.Net.Http;
+using System.Net.Http.Headers;
+using Engine.Storage;
 using Engine.Web;
 
 namespace Engine.Packages;
@@ -33,6 +35,9 @@ public sealed class PackageRequest : TransferOperation
     public Hash128 Hash { get; }
 
     public bool IsVersioned => PackageName is not null;
+
+    /// <summary>Bytes a resumed download already held from an earlier attempt; they count as received, not as transferred.</summary>
+    public long ResumedBytes { get; private set; }
 
     /// <summary>True when the package came out of the cache without a transfer.</summary>
     public bool ServedFromCache { get; private set; }
@@ -108,20 +113,60 @@ public sealed class PackageRequest : TransferOperation
             return cached!;
         }
 
-        using var response = await OpenAsync(cancellation).ConfigureAwait(false);
-        try
+        var partial = cache.Partial(PackageName!, Hash);
+        var (response, resumed) = await OpenResumingAsync(partial, cancellation).ConfigureAwait(false);
+        using (response)
         {
-            return await cache.StoreAsync(PackageName!, Hash, response.Body, AddReceived, Context, cancellation).ConfigureAwait(false);
-        }
-        catch (PackageFormatException e)
-        {
-            throw Malformed(e);
+            partial.Begin(ResumeValidator.Of(response.Headers));
+            if (resumed > 0)
+            {
+                ResumedBytes = resumed;
+                AddResumed(resumed);
+            }
+
+            try
+            {
+                return await cache.StoreAsync(PackageName!, Hash, partial, resumed > 0, response.Body, AddReceived, StallTimeout, Context, cancellation).ConfigureAwait(false);
+            }
+            catch (PackageFormatException e)
+            {
+                throw Malformed(e);
+            }
         }
     }
 
+    /// <summary>
+    /// Asks for the rest of a partial download when there is one, and takes the answer as the rest only when
+    /// it is a 206 for exactly that range; a server that ignores ranges, or whose file changed, sends it whole.
+    /// </summary>
+    private async Task<(TransferResponse Response, long Resumed)> OpenResumingAsync(PartialDownload partial, CancellationToken cancellation)
+    {
+        var from = partial.ResumableLength;
+        if (from == 0 || FileLayer.IsLocal(Url))
+        {
+            return (await OpenAsync(null, cancellation).ConfigureAwait(false), 0);
+        }
+
+        var validator = partial.Validator!;
+        var response = await OpenAsync(headers => ResumeValidator.AskForRest(headers, from, validator), cancellation).ConfigureAwait(false);
+        if (response.ResponseCode != 206)
+        {
+            return (response, 0);
+        }
+
+        if (ResumeValidator.IsRestFrom(response.Headers, from))
+        {
+            return (response, from);
+        }
+
+        response.Dispose();
+        return (await OpenAsync(null, cancellation).ConfigureAwait(false), 0);
+    }
+
+    // A plain package goes to a temporary file that vanishes with its package, so memory stays flat in its size.
     private async Task<Package> LoadPlainAsync(CancellationToken cancellation)
     {
-        using var response = await OpenAsync(cancellation).ConfigureAwait(false);
+        using var response = await OpenAsync(null, cancellation).ConfigureAwait(false);
         try
         {
             if (response.Body is FileStream file)
@@ -131,9 +176,21 @@ public sealed class PackageRequest : TransferOperation
                 return Package.Open(new FilePackageSource(file.Name), Context);
             }
 
-            using var body = new MemoryStream();
-            await Transport.PumpAsync(response.Body, body, AddReceived, null, cancellation).ConfigureAwait(false);
-            return Package.Open(new MemoryPackageSource(body.ToArray()), Context);
+            var temp = Path.Combine(Path.GetTempPath(), $"package-{Guid.NewGuid():N}{PartialDownload.Suffix}");
+            try
+            {
+                await using (var body = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+                {
+                    await Transport.PumpAsync(response.Body, body, AddReceived, null, StallTimeout, cancellation).ConfigureAwait(false);
+                }
+
+                // The open handle keeps the bytes readable; the name goes at once, so nothing is left behind.
+                return Package.Open(new FilePackageSource(temp), Context);
+            }
+            finally
+            {
+                File.Delete(temp);
+            }
         }
         catch (PackageFormatException e)
         {
@@ -141,9 +198,9 @@ public sealed class PackageRequest : TransferOperation
         }
     }
 
-    private async Task<TransferResponse> OpenAsync(CancellationToken cancellation)
+    private async Task<TransferResponse> OpenAsync(Action<HttpRequestHeaders>? prepare, CancellationToken cancellation)
     {
-        var response = await Transport.OpenAsync(Url, HttpMethod.Get, null, cancellation).ConfigureAwait(false);
+        var response = await Transport.OpenAsync(Url, HttpMethod.Get, null, prepare, StallTimeout, cancellation).ConfigureAwait(false);
         SetResponseCode(response.ResponseCode);
         if (response.HttpError is { } error)
         {

@@ -13,6 +13,7 @@ public static class TransferErrors
     public const string Timeout = "Request timeout";
     public const string Aborted = "Request aborted";
     public const string ConnectionClosed = "Connection closed before the transfer completed";
+    public const string Stalled = "The transfer stalled: nothing was received for too long";
 
     /// <summary>The status line form of an HTTP error, e.g. "HTTP/1.1 404 Not Found".</summary>
     public static string HttpStatus(Version version, int code, string? reason) =>

@@ -13,6 +13,7 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
     private readonly CancellationTokenSource cancel = new();
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private long received;
+    private long transferred;
     private volatile bool isDone;
     private int started;
 
@@ -30,8 +31,11 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
     /// <summary>True once the request has ended, well or badly.</summary>
     public bool IsDone => isDone;
 
-    /// <summary>Bytes of the body received so far.</summary>
+    /// <summary>Bytes of the body received so far, with those a resumed transfer already held.</summary>
     public long ReceivedBytes => Interlocked.Read(ref received);
+
+    /// <summary>Bytes this transfer itself has received: what a speed is measured from.</summary>
+    public long TransferredBytes => Interlocked.Read(ref transferred);
 
     /// <summary>The HTTP status of the answer; 0 before one arrives and for files.</summary>
     public long ResponseCode { get; private set; }
@@ -53,6 +57,8 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
     protected bool IsDisposed { get; private set; }
 
     internal EngineContext Context { get; }
+
+    private protected TimeSpan StallTimeout => WebSettings.Of(Context).StallTimeout;
 
     public void Dispose()
     {
@@ -86,7 +92,13 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
         _ = Task.Run(RunAsync);
     }
 
-    private protected void AddReceived(long count) => Interlocked.Add(ref received, count);
+    private protected void AddReceived(long count)
+    {
+        Interlocked.Add(ref transferred, count);
+        Interlocked.Add(ref received, count);
+    }
+
+    private protected void AddResumed(long count) => Interlocked.Add(ref received, count);
 
     private protected void SetResponseCode(long code) => ResponseCode = code;
 

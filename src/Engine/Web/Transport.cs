@@ -1,6 +1,8 @@
 using System.Buffers;
 using System.Net;
 using System.Net.Http;
+using System.Net.Http.Headers;
+using System.Runtime.ExceptionServices;
 using System.Security.Cryptography;
 using System.Threading.Channels;
 using Engine.Storage;
@@ -26,7 +28,8 @@ internal static class Transport
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    public static async Task<TransferResponse> OpenAsync(string url, HttpMethod method, HttpContent? content, CancellationToken cancel)
+    /// <summary>Sends the request and waits for the answer's headers; <paramref name="prepare"/> may add request headers.</summary>
+    public static async Task<TransferResponse> OpenAsync(string url, HttpMethod method, HttpContent? content, Action<HttpRequestHeaders>? prepare, TimeSpan stall, CancellationToken cancel)
     {
         if (FileLayer.IsLocal(url))
         {
@@ -39,10 +42,12 @@ internal static class Transport
         }
 
         var request = new HttpRequestMessage(method, uri) { Content = content };
+        prepare?.Invoke(request.Headers);
         HttpResponseMessage response;
         try
         {
-            response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var guard = new StallGuard(stall, cancel);
+            response = await guard.ReceiveAsync(token => Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, token)).ConfigureAwait(false);
         }
         catch
         {
@@ -63,27 +68,29 @@ internal static class Transport
     }
 
     /// <summary>
-    /// Copies the whole body, reporting each chunk and feeding the hash if given. Receiving runs ahead of
-    /// hashing and writing (a few chunks in flight), so a large download costs little more than the transfer.
+    /// Copies the whole body, reporting every read as it completes and feeding the hash if given. Receiving
+    /// runs ahead of hashing and writing (a few chunks in flight), so a large download costs little more than
+    /// the transfer. A read that waits longer than <paramref name="stall"/> fails the copy as a stalled transfer.
     /// </summary>
-    public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IncrementalHash? hash, CancellationToken cancel)
+    public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IncrementalHash? hash, TimeSpan stall, CancellationToken cancel)
     {
         using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        using var guard = new StallGuard(stall, failed.Token);
         var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
         var consumer = ConsumeAsync(chunks.Reader, sink, hash, failed);
+        ExceptionDispatchInfo? cut = null;
         try
         {
-            while (true)
+            while (cut is null)
             {
                 var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
-                var length = await FillAsync(body, buffer, failed.Token).ConfigureAwait(false);
+                (var length, cut) = await FillAsync(body, buffer, received, guard).ConfigureAwait(false);
                 if (length == 0)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
                     break;
                 }
 
-                received(length);
                 await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
             }
 
@@ -99,24 +106,37 @@ internal static class Transport
             throw;
         }
 
+        // What arrived before the transfer broke is written out first, so a later attempt can resume after it.
         await consumer.ConfigureAwait(false);
+        cut?.Throw();
     }
 
-    private static async Task<int> FillAsync(Stream body, byte[] buffer, CancellationToken cancel)
+    // Chunks are filled whole so the disk sees large writes, but progress moves with every read. A failed
+    // read ends the chunk with what it holds; the failure comes back beside it.
+    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, Action<long> received, StallGuard guard)
     {
         var filled = 0;
-        while (filled < ChunkSize)
+        try
         {
-            var read = await body.ReadAsync(buffer.AsMemory(filled, ChunkSize - filled), cancel).ConfigureAwait(false);
-            if (read == 0)
+            while (filled < ChunkSize)
             {
-                break;
-            }
+                var offset = filled;
+                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, ChunkSize - offset), token).AsTask()).ConfigureAwait(false);
+                if (read == 0)
+                {
+                    break;
+                }
 
-            filled += read;
+                received(read);
+                filled += read;
+            }
+        }
+        catch (Exception e)
+        {
+            return (filled, ExceptionDispatchInfo.Capture(e));
         }
 
-        return filled;
+        return (filled, null);
     }
 
     private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IncrementalHash? hash, CancellationTokenSource failed)

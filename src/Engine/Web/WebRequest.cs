@@ -64,14 +64,14 @@ public sealed class WebRequest : TransferOperation
 
     private protected override async Task TransferAsync(CancellationToken cancellation)
     {
-        using var response = await Transport.OpenAsync(Url, method, form?.ToContent(), cancellation).ConfigureAwait(false);
+        using var response = await Transport.OpenAsync(Url, method, form?.ToContent(), null, StallTimeout, cancellation).ConfigureAwait(false);
         SetResponseCode(response.ResponseCode);
         headers = response.Headers;
         encoding = CharsetOf(response.Headers);
         if (method != HttpMethod.Head)
         {
             using var body = new MemoryStream();
-            await Transport.PumpAsync(response.Body, body, AddReceived, null, cancellation).ConfigureAwait(false);
+            await Transport.PumpAsync(response.Body, body, AddReceived, null, StallTimeout, cancellation).ConfigureAwait(false);
             bytes = body.ToArray();
         }
 

@@ -17,8 +17,9 @@ internal sealed class LauncherWorld : IAsyncDisposable
     private readonly string signingKey;
     private int made;
 
-    private LauncherWorld(string root, UpdateServer server, string? signingKey)
+    private LauncherWorld(string root, UpdateServer server, StringWriter serverLog, string? signingKey)
     {
+        ServerLog = serverLog;
         Root = root;
         Server = server;
         if (signingKey is null)
@@ -39,6 +40,9 @@ internal sealed class LauncherWorld : IAsyncDisposable
 
     public UpdateServer Server { get; }
 
+    /// <summary>The server's request lines, "GET path -> answer".</summary>
+    public StringWriter ServerLog { get; }
+
     /// <summary>The public half of the key the releases are signed with.</summary>
     public string TrustedKey { get; }
 
@@ -58,7 +62,8 @@ internal sealed class LauncherWorld : IAsyncDisposable
     {
         var root = Directory.CreateTempSubdirectory("launcher-").FullName;
         Directory.CreateDirectory(Path.Combine(root, "serve"));
-        return new LauncherWorld(root, await UpdateServer.StartAsync(Path.Combine(root, "serve")), signingKey);
+        var log = new StringWriter();
+        return new LauncherWorld(root, await UpdateServer.StartAsync(Path.Combine(root, "serve"), log: TextWriter.Synchronized(log)), log, signingKey);
     }
 
     /// <summary>A new content folder holding the sample (prefab_p and the signed-to-be scripts_p); <paramref name="change"/> may alter it.</summary>

@@ -19,7 +19,7 @@ internal sealed class PlayerRun : IDisposable
 
     private readonly ScriptedInputSource input = new();
 
-    public PlayerRun(LauncherWorld world, string? trustedKey = null)
+    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null)
     {
         LauncherState.Reset();
         Log = LogRecorder.Attach();
@@ -30,7 +30,7 @@ internal sealed class PlayerRun : IDisposable
             DataFolder = world.Data,
             StreamingAssetsFolder = world.StreamingAssets,
             ResourcesFolder = Path.Combine(BuildFacts.PlayerOutput, "Resources"),
-            UpdateBase = world.UpdateBase,
+            UpdateBase = updateBase ?? world.UpdateBase,
             ModulePublicKeyPem = trustedKey ?? world.TrustedKey,
         });
         InputState.Of(Host.Context).Source = input;

@@ -91,7 +91,10 @@ public sealed class PackageRequestTests : IAsyncLifetime
         Assert.True(request.IsNetworkError || request.IsHttpError);
         Assert.Null(request.GetPackage());
         Assert.False(cache.IsCached("ui_p", hash));
-        Assert.Empty(Directory.EnumerateFiles(cache.Folder, "*", SearchOption.AllDirectories));
+
+        // Only a cut transfer keeps what arrived, as a partial download beside the entry it is to become.
+        var left = Directory.EnumerateFiles(cache.Folder, "*", SearchOption.AllDirectories).Select(Path.GetFileName);
+        Assert.Equal(fault == "drop" ? [$".{hash}.partial", $".{hash}.partial.validator"] : [], left.Order());
 
         // Nothing half-done stays behind to spoil the next attempt.
         served.Server.Faults.Clear();

@@ -61,6 +61,28 @@ public sealed class ModuleSigningTests : IDisposable
     }
 
     [Fact]
+    public void An_unchanged_module_signs_to_the_same_bytes_so_its_package_keeps_its_hash()
+    {
+        var publicPem = ModuleKeys.Generate(KeyFile, null);
+        var modules = Enumerable.Range(0, 20).Select(_ => RandomNumberGenerator.GetBytes(500)).ToArray();
+        Write("content/scripts_p/GameLogic.dll", modules[0]);
+        using var signer = ModuleSigner.FromPemFile(KeyFile);
+        var first = new ReleaseBuilder(output, signer).Build(Path.Combine(root, "content"), Path.Combine(root, "release-1"), 1).Single();
+        var second = new ReleaseBuilder(output, signer).Build(Path.Combine(root, "content"), Path.Combine(root, "release-2"), 2).Single();
+
+        Assert.Equal(first.Hash, second.Hash);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(publicPem);
+        using var reloaded = ModuleSigner.FromPemFile(KeyFile);
+        Assert.All(modules, module =>
+        {
+            Assert.Equal(signer.Sign(module), reloaded.Sign(module));
+            Assert.True(Verifies(key, module, signer.Sign(module)));
+        });
+        Assert.Equal(modules.Length, modules.Select(signer.Sign).Distinct().Count());
+    }
+
+    [Fact]
     public void A_build_without_a_key_points_out_each_unsigned_module()
     {
         Write("content/scripts_p/GameLogic.dll", [1, 2, 3]);

@@ -100,6 +100,63 @@ public sealed class ReleaseBuilderTests : IDisposable
         Assert.Equal(["AssetBundles", "base_p", "prefab_p", "scripts_p", "ui_p"], Directory.GetFiles(Path.Combine(shipped, "AssetBundles")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
+    [Theory]
+    [InlineData(3, false, null)]
+    [InlineData(2, false, "version 2 is not above version 2 already in '{0}'; players only update to a higher version (--force builds it anyway)")]
+    [InlineData(1, false, "version 1 is not above version 2 already in '{0}'; players only update to a higher version (--force builds it anyway)")]
+    [InlineData(1, true, "warning: version 1 is not above version 2 already in '{0}'; players only update to a higher version")]
+    public void A_version_not_above_the_release_in_the_output_folder_is_refused_unless_forced(int version, bool force, string? said)
+    {
+        VersionGuard.Check(ReleaseFolder, 1, force: false, output);
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 2);
+        output.GetStringBuilder().Clear();
+
+        var refused = Record.Exception(() => VersionGuard.Check(ReleaseFolder, version, force, output));
+
+        var expected = said is null ? null : string.Format(System.Globalization.CultureInfo.InvariantCulture, said, Path.GetFullPath(ReleaseFolder));
+        Assert.Equal(force || said is null ? null : expected, refused?.Message);
+        Assert.Equal(force ? expected + Environment.NewLine : string.Empty, output.ToString());
+    }
+
+    [Fact]
+    public void A_release_without_the_logic_package_is_pointed_out()
+    {
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 1);
+        Assert.DoesNotContain("warning: the release has no scripts_p", output.ToString());
+        Directory.Delete(Path.Combine(Content, "scripts_p"), recursive: true);
+
+        new ReleaseBuilder(output).Build(Content, ReleaseFolder, 2);
+
+        Assert.Contains("warning: the release has no scripts_p package, so players will find no logic module to start", output.ToString());
+    }
+
+    [Fact]
+    public void The_diff_of_two_releases_lists_what_changes_and_the_bytes_a_player_downloads()
+    {
+        new ReleaseBuilder(output).Build(Content, Path.Combine(root, "one"), 1);
+        Write("content/ui_p/readme.txt", "hello again"u8.ToArray());
+        Write("content/news_p/today.txt", "news"u8.ToArray());
+        Directory.Delete(Path.Combine(Content, "base_p"), recursive: true);
+        Write("content/scripts_p/_package.json", "{}"u8.ToArray());
+        var newer = new ReleaseBuilder(output).Build(Content, Path.Combine(root, "two"), 2).ToDictionary(i => i.Name);
+        var older = ManifestReader.Read(Path.Combine(root, "one"))!.Value.Items.ToDictionary(i => i.Name);
+        var diff = new StringWriter();
+
+        var bytes = ReleaseDiff.Write(Path.Combine(root, "one"), Path.Combine(root, "two"), diff);
+
+        Assert.Equal(newer["ui_p"].Size + newer["news_p"].Size, bytes);
+        Assert.Equal(
+            [
+                "release 1 -> release 2",
+                $"  added news_p: {newer["news_p"].Size} bytes",
+                $"  changed ui_p: {older["ui_p"].Size} bytes -> {newer["ui_p"].Size} bytes",
+                "  removed base_p",
+                "  unchanged: scripts_p, prefab_p",
+                $"a player on release 1 downloads 2 packages, {bytes} bytes",
+            ],
+            diff.ToString().TrimEnd().Split(Environment.NewLine));
+    }
+
     [Fact]
     public void The_checksum_is_crc_32()
     {

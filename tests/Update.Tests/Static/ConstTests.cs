@@ -15,7 +15,13 @@ public sealed class ConstTests
 
         Const.UseUpdateBase(host.Context, "cdn.example.test/download/season2/");
         Assert.Equal("cdn.example.test/download/season2/1.4.2", Const.updateUrl);
+        Assert.Equal(["cdn.example.test/download/season2/1.4.2"], Const.updateUrls);
         Assert.Equal("127.0.0.1:7401", Const.ipUrl);
+
+        // Fallback hosts: the first is the update address, the others are tried after it in order.
+        Const.UseUpdateBase(host.Context, "cdn.example.test,10.0.0.2:8080/download/season2/");
+        Assert.Equal("cdn.example.test/download/season2/1.4.2", Const.updateUrl);
+        Assert.Equal(["cdn.example.test/download/season2/1.4.2", "10.0.0.2:8080/download/season2/1.4.2"], Const.updateUrls);
     }
 
     [Theory]
@@ -27,6 +33,7 @@ public sealed class ConstTests
     [InlineData("host/download/dev/1.0.0/", "the form is")]
     [InlineData("host:0/download/dev/", "the form is")]
     [InlineData("ho st/download/dev/", "the form is")]
+    [InlineData("a.example,/download/dev/", "the form is")]
     public void An_update_base_of_another_form_is_refused_with_the_reason(string updateBase, string reason)
     {
         var refused = Assert.Throws<ArgumentException>(() => Const.UseUpdateBase(host.Context, updateBase));
