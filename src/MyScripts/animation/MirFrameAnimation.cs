@@ -239,6 +239,7 @@ public abstract class MirFrameAnimation<TSelf, TMode, TEvent> : Behaviour
         }
 
         lastPlayTime = clock.Read(Time.RealTimeSinceStartupAsDouble);
+        clock.Rebase(ref lastPlayTime);
         curFrame = 0;
         playedSprites = key is not null && spritesList.TryGetValue(key, out var frames) ? frames : null;
         if (playedSprites is not null)
