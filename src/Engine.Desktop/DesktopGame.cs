@@ -6,6 +6,7 @@ using Engine.Desktop.Hosting;
 using Engine.Desktop.Input;
 using Engine.Desktop.Fonts;
 using Engine.Input;
+using Engine.Platform;
 using Microsoft.Xna.Framework;
 
 namespace Engine.Desktop;
@@ -61,6 +62,7 @@ internal sealed class DesktopGame : Game
     {
         var size = BackBufferSize();
         BackendServices.Install(host, fonts, size.X, size.Y);
+        GraphicsDriverQuery.ReportTo(host.Context.Services.Get<DeviceFacts>());
         renderer = new FrameRenderer(GraphicsDevice, host.Context, fonts);
         host.Context.Loop.Hooks.Draw += DrawFrame;
         var queue = new InputEventQueue();

@@ -27,8 +27,14 @@ public sealed class Clock
     /// <summary>Seconds since the engine started, read live from the time source.</summary>
     public float RealTimeSinceStartup => (float)RealTimeExact;
 
+    /// <summary><see cref="RealTimeSinceStartup"/> at full precision, which a float loses as uptime grows.</summary>
+    public double RealTimeSinceStartupAsDouble => RealTimeExact;
+
     /// <summary>Seconds of game time since the current scene finished loading.</summary>
     public float SceneTime => (float)sceneTime;
+
+    /// <summary><see cref="SceneTime"/> at full precision.</summary>
+    public double SceneTimeAsDouble => sceneTime;
 
     /// <summary>Seconds of game time since the engine started.</summary>
     public float GameTime => (float)gameTime;

@@ -8,6 +8,9 @@ public static class GameRandom
     /// <summary>Uniform integer with <paramref name="min"/> included and <paramref name="max"/> excluded (min when max ≤ min).</summary>
     public static int Range(int min, int max) => Source.Range(min, max);
 
+    /// <summary>Uniform 64-bit integer with <paramref name="min"/> included and <paramref name="max"/> excluded (min when max ≤ min).</summary>
+    public static long Range(long min, long max) => Source.Range(min, max);
+
     /// <summary>Uniform float with both bounds included.</summary>
     public static float Range(float min, float max) => Source.Range(min, max);
 

@@ -14,6 +14,8 @@ public sealed class RandomSource
 
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 
+    public long Range(long min, long max) => max <= min ? min : random.NextInt64(min, max);
+
     public float Range(float min, float max)
     {
         if (max < min)

@@ -9,7 +9,14 @@ public static class DeviceInfo
 
     public static int GraphicsVendorId => Facts.GraphicsVendorId;
 
+    public static string GraphicsDeviceVendor => Facts.GraphicsDeviceVendor;
+
+    public static string GraphicsDeviceName => Facts.GraphicsDeviceName;
+
     public static int GraphicsMemorySize => Facts.GraphicsMemorySize;
+
+    /// <summary>Where the graphics memory size came from (the driver's query, the setting, or unknown).</summary>
+    public static string GraphicsMemorySource => Facts.GraphicsMemorySource;
 
     public static int ProcessorCount => Facts.ProcessorCount;
 

@@ -7,8 +7,22 @@ using Engine.Rendering;
 /// sprite display under the character's anchor (its foot point): each frame is moved so that its
 /// image lands at the frame's placement offset from that point, and mirroring flips the anchor.
 /// </summary>
-public class MirAnimation : MirFrameAnimation<MirAnimation>
+public class MirAnimation : MirFrameAnimation<MirAnimation, MirAnimation.PlayMode, MirAnimation.MirEvent>
 {
+    public enum PlayMode
+    {
+        /// <summary>Frames advance on the clock.</summary>
+        Auto = 0,
+
+        /// <summary>The clock leaves the frame alone; the caller shows frames itself.</summary>
+        Set = 1,
+    }
+
+    /// <summary>One completion registration: <c>a</c> is called at the end of a pass; <c>del</c> makes it one-shot.</summary>
+    public class MirEvent : MirFrameEvent
+    {
+    }
+
     private const float PixelsPerUnit = 100f;
     private const float DefaultScaleRate = 4f;
 
@@ -22,6 +36,8 @@ public class MirAnimation : MirFrameAnimation<MirAnimation>
     private float scaleRate = DefaultScaleRate;
 
     private protected override float PlacementScale => scaleRate;
+
+    private protected override bool InSetMode => mode == PlayMode.Set;
 
     /// <summary>A new sprite over a left-right mirror of the sprite's texture, with the same pivot.</summary>
     public static Sprite HorizontalFlipPic(Sprite sp)
@@ -77,8 +93,8 @@ public class MirAnimation : MirFrameAnimation<MirAnimation>
         return this;
     }
 
-    /// <summary>Shows one frame of the key directly, for <see cref="MirFrameAnimation{TSelf}.PlayMode.Set"/> mode.</summary>
-    public MirAnimation Play(string key, int frameIndex = 0) => ShowFrameOf(key, frameIndex);
+    /// <summary>Shows one frame of the key directly, for <see cref="PlayMode.Set"/> mode; an unknown key shows nothing.</summary>
+    public MirAnimation Play(string? key, int frameIndex = 0) => ShowFrameOf(key, frameIndex);
 
     /// <summary>Starts (or keeps) clock-driven playback of the key, with <paramref name="speed"/> seconds between frames.</summary>
     public MirAnimation Play(float speed, string? key, bool force = false, bool continuePlaying = true) =>

@@ -9,31 +9,18 @@ using Engine.Rendering;
 /// interface animation (<see cref="MirUIAnimation"/>): named frame sequences, one played at a time on
 /// the real-time clock, read at every fixed step; a callback for every shown frame; completion
 /// callbacks at the end of each pass; placement offsets per frame name; mirroring by the parent node.
-/// Each subclass decides how a frame is shown and placed and how the parent is moved.
+/// Each subclass decides how a frame is shown and placed and how the parent is moved, and declares
+/// its own play mode and completion record (<typeparamref name="TMode"/>, <typeparamref name="TEvent"/>),
+/// nested in it so that the logic reaches them by the animation's name.
 /// Keys are opaque: composing them from actions and directions is the caller's business.
 /// </summary>
-public abstract class MirFrameAnimation<TSelf> : Behaviour
-    where TSelf : MirFrameAnimation<TSelf>
+public abstract class MirFrameAnimation<TSelf, TMode, TEvent> : Behaviour
+    where TSelf : MirFrameAnimation<TSelf, TMode, TEvent>
+    where TMode : struct, Enum
+    where TEvent : MirFrameEvent, new()
 {
-    public enum PlayMode
-    {
-        /// <summary>Frames advance on the clock.</summary>
-        Auto = 0,
-
-        /// <summary>The clock leaves the frame alone; the caller shows frames itself.</summary>
-        Set = 1,
-    }
-
-    /// <summary>One completion registration.</summary>
-    public class MirEvent
-    {
-        public Action? a;
-
-        /// <summary>True: removed just before its first call. False: called at the end of every pass.</summary>
-        public bool del;
-    }
-
-    public PlayMode mode;
+    /// <summary>Auto (0): the clock advances frames. Set (1): the clock leaves the frame alone.</summary>
+    public TMode mode;
 
     /// <summary>Index of the next frame the clock shows.</summary>
     public int curFrame;
@@ -43,12 +30,17 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>Seconds between frames.</summary>
     private float playSpeed;
 
+    /// <summary>Reading of <see cref="clock"/> at the last frame advance (or the last restart).</summary>
     private float lastPlayTime;
+
+    /// <summary>The real-time clock as this animation reads it.</summary>
+    private FrameClock clock;
+
     private Sprite[]? playedSprites;
     private Action<int>? actionFrame;
     private string? playingKey;
     private protected Dictionary<string, Vector2>? placementMap;
-    private readonly Dictionary<string, MirEvent> completeCall = new();
+    private readonly Dictionary<string, TEvent> completeCall = new();
     private protected Vector2 parentAnchor;
 
     /// <summary>Where the parent goes while mirrored.</summary>
@@ -67,9 +59,13 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>Multiplier of the offsets read from placement files.</summary>
     private protected abstract float PlacementScale { get; }
 
-    public bool HaveKey(string key) => spritesList.ContainsKey(key);
+    /// <summary>Whether the mode is Set, in which the clock leaves the frame alone.</summary>
+    private protected abstract bool InSetMode { get; }
 
-    public TSelf SetMode(PlayMode m)
+    /// <summary>Whether a sequence is registered under the key; never under null.</summary>
+    public bool HaveKey(string? key) => key is not null && spritesList.ContainsKey(key);
+
+    public TSelf SetMode(TMode m)
     {
         mode = m;
         curFrame = 0;
@@ -158,14 +154,15 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     /// <summary>The frame advance: no remainder is carried and no frames are skipped to catch up.</summary>
     protected override void FixedUpdate()
     {
-        var now = Time.RealTimeSinceStartup;
-        if (now - lastPlayTime < playSpeed)
+        var now = clock.Read(Time.RealTimeSinceStartupAsDouble);
+        if (!FrameClock.Reached(now, lastPlayTime, playSpeed))
         {
             return;
         }
 
         lastPlayTime = now;
-        if (mode == PlayMode.Set || playedSprites is null)
+        clock.Rebase(ref lastPlayTime);
+        if (InSetMode || playedSprites is null)
         {
             return;
         }
@@ -241,7 +238,8 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
             return Self;
         }
 
-        lastPlayTime = Time.RealTimeSinceStartup;
+        lastPlayTime = clock.Read(Time.RealTimeSinceStartupAsDouble);
+        clock.Rebase(ref lastPlayTime);
         curFrame = 0;
         playedSprites = key is not null && spritesList.TryGetValue(key, out var frames) ? frames : null;
         if (playedSprites is not null)
@@ -253,12 +251,15 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
         return Self;
     }
 
-    /// <summary>Shows a frame of the key as it is (an index past the end shows the last frame): no placement, no callback.</summary>
-    private protected TSelf ShowFrameOf(string key, int frameIndex)
+    /// <summary>
+    /// Shows a frame of the key as it is (an index past the end shows the last frame): no placement,
+    /// no callback. An unknown key, null among them, shows nothing.
+    /// </summary>
+    private protected TSelf ShowFrameOf(string? key, int frameIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(frameIndex);
         EnsureStarted();
-        if (spritesList.TryGetValue(key, out var frames))
+        if (key is not null && spritesList.TryGetValue(key, out var frames))
         {
             ShowDirect(frames[Math.Min(frameIndex, frames.Length - 1)]);
         }
@@ -293,7 +294,7 @@ public abstract class MirFrameAnimation<TSelf> : Behaviour
     {
         ArgumentNullException.ThrowIfNull(call);
         ArgumentNullException.ThrowIfNull(key);
-        completeCall[key] = new MirEvent { a = call, del = oneShot };
+        completeCall[key] = new TEvent { a = call, del = oneShot };
         return Self;
     }
 

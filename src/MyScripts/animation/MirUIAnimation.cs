@@ -7,8 +7,22 @@ using Engine.UI;
 /// rectangle that is the figure's anchor. Each frame takes its sprite's pixel size and its placement
 /// offset as interface units from the anchor (the rectangle's pivot is its top-left corner).
 /// </summary>
-public class MirUIAnimation : MirFrameAnimation<MirUIAnimation>
+public class MirUIAnimation : MirFrameAnimation<MirUIAnimation, MirUIAnimation.PlayMode, MirUIAnimation.MirEvent>
 {
+    public enum PlayMode
+    {
+        /// <summary>Frames advance on the clock.</summary>
+        Auto = 0,
+
+        /// <summary>The clock leaves the frame alone; the caller shows frames itself.</summary>
+        Set = 1,
+    }
+
+    /// <summary>One completion registration: <c>a</c> is called at the end of a pass; <c>del</c> makes it one-shot.</summary>
+    public class MirEvent : MirFrameEvent
+    {
+    }
+
     /// <summary>How far right of its anchor the parent sits while mirrored, in interface units.</summary>
     private const float MirrorShift = 50f;
 
@@ -19,6 +33,8 @@ public class MirUIAnimation : MirFrameAnimation<MirUIAnimation>
     private RectTransform? parentRect;
 
     private protected override float PlacementScale => 1f;
+
+    private protected override bool InSetMode => mode == PlayMode.Set;
 
     /// <inheritdoc cref="MirAnimation.HorizontalFlipPic"/>
     public static Sprite HorizontalFlipPic(Sprite sp) => MirAnimation.HorizontalFlipPic(sp);
@@ -33,8 +49,8 @@ public class MirUIAnimation : MirFrameAnimation<MirUIAnimation>
         return this;
     }
 
-    /// <summary>Shows one frame of the key on the image as it is: not resized, not moved, no callback.</summary>
-    public MirUIAnimation PlayFrame(string key, int frameIndex) => ShowFrameOf(key, frameIndex);
+    /// <summary>Shows one frame of the key on the image as it is: not resized, not moved, no callback. An unknown key shows nothing.</summary>
+    public MirUIAnimation PlayFrame(string? key, int frameIndex) => ShowFrameOf(key, frameIndex);
 
     /// <summary>Starts clock-driven playback of the key from frame 0, even when it is the one playing.</summary>
     public MirUIAnimation Play(float speed, string? key, bool force = false) => StartPlaying(speed, key, force, continuePlaying: false);

@@ -35,8 +35,11 @@ public class SrcAnimator : Behaviour
     /// <summary>Index of the next frame to show.</summary>
     private int curFrame;
 
-    /// <summary>Game-clock reading of the last frame change.</summary>
+    /// <summary>Reading of <see cref="clock"/> at the last frame change.</summary>
     private float lastTime;
+
+    /// <summary>The game clock (seconds since the scene finished loading, scaled) as this animator reads it.</summary>
+    private FrameClock clock;
 
     /// <summary>
     /// Installs a new sequence and shows its first frame; <paramref name="speed"/> is in frames per
@@ -163,17 +166,19 @@ public class SrcAnimator : Behaviour
             return;
         }
 
-        if (Time.SceneTime - lastTime < speedTime)
+        var now = clock.Read(Time.SceneTimeAsDouble);
+        if (!FrameClock.Reached(now, lastTime, speedTime))
         {
             return;
         }
 
-        lastTime = Time.SceneTime;
+        lastTime = now;
+        clock.Rebase(ref lastTime);
         Show(clips[curFrame]);
         if (keyFramePool.TryGetValue(curFrame, out var record) && record.Invoke())
         {
             // The callback may have installed a new record on this frame; only the fired one goes.
-            if (keyFramePool.TryGetValue(curFrame, out var now) && now == record)
+            if (keyFramePool.TryGetValue(curFrame, out var stored) && stored == record)
             {
                 keyFramePool.Remove(curFrame);
             }

@@ -52,7 +52,9 @@ public static class Compress
                 output.Write(chunk, 0, read);
             }
 
-            return output.ToArray();
+            var decompressed = output.ToArray();
+            GzipTrailer.Check(data, decompressed);
+            return decompressed;
         }
         catch (Exception e)
         {

@@ -5,23 +5,30 @@ using System.Text;
 /// DES (CBC, PKCS#7) text cipher with a class-wide key and IV; ciphertext travels as Base64.
 /// The key and IV are settings: the environment variables <see cref="KeyVariable"/> and
 /// <see cref="IvVariable"/> (16 hex digits each) override the shipped defaults, and callers may
-/// replace the arrays at run time; every call uses the arrays current at that moment.
+/// replace the arrays at run time; every call uses the arrays current at that moment. A malformed
+/// setting leaves its array unset: the class still loads and the arrays can be assigned, but a call
+/// that needs the unset one fails with an error naming the variable.
 /// </summary>
 public static class DESHelper
 {
     public const string KeyVariable = "MYSCRIPTS_DES_KEY";
     public const string IvVariable = "MYSCRIPTS_DES_IV";
 
-    public static byte[] _KEY = DesSetting.Read(KeyVariable, [0x5A, 0xC3, 0x1E, 0x97, 0x64, 0xB8, 0x2D, 0xF0]);
-    public static byte[] _IV = DesSetting.Read(IvVariable, [0xE4, 0x39, 0xA6, 0x0B, 0x7D, 0xC2, 0x58, 0x1F]);
+    public static byte[]? _KEY = DesSetting.Read(KeyVariable, [0x5A, 0xC3, 0x1E, 0x97, 0x64, 0xB8, 0x2D, 0xF0], out KeyProblem);
+    public static byte[]? _IV = DesSetting.Read(IvVariable, [0xE4, 0x39, 0xA6, 0x0B, 0x7D, 0xC2, 0x58, 0x1F], out IvProblem);
+
+    // Why a setting was refused: written by the arrays' initialisers, and without an initialiser of their own.
+    private static readonly string? KeyProblem;
+    private static readonly string? IvProblem;
 
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
     public static string DesEncrypt(string normalTxt)
     {
+        var (key, iv) = KeyAndIv();
         using var des = DES.Create();
         using var output = new MemoryStream();
-        using (var crypto = new CryptoStream(output, des.CreateEncryptor(_KEY, _IV), CryptoStreamMode.Write, leaveOpen: true))
+        using (var crypto = new CryptoStream(output, des.CreateEncryptor(key, iv), CryptoStreamMode.Write, leaveOpen: true))
         using (var writer = new StreamWriter(crypto, Utf8NoMark))
         {
             writer.Write(normalTxt);
@@ -54,9 +61,16 @@ public static class DESHelper
             return null;
         }
 
+        var (key, iv) = KeyAndIv();
         using var des = DES.Create();
-        using var crypto = new CryptoStream(new MemoryStream(cipher), des.CreateDecryptor(_KEY, _IV), CryptoStreamMode.Read);
+        using var crypto = new CryptoStream(new MemoryStream(cipher), des.CreateDecryptor(key, iv), CryptoStreamMode.Read);
         using var reader = new StreamReader(crypto, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
+
+    /// <summary>The arrays in use now; one that is unset fails with the refusal of its setting (or says it is unset).</summary>
+    private static (byte[] Key, byte[] Iv) KeyAndIv() => (Current(_KEY, KeyProblem, nameof(_KEY)), Current(_IV, IvProblem, nameof(_IV)));
+
+    private static byte[] Current(byte[]? bytes, string? problem, string field) =>
+        bytes ?? throw new InvalidOperationException(problem ?? $"{nameof(DESHelper)}.{field} is not set");
 }

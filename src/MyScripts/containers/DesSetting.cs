@@ -5,10 +5,12 @@ internal static class DesSetting
 
     /// <summary>
     /// The bytes named by <paramref name="variable"/>, or <paramref name="fallback"/> when it is unset or
-    /// empty. A value that is set but malformed fails loudly rather than quietly using the fallback.
+    /// empty. A value that is set but malformed gives none, and <paramref name="problem"/> says why,
+    /// naming the variable: the caller refuses to work with it rather than quietly using the fallback.
     /// </summary>
-    public static byte[] Read(string variable, byte[] fallback)
+    public static byte[]? Read(string variable, byte[] fallback, out string? problem)
     {
+        problem = null;
         var text = Environment.GetEnvironmentVariable(variable);
         if (string.IsNullOrWhiteSpace(text))
         {
@@ -27,7 +29,8 @@ internal static class DesSetting
 
         if (bytes.Length != DesBlockLength)
         {
-            throw new InvalidOperationException($"{variable} must hold {DesBlockLength * 2} hex digits");
+            problem = $"{variable} must hold {DesBlockLength * 2} hex digits";
+            return null;
         }
 
         return bytes;

@@ -3,6 +3,8 @@ using Engine.Core;
 /// <summary>
 /// Draws values at random in proportion to integer weights, either leaving them in place
 /// (<see cref="GetOne"/>) or without replacement (<see cref="Pop"/>). An entry of weight 0 is never drawn.
+/// The total is kept in 64 bits, so any number of weights up to <see cref="int.MaxValue"/> adds up
+/// without wrapping.
 /// </summary>
 public class WeightUtil<T>
 {
@@ -19,7 +21,7 @@ public class WeightUtil<T>
     }
 
     private readonly List<Val> valList = [];
-    private int totalWeight;
+    private long totalWeight;
     private bool sorted;
 
     /// <summary>Adds an entry; the same value may be added several times and each entry is drawn on its own.</summary>
@@ -67,8 +69,9 @@ public class WeightUtil<T>
             Sort();
         }
 
-        var r = GameRandom.Range(0, totalWeight);
-        var sum = 0;
+        // A total that fits 32 bits draws as it always has, so seeded draws keep their values.
+        var r = totalWeight <= int.MaxValue ? GameRandom.Range(0, (int)totalWeight) : GameRandom.Range(0, totalWeight);
+        var sum = 0L;
         foreach (var entry in valList)
         {
             sum += entry.weight;

@@ -1,10 +1,12 @@
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
 
 // Values to bytes and back, bytes to text, and the DES cipher the game server's payloads use.
 // The member names do not say the byte order: the *LittEnd pair is big-endian like the plain pair,
-// and the *BigEnd pair is the platform's native (little-endian) order. Callers depend on that.
+// and the *BigEnd pair is little-endian, the native order of every supported device, fixed so that it
+// stays so on any machine. Callers depend on that.
 public static partial class UtilsExtend
 {
     private const int IntSize = 4;
@@ -28,11 +30,22 @@ public static partial class UtilsExtend
     /// <summary>Big-endian, the same as <see cref="BytesToInt"/>.</summary>
     public static int BytesToIntLittEnd(byte[] src) => BytesToInt(src);
 
-    /// <summary>Native byte order (little-endian on every supported device).</summary>
-    public static byte[] IntoBytesBigEnd(int num) => BitConverter.GetBytes(num);
+    /// <summary>Little-endian: least significant byte first.</summary>
+    public static byte[] IntoBytesBigEnd(int num)
+    {
+        var bytes = new byte[IntSize];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, num);
+        return bytes;
+    }
 
-    /// <summary>Reads the first four bytes in native order; longer arrays are fine, shorter ones fail.</summary>
-    public static int BytesToIntBigEnd(byte[] data) => BitConverter.ToInt32(data, 0);
+    /// <summary>
+    /// Reads the first four bytes little-endian; longer arrays are fine, shorter ones are an argument
+    /// error and a missing one a null-reference error, like the other readers.
+    /// </summary>
+    public static int BytesToIntBigEnd(byte[] data) =>
+        data.Length < IntSize
+            ? throw new ArgumentException($"{IntSize} bytes are needed, the array holds {data.Length}", nameof(data))
+            : BinaryPrimitives.ReadInt32LittleEndian(data);
 
     public static int SingleToInt32Bits(float value) => BitConverter.SingleToInt32Bits(value);
 

@@ -37,7 +37,7 @@ public static partial class UtilsExtend
         try
         {
             var text = Encoding.UTF8.GetString(fileDataCache[filePath]);
-            return typeof(T).Name == nameof(String) ? (T)(object)text : JsonSerializer.Deserialize<T>(text, jsonOptions);
+            return typeof(T).Name == nameof(String) ? (T)(object)text : JsonSerializer.Deserialize<T>(text, lenientReading);
         }
         catch (Exception)
         {

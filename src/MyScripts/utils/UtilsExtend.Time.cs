@@ -5,16 +5,21 @@ using Engine.Core;
 // 1970-01-01 00:00 UTC); days begin at the device's local midnight.
 public static partial class UtilsExtend
 {
-    public const long OneMinSec = 60;
-    public const long OneHourSec = 3600;
-    public const long OneDaySec = 86400;
-    public const long OneMinMills = 60000;
-    public const long OneHourMills = 3600000;
-    public const long OneDayMills = 86400000;
+    // Unit sizes, set when the class is first used. Callers may set them: the day checks then use the
+    // day they set; duration texts keep their own fixed units below.
+    public static long OneMinSec = 60;
+    public static long OneHourSec = 3600;
+    public static long OneDaySec = 86400;
+    public static long OneMinMills = 60000;
+    public static long OneHourMills = 3600000;
+    public static long OneDayMills = 86400000;
 
-    // Calendar units of duration texts: a month of 30 days and a year of 360.
-    private const long OneMonthSec = 30 * OneDaySec;
-    private const long OneYearSec = 360 * OneDaySec;
+    // Units of duration texts: a minute, an hour, a day, a month of 30 days and a year of 360.
+    private const long TextMinute = 60;
+    private const long TextHour = 3600;
+    private const long TextDay = 86400;
+    private const long TextMonth = 30 * TextDay;
+    private const long TextYear = 360 * TextDay;
 
     private const string DateTimeDisplayFormat = "yyyy-MM-dd hh:mm:ss";
 
@@ -58,10 +63,11 @@ public static partial class UtilsExtend
     public static string TimeStampeToDateTimeString(long timeStampSec) =>
         ConvertStringToDateTime(timeStampSec, DateTimeDisplayFormat);
 
+    /// <summary>Local date and time in the caller's pattern, in the current culture but always on the Gregorian calendar.</summary>
     public static string ConvertStringToDateTime(long timeStampSec, string formatString)
     {
         var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(timeStampSec), DeviceClock.LocalTimeZone);
-        return local.ToString(formatString, CultureInfo.CurrentCulture);
+        return local.ToString(formatString, Gregorian(CultureInfo.CurrentCulture));
     }
 
     /// <summary>
@@ -75,9 +81,15 @@ public static partial class UtilsExtend
         return sinceDayStart > 0 && sinceDayStart < OneDaySec;
     }
 
-    /// <summary>Days from the start of the current day to <paramref name="sec"/>, rounded up: later today gives 1.</summary>
-    public static int TimeGapDay(long sec, long nowSec = 0) =>
-        (int)MathF.Ceiling((float)((sec - DayStartSeconds(nowSec)) / OneDaySec));
+    /// <summary>
+    /// Days from the start of the current day to <paramref name="sec"/>, rounded up: later today gives 1.
+    /// A count that is no 32-bit number (a day set to 0 seconds makes it infinite) gives <see cref="int.MinValue"/>.
+    /// </summary>
+    public static int TimeGapDay(long sec, long nowSec = 0)
+    {
+        var days = MathF.Ceiling((float)((sec - DayStartSeconds(nowSec)) / OneDaySec));
+        return days is >= int.MinValue and < -(float)int.MinValue ? (int)days : int.MinValue;
+    }
 
     public static string GetDay(int gap) => GetDay((long)gap);
 
@@ -99,37 +111,63 @@ public static partial class UtilsExtend
             return seconds;
         }
 
-        var minutes = s / (int)OneMinSec;
+        var minutes = s / (int)TextMinute;
         if (minutes is >= -59 and <= 59)
         {
-            return Reduce(ref gap, minutes, OneMinSec, "分钟");
+            return Reduce(ref gap, minutes, TextMinute, "分钟");
         }
 
-        var hours = s / (int)OneHourSec;
+        var hours = s / (int)TextHour;
         if (hours is >= -23 and <= 23)
         {
-            return Reduce(ref gap, hours, OneHourSec, "小时");
+            return Reduce(ref gap, hours, TextHour, "小时");
         }
 
-        var days = s / (int)OneDaySec;
+        var days = s / (int)TextDay;
         if (days is >= -29 and <= 29)
         {
-            return Reduce(ref gap, days, OneDaySec, "天");
+            return Reduce(ref gap, days, TextDay, "天");
         }
 
         var months = days / 30;
         if (months is >= -11 and <= 11)
         {
-            return Reduce(ref gap, months, OneMonthSec, "个月");
+            return Reduce(ref gap, months, TextMonth, "个月");
         }
 
-        return Reduce(ref gap, days / 360, OneYearSec, "年");
+        return Reduce(ref gap, days / 360, TextYear, "年");
     }
 
     private static string Reduce(ref long gap, int count, long unitSeconds, string unit)
     {
         gap -= count * unitSeconds;
         return count.ToString(CultureInfo.CurrentCulture) + unit;
+    }
+
+    // The culture as it is where it already counts years the Gregorian way; otherwise a copy of it that
+    // does (a Thai culture counts Buddhist years, 543 ahead), with its own names for the Gregorian
+    // months where it has them.
+    private static CultureInfo Gregorian(CultureInfo culture)
+    {
+        if (culture.DateTimeFormat.Calendar is GregorianCalendar)
+        {
+            return culture;
+        }
+
+        var copy = (CultureInfo)culture.Clone();
+        var gregorian = culture.OptionalCalendars.OfType<GregorianCalendar>()
+            .OrderBy(calendar => calendar.CalendarType == GregorianCalendarTypes.Localized ? 0 : 1)
+            .FirstOrDefault();
+        if (gregorian is not null)
+        {
+            copy.DateTimeFormat.Calendar = gregorian;
+        }
+        else
+        {
+            copy.DateTimeFormat = (DateTimeFormatInfo)CultureInfo.InvariantCulture.DateTimeFormat.Clone();
+        }
+
+        return copy;
     }
 
     private static TimeSpan SinceLocalEpoch()

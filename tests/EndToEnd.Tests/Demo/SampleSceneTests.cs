@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using EndToEnd.Tests.Support;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Storage;
 using Engine.UI;
 using Update.Tests.Support;
@@ -75,6 +76,27 @@ public sealed partial class SampleSceneTests(SampleContentFixture content) : ICl
         var index = int.Parse(last.Name["item_".Length..], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(index >= 20, $"the rows did not move on: the last is {last.Name}");
         Assert.StartsWith($"{index + 1}. ", last.Find("Name")!.SceneObject.GetComponent<Text>()!.Content, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task The_settings_show_the_facts_the_device_grade_was_made_from()
+    {
+        await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
+        using var scene = SampleScene.Start(world, content);
+        var facts = scene.Run.Host.Context.Services.Get<DeviceFacts>();
+        facts.ProcessorCount = 8;
+        facts.SystemMemorySize = 16000;
+        facts.ReportGraphicsDevice("NVIDIA Corporation", "NVIDIA GeForce RTX 3070/PCIe/SSE2", 0x10DE, 8192, "GL_NVX_gpu_memory_info");
+
+        scene.Tap("Hud/SettingsButton");
+        var info = scene.Ui<Text>("SettingsWindow/Info");
+        scene.Run.RunUntil(() => info.Content.Contains("显存", StringComparison.Ordinal), "the settings text");
+
+        var lines = info.Content.ReplaceLineEndings("\n").Split('\n');
+        Assert.Contains("  显卡 GPU: NVIDIA GeForce RTX 3070/PCIe/SSE2", lines);
+        Assert.Contains("  厂商 Vendor: NVIDIA Corporation (0x10DE)", lines);
+        Assert.Contains("  显存 VRAM: 8192 MB · GL_NVX_gpu_memory_info", lines);
+        Assert.Contains("  CPU核心数 Cores: 8 · 内存 Memory: 16000 MB", lines);
     }
 
     [Fact]

@@ -168,6 +168,24 @@ public class MirAnimationPlaybackTests
     }
 
     [Fact]
+    public void A_null_key_is_an_unknown_key()
+    {
+        anim.Play(Interval, "walk");
+        Advance(2);
+        journal.Clear();
+
+        Assert.False(anim.HaveKey(null));
+        anim.Play(null, 1);
+        Assert.Same(walk[1], display.Sprite);
+        Assert.Equal(2, anim.curFrame);
+
+        anim.Play(Interval, null);
+        Advance(3);
+        Assert.Same(walk[1], display.Sprite);
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void A_completion_callback_may_start_another_sequence()
     {
         anim.OnComplete(() => anim.Play(Interval, "idle"), "walk").Play(Interval, "walk");

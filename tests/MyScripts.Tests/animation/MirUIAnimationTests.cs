@@ -72,6 +72,21 @@ public class MirUIAnimationTests
     }
 
     [Fact]
+    public void A_null_key_is_an_unknown_key()
+    {
+        anim.PlayFrame("wave", 1);
+
+        Assert.False(anim.HaveKey(null));
+        anim.PlayFrame(null, 2);
+        Assert.Same(frames[1], image.Sprite);
+
+        anim.Play(Interval, null);
+        host.Steps(10, 0.02f);
+        Assert.Same(frames[1], image.Sprite);
+        Assert.Empty(shown);
+    }
+
+    [Fact]
     public void Mirroring_puts_the_parent_50_units_right_of_its_anchor_and_restoring_puts_it_back()
     {
         host.Step();

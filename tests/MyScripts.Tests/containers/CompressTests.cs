@@ -64,9 +64,86 @@ public class CompressTests
         Assert.Throws<Exception>(() => Compress.DecompressString(Convert.ToBase64String([1, 2, 3])));
     }
 
+    public static TheoryData<string, int> Damaged => new()
+    {
+        // how the whole stream is damaged, how many bytes of it are kept
+        { "cut inside the data", 17_553 },
+        { "cut after the first byte of data", 11 },
+        { "cut just before the trailer", -8 },
+        { "cut inside the trailer", -4 },
+        { "cut before the last byte", -1 },
+        { "cut to the header", 10 },
+        { "nothing at all", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_stream_cut_short_fails_instead_of_giving_part_of_the_data(string damage, int kept)
+    {
+        var whole = Compress.CompressData(Payload(40_000));
+        var cut = whole[..(kept < 0 ? whole.Length + kept : kept)];
+
+        var error = Assert.Throws<Exception>(() => Compress.Decompress(cut));
+
+        Assert.True(error.InnerException is InvalidDataException, damage);
+        Assert.Equal(error.InnerException.Message, error.Message);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0 })]
+    [InlineData(new byte[] { 0x1F, 0x8B, 0x08, 1, 2, 3, 4, 5, 6, 7 })]
+    public void Bytes_after_the_last_trailer_fail(byte[] after)
+    {
+        var whole = Compress.CompressData(Payload(5_000));
+
+        Assert.Throws<Exception>(() => Compress.Decompress([.. whole, .. after]));
+    }
+
+    [Fact]
+    public void A_wrong_trailer_fails()
+    {
+        var whole = Compress.CompressData(Payload(5_000));
+        whole[^5] ^= 1;
+
+        Assert.Throws<Exception>(() => Compress.Decompress(whole));
+    }
+
+    [Fact]
+    public void Several_members_decompress_to_their_data_in_order()
+    {
+        var first = Payload(9_000);
+        byte[] second = [1, 2, 3];
+
+        var joined = Compress.Decompress([.. Compress.CompressData(first), .. Compress.CompressData(second), .. Compress.CompressData([])]);
+
+        Assert.Equal([.. first, .. second], joined);
+    }
+
+    [Theory]
+    [InlineData("", 0x00000000u)]
+    [InlineData("a", 0xE8B7BE43u)]
+    [InlineData("123456789", 0xCBF43926u)]
+    public void The_trailer_check_uses_the_gzip_CRC_32(string text, uint crc)
+    {
+        Assert.Equal(crc, GzipTrailer.Crc32(System.Text.Encoding.ASCII.GetBytes(text)));
+    }
+
     [Fact]
     public void Text_that_is_not_Base64_fails_with_the_decoder_s_error()
     {
         Assert.Throws<FormatException>(() => Compress.DecompressString("#not base64#"));
+    }
+
+    /// <summary>Data that compresses to somewhat less than its length: random bytes with every third one zero.</summary>
+    private static byte[] Payload(int length)
+    {
+        var data = new byte[length];
+        new Random(1).NextBytes(data);
+        for (var i = 0; i < data.Length; i += 3)
+        {
+            data[i] = 0;
+        }
+
+        return data;
     }
 }

@@ -1,8 +1,14 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using System.Runtime.Loader;
 using System.Security.Cryptography;
 
 namespace MyScripts.Tests.Containers;
 
-/// <summary>One test here swaps the class-wide key, so the class runs apart from every other test.</summary>
+/// <summary>
+/// Tests here swap the class-wide key or set the process's key settings, so the class runs apart from
+/// every other test.
+/// </summary>
 [CollectionDefinition(nameof(DESHelperTests), DisableParallelization = true)]
 public class DESHelperCollection;
 
@@ -84,7 +90,8 @@ public class DESHelperTests
         Environment.SetEnvironmentVariable(variable, value);
         try
         {
-            Assert.Equal(expected, DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9]));
+            Assert.Equal(expected, DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9], out var problem));
+            Assert.Null(problem);
         }
         finally
         {
@@ -96,18 +103,61 @@ public class DESHelperTests
     [InlineData("0123456789abcd")]
     [InlineData("0123456789abcdefgh")]
     [InlineData("not hex at all!!")]
-    public void A_malformed_key_setting_fails_instead_of_falling_back(string value)
+    public void A_malformed_key_setting_is_refused_instead_of_falling_back(string value)
     {
         var variable = $"MYSCRIPTS_TEST_DES_{Guid.NewGuid():N}";
         Environment.SetEnvironmentVariable(variable, value);
         try
         {
-            var error = Assert.Throws<InvalidOperationException>(() => DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9]));
-            Assert.Equal($"{variable} must hold 16 hex digits", error.Message);
+            Assert.Null(DesSetting.Read(variable, [9, 9, 9, 9, 9, 9, 9, 9], out var problem));
+            Assert.Equal($"{variable} must hold 16 hex digits", problem);
         }
         finally
         {
             Environment.SetEnvironmentVariable(variable, null);
+        }
+    }
+
+    // The class reads its settings once per process, so each case loads a fresh copy of the library.
+    [Theory]
+    [InlineData(DESHelper.KeyVariable, nameof(DESHelper._KEY))]
+    [InlineData(DESHelper.IvVariable, nameof(DESHelper._IV))]
+    public void A_malformed_setting_refuses_each_use_by_name_and_its_array_can_still_be_assigned(string variable, string field)
+    {
+        Environment.SetEnvironmentVariable(variable, "not hex");
+        var library = new AssemblyLoadContext("des-setting", isCollectible: true);
+        try
+        {
+            var helper = library.LoadFromAssemblyPath(typeof(DESHelper).Assembly.Location).GetType(nameof(DESHelper))!;
+            string Encrypt(string text) => (string)Call(helper, nameof(DESHelper.DesEncrypt), text)!;
+
+            var first = Assert.Throws<InvalidOperationException>(() => Encrypt("hello"));
+            Assert.Equal($"{variable} must hold 16 hex digits", first.Message);
+            Assert.Equal(first.Message, Assert.Throws<InvalidOperationException>(() => Call(helper, nameof(DESHelper.DesDecrypt), "+a0WMfU8C2o=")).Message);
+            Assert.Null(Call(helper, nameof(DESHelper.DesDecrypt), "#"));
+
+            helper.GetField(field)!.SetValue(null, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 });
+
+            Assert.Equal("hello", Call(helper, nameof(DESHelper.DesDecrypt), Encrypt("hello")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(variable, null);
+            library.Unload();
+        }
+    }
+
+    /// <summary>Calls a static method of the class, with the error it raised rather than the reflection wrapper.</summary>
+    private static object? Call(Type helper, string method, string argument)
+    {
+        try
+        {
+            return helper.GetMethod(method)!.Invoke(null, [argument]);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
         }
     }
 

@@ -45,6 +45,37 @@ public class WeightUtilTests
         }
     }
 
+    // Sorted, the light entries come first: c covers the numbers below its weight, then a, then b.
+    [Theory]
+    [InlineData(int.MaxValue, 0, 1)]
+    [InlineData(int.MaxValue, int.MaxValue, 2)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue - 1)]
+    public void A_total_past_32_bits_does_not_wrap(int a, int b, int c)
+    {
+        var twin = SeededEngine();
+        var picker = Picker("abc", [a, b, c]);
+        var total = (long)a + b + c;
+
+        for (var draw = 0; draw < 200; draw++)
+        {
+            var r = twin.Range(0L, total);
+            Assert.Equal(r < c ? 'c' : r < c + (long)a ? 'a' : 'b', picker.GetOne());
+        }
+    }
+
+    [Fact]
+    public void Popping_from_a_total_past_32_bits_takes_each_weight_off_it()
+    {
+        SeededEngine();
+        var picker = Picker("abc", [int.MaxValue, int.MaxValue, 1]);
+
+        var popped = new[] { picker.Pop(), picker.Pop(), picker.Pop() };
+
+        Assert.Equal("abc", string.Concat(popped.Order()));
+        Assert.False(picker.CanPop());
+        Assert.Equal('\0', picker.GetOne());
+    }
+
     [Fact]
     public void An_entry_added_after_drawing_is_sorted_in_before_the_next_draw()
     {

@@ -35,6 +35,24 @@ public class ByteConversionTests
     }
 
     [Theory]
+    [InlineData(0x12345678, new byte[] { 0x78, 0x56, 0x34, 0x12 })]
+    [InlineData(-2, new byte[] { 0xFE, 0xFF, 0xFF, 0xFF })]
+    [InlineData(int.MinValue, new byte[] { 0, 0, 0, 0x80 })]
+    public void The_BigEnd_pair_puts_the_least_significant_byte_first(int value, byte[] bytes)
+    {
+        Assert.Equal(bytes, UtilsExtend.IntoBytesBigEnd(value));
+        Assert.Equal(value, UtilsExtend.BytesToIntBigEnd(bytes));
+    }
+
+    [Fact]
+    public void A_missing_array_is_a_null_reference_error_for_every_reader()
+    {
+        Assert.Throws<NullReferenceException>(() => UtilsExtend.BytesToInt(null!));
+        Assert.Throws<NullReferenceException>(() => UtilsExtend.BytesToIntLittEnd(null!));
+        Assert.Throws<NullReferenceException>(() => UtilsExtend.BytesToIntBigEnd(null!));
+    }
+
+    [Theory]
     [InlineData(1f, 0x3F800000)]
     [InlineData(-0f, unchecked((int)0x80000000))]
     [InlineData(float.PositiveInfinity, 0x7F800000)]

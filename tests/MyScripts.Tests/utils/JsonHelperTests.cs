@@ -49,6 +49,41 @@ public class JsonHelperTests
         Assert.Equal(("a\"b", -7, Rank.Silver, "王"), (copy.name, copy.level, copy.rank, copy.Title));
     }
 
+    [Theory]
+    [InlineData("""{"NAME":"勇者","Level":3,"RANK":2,"title":"王"}""")]
+    [InlineData("""{"name":"勇者","level":"3","rank":"2","Title":"王"}""")]
+    [InlineData("""{"name":"勇者","level":3,"rank":2,"Title":"王",}""")]
+    [InlineData("""{"Name":"勇者","level":"3","rank":"Gold","title":"王",}""")]
+    public void DecodeJson_reads_what_game_servers_commonly_send(string json)
+    {
+        using var log = LogRecorder.Attach();
+
+        var hero = UtilsExtend.DecodeJson<Hero>(json);
+
+        Assert.NotNull(hero);
+        Assert.Equal(("勇者", 3, Rank.Gold, "王"), (hero.name, hero.level, hero.rank, hero.Title));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Numbers_written_as_strings_are_read_in_lists_too()
+    {
+        Assert.Equal([1, 2, 3], UtilsExtend.DecodeJson<int[]>("""[1,"2",3,]""")!);
+        Assert.Equal(new Dictionary<string, long> { ["gold"] = 12345678901 }, UtilsExtend.DecodeJson<Dictionary<string, long>>("""{"gold":"12345678901"}"""));
+    }
+
+    [Fact]
+    public void Angle_brackets_stay_unescaped_like_Chinese_text_and_the_other_markup_characters_do_not()
+    {
+        var hero = new Hero { name = "<color=#ff0>勇者</color> & 'x' \\u003C" };
+
+        var json = UtilsExtend.EncodeObject(hero);
+
+        Assert.Equal("""{"Title":null,"name":"<color=#ff0>勇者</color> \u0026 \u0027x\u0027 \\u003C","level":0,"rank":0}""", json);
+        Assert.Equal(hero.name, UtilsExtend.DecodeJson<Hero>(json)!.name);
+        Assert.Equal("[\"<a>\"]", UtilsExtend.ToJson(new[] { "<a>" }));
+    }
+
     [Fact]
     public void DecodeJson_logs_the_error_followed_by_the_text_and_returns_the_default()
     {

@@ -54,7 +54,7 @@ public static class CanvasPrefab
     /// <summary>The sizes of the panels, drawn to measure.</summary>
     public static IEnumerable<(string Name, int Width, int Height)> Panels() =>
     [
-        ("panel_hero", 380, 104), ("panel_chat", 440, 236), ("panel_bag", 540, 600), ("panel_settings", 500, 440),
+        ("panel_hero", 380, 104), ("panel_chat", 440, 236), ("panel_bag", 540, 600), ("panel_settings", 500, 540),
         ("item_slot", 500, 64),
     ];
 
@@ -178,7 +178,7 @@ public static class CanvasPrefab
         PrefabNode Row(string name, int index, string label) =>
             LabelButton(name, V(0.5f, 0), V(0, 44 + index * 56), V(300, 46), "ui_p/button.png", label, Click);
 
-        return Image(new PrefabNode("SettingsWindow").At(Middle, Vector2.Zero, V(500, 440)), "ui_p/panel_settings.png")
+        return Image(new PrefabNode("SettingsWindow").At(Middle, Vector2.Zero, V(500, 540)), "ui_p/panel_settings.png")
             .Inactive()
             .Component("Demo.UI.SettingsView", new JsonObject
             {
@@ -192,7 +192,7 @@ public static class CanvasPrefab
             })
             .Child(Text(new PrefabNode("Title").At(V(0.5f, 1), V(0, -14), V(400, 40)), "设置 · Settings", 26, Palette.Gold, "MiddleCenter", wrap: false))
             .Child(LabelButton("Close", TopRight, V(-14, -14), V(44, 44), "ui_p/button_round.png", "X", Click, 20))
-            .Child(Text(new PrefabNode("Info").Rect(V(0, 1), V(1, 1), V(0, 1), V(28, -64), V(-56, 150)), string.Empty, 17, White, "UpperLeft"))
+            .Child(Text(new PrefabNode("Info").Rect(V(0, 1), V(1, 1), V(0, 1), V(28, -64), V(-56, 250)), string.Empty, 17, White, "UpperLeft"))
             .Child(Row("Joystick", 2, "Joystick"))
             .Child(Row("Network", 1, "Network"))
             .Child(Row("Rename", 0, "Rename"));
