@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using Engine.Bench.Core;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args is ["interleaved", "frame"])
+{
+    FrameAgainstPlainLoop.Run();
+}
+else
+{
+    BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+}

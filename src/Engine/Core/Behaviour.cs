@@ -185,11 +185,12 @@ public abstract class Behaviour : Component
 
     internal void RunStart() => Invoke(static b => b.Start());
 
-    internal void RunUpdate() => Invoke(static b => b.Update());
+    // The frame loop's passes catch around a whole run of these, so the hot calls carry no handler of their own.
+    internal void RunUpdate() => Update();
 
-    internal void RunLateUpdate() => Invoke(static b => b.LateUpdate());
+    internal void RunLateUpdate() => LateUpdate();
 
-    internal void RunFixedUpdate() => Invoke(static b => b.FixedUpdate());
+    internal void RunFixedUpdate() => FixedUpdate();
 
     internal void RunFocus(bool focus)
     {

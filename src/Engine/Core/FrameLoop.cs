@@ -52,9 +52,9 @@ public sealed class FrameLoop
             Hooks.RunInput();
             RunFixedSteps(clock);
             RunFirstRuns();
-            RunPass(updates, UpdatePhase);
+            RunPass<UpdateMoment>(updates);
             Routines.RunPass();
-            RunPass(lateUpdates, LatePhase);
+            RunPass<LateUpdateMoment>(lateUpdates);
             Hooks.RunVisibility();
             Hooks.RunDraw();
             RunDestroys(clock);
@@ -165,7 +165,7 @@ public sealed class FrameLoop
         {
             fixedAccumulator -= step;
             steps++;
-            RunPass(fixedUpdates, FixedPhase);
+            RunPass<FixedUpdateMoment>(fixedUpdates);
         }
 
         if (steps == MaxFixedStepsPerFrame)
@@ -203,27 +203,35 @@ public sealed class FrameLoop
         pendingStart.RemoveRange(0, n);
     }
 
-    private static void RunPass(PhaseList list, int phase)
+    /// <summary>
+    /// Runs one moment over a phase. A behaviour that throws is logged and the pass goes on with the next
+    /// one; the handler sits around the loop rather than each call, so a pass that throws nothing pays
+    /// for no handler per behaviour. The count is read at every step: behaviours enabled during the
+    /// pass join it.
+    /// </summary>
+    private static void RunPass<TMoment>(PhaseList list)
+        where TMoment : struct, IFrameMoment
     {
-        for (var i = 0; i < list.Count; i++)
+        var i = 0;
+        while (true)
         {
-            var behaviour = list[i];
-            if (behaviour is null)
+            try
             {
-                continue;
-            }
+                for (; i < list.Count; i++)
+                {
+                    var behaviour = list[i];
+                    if (behaviour is not null)
+                    {
+                        TMoment.Run(behaviour);
+                    }
+                }
 
-            switch (phase)
+                return;
+            }
+            catch (Exception e)
             {
-                case UpdatePhase:
-                    behaviour.RunUpdate();
-                    break;
-                case LatePhase:
-                    behaviour.RunLateUpdate();
-                    break;
-                default:
-                    behaviour.RunFixedUpdate();
-                    break;
+                Logger.Error(e);
+                i++;
             }
         }
     }

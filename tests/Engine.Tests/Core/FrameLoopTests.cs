@@ -156,6 +156,24 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_behaviour_throwing_in_every_pass_leaves_the_ones_before_and_after_it_running()
+    {
+        using var log = LogRecorder.Attach();
+        var before = new SceneObject("before").AddComponent<MomentRecorder>();
+        new SceneObject("bad").AddComponent<ThrowOnEveryStep>();
+        var after = new SceneObject("after").AddComponent<MomentRecorder>();
+        host.Step(0.02f);
+        before.Journal.Clear();
+        after.Journal.Clear();
+        log.Clear();
+
+        host.Step(0.02f);
+        Assert.Equal(["FixedUpdate", "Update", "LateUpdate"], before.Journal);
+        Assert.Equal(["FixedUpdate", "Update", "LateUpdate"], after.Journal);
+        Assert.Equal(["fixed boom", "update boom", "late boom"], log.Texts(LogLevel.Error).Select(t => t.Split('\n')[0].Split(": ")[^1]));
+    }
+
+    [Fact]
     public void A_throwing_frame_hook_subscriber_is_logged_and_the_later_ones_still_run()
     {
         using var log = LogRecorder.Attach();
@@ -214,6 +232,15 @@ public class FrameLoopTests
         public SceneObject? Target;
 
         protected override void Update() => Destroy(Target);
+    }
+
+    private sealed class ThrowOnEveryStep : Behaviour
+    {
+        protected override void FixedUpdate() => throw new InvalidOperationException("fixed boom");
+
+        protected override void Update() => throw new InvalidOperationException("update boom");
+
+        protected override void LateUpdate() => throw new InvalidOperationException("late boom");
     }
 
     private sealed class ThrowOnUpdate : Behaviour

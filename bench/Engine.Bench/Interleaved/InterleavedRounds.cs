@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace Engine.Bench.Interleaved;
+
+/// <summary>
+/// Two contestants timed in the same rounds on the same data: each round runs both, the one that goes
+/// first alternates, and the ratio ours / plain of every round is kept, so drift in the machine's load
+/// reaches both sides alike. Prints the ratio's min/median/max and each side's median time per operation.
+/// </summary>
+public static class InterleavedRounds
+{
+    public static void Compare(string what, int rounds, int operationsPerRound, Action ours, Action plain)
+    {
+        // A warm-up round each, so tiered compilation has settled before anything counts.
+        Time(ours, operationsPerRound);
+        Time(plain, operationsPerRound);
+        var ratios = new double[rounds];
+        var oursTimes = new double[rounds];
+        var plainTimes = new double[rounds];
+        for (var round = 0; round < rounds; round++)
+        {
+            if (round % 2 == 0)
+            {
+                oursTimes[round] = Time(ours, operationsPerRound);
+                plainTimes[round] = Time(plain, operationsPerRound);
+            }
+            else
+            {
+                plainTimes[round] = Time(plain, operationsPerRound);
+                oursTimes[round] = Time(ours, operationsPerRound);
+            }
+
+            ratios[round] = oursTimes[round] / plainTimes[round];
+        }
+
+        Array.Sort(ratios);
+        Console.WriteLine(
+            $"// {what}: ours / plain over {rounds} rounds: min {ratios[0]:F2}, median {Median(ratios):F2}, max {ratios[^1]:F2}" +
+            $" (ours {Median(oursTimes) / operationsPerRound * 1e9:F1} ns, plain {Median(plainTimes) / operationsPerRound * 1e9:F1} ns per operation)");
+    }
+
+    /// <summary>Bytes the calling thread allocates per operation, once warm.</summary>
+    public static void PrintAllocated(string what, int operations, Action operation)
+    {
+        operation();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < operations; i++)
+        {
+            operation();
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"// {what}: {(double)bytes / operations:F1} B allocated per operation over {operations}");
+    }
+
+    private static double Time(Action contestant, int operations)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < operations; i++)
+        {
+            contestant();
+        }
+
+        return watch.Elapsed.TotalSeconds;
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+}
