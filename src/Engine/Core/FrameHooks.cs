@@ -26,11 +26,12 @@ public sealed class FrameHooks
             return;
         }
 
-        foreach (var subscriber in hook.GetInvocationList())
+        // Walked in place: copying the invocation list would allocate on every frame.
+        foreach (var subscriber in Delegate.EnumerateInvocationList(hook))
         {
             try
             {
-                ((Action)subscriber)();
+                subscriber();
             }
             catch (Exception e)
             {

@@ -12,6 +12,9 @@ public sealed class InputState
 {
     private readonly InputSample sample = new();
     private readonly List<Touch> touches = new();
+
+    // Where the next frame's fingers are built before they replace touches, kept so a poll allocates nothing.
+    private readonly List<Touch> nextTouches = new();
     private readonly HashSet<Key> keysHeld = new();
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
@@ -90,7 +93,8 @@ public sealed class InputState
 
     private void PollTouches()
     {
-        var next = new List<Touch>(touches.Count + sample.Touches.Count);
+        var next = nextTouches;
+        next.Clear();
         foreach (var previous in touches)
         {
             if (previous.Phase == TouchPhase.Ended)
@@ -111,7 +115,7 @@ public sealed class InputState
 
         foreach (var point in sample.Touches)
         {
-            if (!next.Exists(t => t.FingerId == point.FingerId))
+            if (!Holds(next, point.FingerId))
             {
                 next.Add(new Touch(point.FingerId, point.Position, Vector2.Zero, TouchPhase.Began));
             }
@@ -119,6 +123,19 @@ public sealed class InputState
 
         touches.Clear();
         touches.AddRange(next);
+    }
+
+    private static bool Holds(List<Touch> fingers, int fingerId)
+    {
+        foreach (var finger in fingers)
+        {
+            if (finger.FingerId == fingerId)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private TouchPoint? FindInSample(int fingerId)
@@ -170,8 +187,12 @@ public sealed class InputState
             }
         }
 
+        // Copied by hand: the set-taking overloads walk their argument as an interface and box its enumerator.
         keysHeld.Clear();
-        keysHeld.UnionWith(sample.KeysHeld);
+        foreach (var key in sample.KeysHeld)
+        {
+            keysHeld.Add(key);
+        }
     }
 
     private static bool IsButton(int button) => (uint)button < InputSample.MouseButtonCount;

@@ -1,0 +1,63 @@
+using Engine.Bench.Interleaved;
+
+namespace MyScripts.Bench;
+
+/// <summary>
+/// <see cref="BetterList{T}"/> against <see cref="List{T}"/> on the same work in interleaved rounds:
+/// 256 adds, 16 removals from the middle and a clear on a kept list, for a value type and a reference
+/// type (whose freed slots both lists must clear). Run:
+/// <c>dotnet run -c Release --project bench/MyScripts.Bench -- interleaved betterlist</c>.
+/// </summary>
+public static class BetterListAgainstList
+{
+    private const int Elements = 256;
+    private const int Removals = 16;
+    private const int Rounds = 9;
+    private const int CyclesPerRound = 200_000;
+
+    public static void Run()
+    {
+        Compare("int", static i => i);
+        var strings = Enumerable.Range(0, Elements).Select(i => i.ToString()).ToArray();
+        Compare("string", i => strings[i]);
+    }
+
+    private static void Compare<T>(string what, Func<int, T> element)
+    {
+        var items = Enumerable.Range(0, Elements).Select(element).ToArray();
+        var betterList = new BetterList<T>();
+        var list = new List<T>();
+        InterleavedRounds.PrintAllocated($"BetterList<{what}> add/remove/clear", CyclesPerRound, () => Cycle(betterList, items));
+        InterleavedRounds.Compare($"BetterList<{what}> / List<{what}> add/remove/clear", Rounds, CyclesPerRound, () => Cycle(betterList, items), () => Cycle(list, items));
+    }
+
+    private static void Cycle<T>(BetterList<T> list, T[] items)
+    {
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+
+        for (var i = 0; i < Removals; i++)
+        {
+            list.RemoveAt(i * 7);
+        }
+
+        list.Clear();
+    }
+
+    private static void Cycle<T>(List<T> list, T[] items)
+    {
+        foreach (var item in items)
+        {
+            list.Add(item);
+        }
+
+        for (var i = 0; i < Removals; i++)
+        {
+            list.RemoveAt(i * 7);
+        }
+
+        list.Clear();
+    }
+}
