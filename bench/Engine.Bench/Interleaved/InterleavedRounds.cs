@@ -42,6 +42,8 @@ public static class InterleavedRounds
     /// <summary>Bytes the calling thread allocates per operation, once warm.</summary>
     public static void PrintAllocated(string what, int operations, Action operation)
     {
+        // Warm-up passes every state of an operation that alternates between two.
+        operation();
         operation();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < operations; i++)

@@ -37,6 +37,10 @@ public class InfinityScrollView : Behaviour
     // The rows of arrayCurrent holding an item (at most one per pool item), so emptying the table
     // costs the pool's size, not the row count's.
     private readonly List<int> boundRows = new();
+
+    // The item name of every row shown so far, made on its first showing: scrolling back over rows
+    // already seen re-binds items without allocating.
+    private string?[] rowNames = [];
     private int cacheOld = -1;
     private bool isInit;
     private bool init;
@@ -81,6 +85,10 @@ public class InfinityScrollView : Behaviour
         }
 
         arrayCurrent = new SceneObject?[totalNumberItem];
+        if (rowNames.Length != totalNumberItem)
+        {
+            rowNames = new string?[totalNumberItem];
+        }
         boundRows.Clear();
         for (var i = 0; i < itemGenerate; i++)
         {
@@ -201,7 +209,7 @@ public class InfinityScrollView : Behaviour
     /// <summary>Shows data row <paramref name="indexReload"/> on <paramref name="obj"/>: names it, puts it in its slot and lets the game logic fill it.</summary>
     public virtual void Reload(SceneObject obj, int indexReload)
     {
-        obj.Name = ItemNamePrefix + indexReload;
+        obj.Name = RowName(indexReload);
         var location = GetLocaltionWithSkip(indexReload);
         var local = obj.Transform.LocalPosition;
         obj.Transform.LocalPosition = GetLocationAppear(CrossAxisOrigin(new Vector2(local.X, local.Y)), location);
@@ -353,6 +361,9 @@ public class InfinityScrollView : Behaviour
 
         return true;
     }
+
+    private string RowName(int row) =>
+        (uint)row < (uint)rowNames.Length ? rowNames[row] ??= ItemNamePrefix + row : ItemNamePrefix + row;
 
     private static bool IsNamedFor(SceneObject item, int row)
     {
