@@ -12,7 +12,7 @@ namespace Engine.Bench.Core;
 /// </summary>
 public static class FrameAgainstPlainLoop
 {
-    private const int Rounds = 9;
+    private const int Rounds = 15;
 
     // Enough frames per round for tens of milliseconds at every size.
     private const int BehaviourFramesPerRound = 20_000_000;

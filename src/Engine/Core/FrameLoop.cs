@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Core;
 
 /// <summary>
@@ -205,33 +207,45 @@ public sealed class FrameLoop
 
     /// <summary>
     /// Runs one moment over a phase. A behaviour that throws is logged and the pass goes on with the next
-    /// one; the handler sits around the loop rather than each call, so a pass that throws nothing pays
-    /// for no handler per behaviour. The count is read at every step: behaviours enabled during the
-    /// pass join it.
+    /// one; the handler sits around the whole pass rather than each call, so a pass that throws nothing
+    /// pays for no handler per behaviour.
     /// </summary>
     private static void RunPass<TMoment>(PhaseList list)
         where TMoment : struct, IFrameMoment
     {
-        var i = 0;
+        var next = 0;
         while (true)
         {
             try
             {
-                for (; i < list.Count; i++)
-                {
-                    var behaviour = list[i];
-                    if (behaviour is not null)
-                    {
-                        TMoment.Run(behaviour);
-                    }
-                }
-
+                RunFrom<TMoment>(list, next);
                 return;
             }
             catch (Exception e)
             {
                 Logger.Error(e);
-                i++;
+                next = list.PassPosition + 1;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The loop of a pass, kept apart from its handler: a loop index live across a handler lives in
+    /// memory, and its store and reload on every step would be the pass's slowest link. The position is
+    /// only written, for the handler. The count is read at every step: behaviours enabled during the
+    /// pass join it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void RunFrom<TMoment>(PhaseList list, int start)
+        where TMoment : struct, IFrameMoment
+    {
+        for (var i = start; i < list.Count; i++)
+        {
+            var behaviour = list[i];
+            if (behaviour is not null)
+            {
+                list.PassPosition = i;
+                TMoment.Run(behaviour);
             }
         }
     }

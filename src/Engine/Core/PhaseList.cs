@@ -18,6 +18,9 @@ internal sealed class PhaseList
 
     public int Count => count;
 
+    /// <summary>The index of the behaviour a pass is calling, so a pass broken by an exception resumes after it.</summary>
+    public int PassPosition { get; set; }
+
     public Behaviour? this[int index] => items[index];
 
     public void Add(Behaviour behaviour)
