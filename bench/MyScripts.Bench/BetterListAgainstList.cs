@@ -27,8 +27,8 @@ public static class BetterListAgainstList
         var items = Enumerable.Range(0, Elements).Select(element).ToArray();
         var betterList = new BetterList<T>();
         var list = new List<T>();
-        InterleavedRounds.PrintAllocated($"BetterList<{what}> add/remove/clear", CyclesPerRound, () => Cycle(betterList, items));
         InterleavedRounds.Compare($"BetterList<{what}> / List<{what}> add/remove/clear", Rounds, CyclesPerRound, () => Cycle(betterList, items), () => Cycle(list, items));
+        InterleavedRounds.PrintAllocated($"BetterList<{what}> add/remove/clear", CyclesPerRound, () => Cycle(betterList, items));
     }
 
     private static void Cycle<T>(BetterList<T> list, T[] items)

@@ -43,8 +43,10 @@ public static class FrameAgainstPlainLoop
         host.Steps(3);
         var plain = new PlainLoop(workers, late.ToArray());
         var frames = Math.Max(1, BehaviourFramesPerRound / count);
-        InterleavedRounds.PrintAllocated($"steady frame, {count} behaviours", frames, () => host.Step());
         InterleavedRounds.Compare($"steady frame, {count} behaviours", Rounds, frames, () => host.Step(), plain.Frame);
+
+        // Counted after the rounds, when every method on the path has reached its final compilation.
+        InterleavedRounds.PrintAllocated($"steady frame, {count} behaviours", frames, () => host.Step());
     }
 
     /// <summary>What the engine's frame does for these objects, written as bare loops.</summary>
