@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Engine.Bench.Interleaved;
 
@@ -55,6 +56,9 @@ public static class InterleavedRounds
         Console.WriteLine($"// {what}: {(double)bytes / operations:F1} B allocated per operation over {operations}");
     }
 
+    // Left unoptimised on purpose: an optimised loop shared by both contestants gets its delegate call
+    // guessed and inlined for whichever ran most while it was profiled, and only that side gains.
+    [MethodImpl(MethodImplOptions.NoOptimization | MethodImplOptions.NoInlining)]
     private static double Time(Action contestant, int operations)
     {
         var watch = Stopwatch.StartNew();
