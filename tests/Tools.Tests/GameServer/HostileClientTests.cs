@@ -103,10 +103,14 @@ public class HostileClientTests : ServerFixture
             client.Next();
         }
 
-        time.Advance(TimeSpan.FromSeconds(20));
-        talking.Send(ClientCodec.HeartbeatFrame);
-        talking.Next();
-        time.Advance(TimeSpan.FromSeconds(20));
+        // Three steps of 20 s with the talking client heard between them: the silent one has been
+        // silent at least 40 s even if its last acknowledgement reached the server after the first step.
+        for (var step = 0; step < 3; step++)
+        {
+            time.Advance(TimeSpan.FromSeconds(20));
+            talking.Send(ClientCodec.HeartbeatFrame);
+            talking.Next();
+        }
 
         if (transport == "tcp")
         {
