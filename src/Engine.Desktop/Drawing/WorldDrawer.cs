@@ -6,8 +6,6 @@ namespace Engine.Desktop.Drawing;
 /// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
 internal sealed class WorldDrawer
 {
-    private readonly Vector3[] corners = new Vector3[4];
-
     public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
     {
         foreach (var camera in world.DrawOrder)
@@ -25,9 +23,9 @@ internal sealed class WorldDrawer
         }
     }
 
-    private void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
+    private static void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
     {
-        display.GetWorldCorners(corners);
+        var corners = display.PassCorners;
         var texture = sprite.Texture;
         var size = new Vector2(texture.Width, texture.Height);
         var quad = new TexturedQuad(corners[0], corners[1], corners[2], corners[3], sprite.Rect.Min / size, sprite.Rect.Max / size);

@@ -15,7 +15,9 @@ public sealed class RenderWorld
     private readonly List<Renderer> changed = new();
     private readonly List<Component> notified = new();
     private Renderer[] snapshot = new Renderer[64];
-    private DrawKey[] sortKeys = new DrawKey[64];
+    private ulong[] sortKeys = new ulong[64];
+    private int[] sortIds = new int[64];
+    private int[] sortOrder = new int[64];
     private Renderer[] sorting = new Renderer[64];
 
     private RenderWorld(EngineContext context)
@@ -130,7 +132,7 @@ public sealed class RenderWorld
 
     private bool AddToCameras(Renderer renderer)
     {
-        var bounds = renderer.Bounds;
+        var bounds = renderer.TakePassBounds();
         renderer.PassBounds = bounds;
         var layerBit = 1 << (renderer.SceneObject.Layer & 31);
         var seen = false;
@@ -152,24 +154,58 @@ public sealed class RenderWorld
         var count = list.Count;
         if (sortKeys.Length < count)
         {
-            sortKeys = new DrawKey[Math.Max(count, sortKeys.Length * 2)];
-            sorting = new Renderer[sortKeys.Length];
+            var size = Math.Max(count, sortKeys.Length * 2);
+            sortKeys = new ulong[size];
+            sortIds = new int[size];
+            sortOrder = new int[size];
+            sorting = new Renderer[size];
         }
 
         for (var i = 0; i < count; i++)
         {
             var renderer = list[i];
-            sortKeys[i] = new DrawKey(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center), renderer.InstanceId);
-            sorting[i] = renderer;
+            sortKeys[i] = DrawKey.Of(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center));
+            sortOrder[i] = i;
         }
 
-        Array.Sort(sortKeys, sorting, 0, count);
+        Array.Sort(sortKeys, sortOrder, 0, count);
+        KeepCreationOrderAmongEquals(list, count);
+        for (var i = 0; i < count; i++)
+        {
+            sorting[i] = list[sortOrder[i]];
+        }
+
         for (var i = 0; i < count; i++)
         {
             list[i] = sorting[i];
         }
 
         Array.Clear(sorting, 0, count);
+    }
+
+    /// <summary>Orders each run of equal keys by creation, which the unstable sort left in any order.</summary>
+    private void KeepCreationOrderAmongEquals(List<Renderer> list, int count)
+    {
+        var start = 0;
+        for (var i = 1; i <= count; i++)
+        {
+            if (i < count && sortKeys[i] == sortKeys[start])
+            {
+                continue;
+            }
+
+            if (i - start > 1)
+            {
+                for (var j = start; j < i; j++)
+                {
+                    sortIds[j] = list[sortOrder[j]].InstanceId;
+                }
+
+                Array.Sort(sortIds, sortOrder, start, i - start);
+            }
+
+            start = i;
+        }
     }
 
     private void Notify(Renderer renderer)

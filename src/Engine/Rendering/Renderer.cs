@@ -34,6 +34,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Bounds taken during the current visibility pass.</summary>
     internal Bounds PassBounds;
 
+    /// <summary>Takes this frame's bounds for the visibility pass; a renderer may keep what it worked out on the way for drawing.</summary>
+    internal virtual Bounds TakePassBounds() => Bounds;
+
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 
     internal override void OnDetached() => RenderWorld.Of(OwnerContext).Remove(this);

@@ -149,6 +149,26 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Equal_places_keep_creation_order_across_the_whole_range_of_sorting_orders()
+    {
+        int[] orders = [int.MaxValue, 0, int.MinValue, -1, 1, 0, int.MaxValue, int.MinValue];
+        var made = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var renderer = MakeSprite(Vector3.Zero).Renderer;
+            renderer.SortingOrder = orders[i % orders.Length];
+            made.Add(renderer);
+        }
+
+        var farther = MakeSprite(new Vector3(0, 0, 5)).Renderer;
+        host.Step();
+
+        var expected = made.OrderBy(r => r.SortingOrder).ToList();
+        expected.Insert(expected.FindIndex(r => r.SortingOrder == 0), farther);
+        Assert.Equal(expected, camera.VisibleRenderers);
+    }
+
+    [Fact]
     public void A_destroyed_renderer_leaves_the_lists_without_a_report()
     {
         var (renderer, journal) = MakeSprite(Vector3.Zero);
