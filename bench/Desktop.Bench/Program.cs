@@ -34,7 +34,7 @@ for (var round = 0; round < rounds; round++)
     var (engine, plain) = round % 2 == 0 ? (EngineRound(), PlainRound()) : Swap(PlainRound(), EngineRound());
     frameRatios.Add(engine.Frame / plain.Frame);
     cpuRatios.Add(engine.Cpu / plain.Cpu);
-    Console.WriteLine($"round {round + 1}: frame engine {engine.Frame:F3} ms, plain {plain.Frame:F3} ms ({frameRatios[^1]:F3}x); CPU side engine {engine.Cpu:F3} ms, plain {plain.Cpu:F3} ms ({cpuRatios[^1]:F3}x)");
+    Console.WriteLine($"round {round + 1}: frame engine {engine.Frame:F3} ms, plain {plain.Frame:F3} ms ({frameRatios[^1]:F3}x); CPU side engine {engine.Cpu:F3} ms, plain {plain.Cpu:F3} ms ({cpuRatios[^1]:F3}x); allocated per frame engine {engine.Allocated:F0} B, plain {plain.Allocated:F0} B");
 }
 
 Console.WriteLine($"frame ratio    min/median/max {Summary(frameRatios)} (target at most {frameTarget:F2})");
@@ -49,20 +49,20 @@ Timing EngineRound()
     using var game = new DesktopGame(host, new DesktopRunOptions { Width = BenchContent.Width, Height = BenchContent.Height, VSync = false }, fonts);
     game.RunOneFrame();
     timings.Follow(host.Context);
-    var frameTime = Measure(game, timings.Reset);
+    var (frameTime, allocated) = Measure(game, timings.Reset);
     Console.WriteLine($"  engine frame: {timings}");
-    return new Timing(frameTime, timings.CpuSide);
+    return new Timing(frameTime, timings.CpuSide, allocated);
 }
 
 Timing PlainRound()
 {
     using var fonts = FontLibrary.FromSystemFonts();
     using var game = new PlainSide(fonts);
-    var frameTime = Measure(game, game.Reset);
-    return new Timing(frameTime, game.CpuSide);
+    var (frameTime, allocated) = Measure(game, game.Reset);
+    return new Timing(frameTime, game.CpuSide, allocated);
 }
 
-double Measure(Game game, Action warmedUp)
+(double Milliseconds, double Bytes) Measure(Game game, Action warmedUp)
 {
     for (var i = 0; i < warmupFrames; i++)
     {
@@ -70,13 +70,15 @@ double Measure(Game game, Action warmedUp)
     }
 
     warmedUp();
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     var watch = Stopwatch.StartNew();
     for (var i = 0; i < measuredFrames; i++)
     {
         game.RunOneFrame();
     }
 
-    return watch.Elapsed.TotalMilliseconds / measuredFrames;
+    var elapsed = watch.Elapsed.TotalMilliseconds;
+    return (elapsed / measuredFrames, (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / measuredFrames);
 }
 
 static (Timing Engine, Timing Plain) Swap(Timing plain, Timing engine) => (engine, plain);
@@ -87,4 +89,4 @@ static string Summary(List<double> ratios)
     return $"{sorted[0]:F3}/{sorted[sorted.Length / 2]:F3}/{sorted[^1]:F3}";
 }
 
-internal readonly record struct Timing(double Frame, double Cpu);
+internal readonly record struct Timing(double Frame, double Cpu, double Allocated);

@@ -19,12 +19,17 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
 
     public void Draw(UISystem ui, QuadBatch batch, GpuTextures textures, int width, int height)
     {
-        foreach (var drawBatch in ui.CollectDrawBatches())
+        // Indexed loops: walking the read-only lists with foreach would put an enumerator on the heap each frame.
+        var drawBatches = ui.CollectDrawBatches();
+        for (var b = 0; b < drawBatches.Count; b++)
         {
+            var drawBatch = drawBatches[b];
+            var items = drawBatch.Items;
             var open = false;
             Rectangle? scissor = null;
-            foreach (var item in drawBatch.Items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var clip = item.Clip is { } rect ? Scissor(rect, item.BottomLeft.Z, drawBatch.Camera, width, height) : (Rectangle?)null;
                 if (clip is { Width: 0 } or { Height: 0 })
                 {

@@ -8,11 +8,16 @@ internal sealed class WorldDrawer
 {
     public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
     {
-        foreach (var camera in world.DrawOrder)
+        // Indexed loops: walking the read-only lists with foreach would put an enumerator on the heap each frame.
+        var cameras = world.DrawOrder;
+        for (var c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             batch.Begin(CameraTransform.WorldToPixels(camera, width, height));
-            foreach (var renderer in camera.VisibleRenderers)
+            var renderers = camera.VisibleRenderers;
+            for (var r = 0; r < renderers.Count; r++)
             {
+                var renderer = renderers[r];
                 if (renderer is SpriteRenderer { Sprite: { } sprite } display && !sprite.Texture.IsDestroyed)
                 {
                     DrawSprite(display, sprite, batch, textures);
