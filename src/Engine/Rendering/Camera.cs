@@ -121,6 +121,9 @@ public sealed class Camera : Behaviour, IScreenProjector
 
     internal List<Renderer> VisibleList => visible;
 
+    /// <summary>The drawing order of the previous visibility pass, which this one is tried against first.</summary>
+    internal List<Renderer> PreviousDrawOrder { get; } = new();
+
     private ScreenSettings Screen => OwnerContext.Services.Get<ScreenSettings>();
 
     public void ResetAspect() => aspect = null;

@@ -15,10 +15,8 @@ public sealed class RenderWorld
     private readonly List<Renderer> changed = new();
     private readonly List<Component> notified = new();
     private Renderer[] snapshot = new Renderer[64];
-    private ulong[] sortKeys = new ulong[64];
-    private int[] sortIds = new int[64];
-    private int[] sortOrder = new int[64];
-    private Renderer[] sorting = new Renderer[64];
+    private readonly DrawOrderSorter sorter = new();
+    private int pass;
 
     private RenderWorld(EngineContext context)
     {
@@ -71,6 +69,7 @@ public sealed class RenderWorld
     /// <summary>The per-frame visibility pass; renderers added by the moments it calls join next frame.</summary>
     internal void UpdateVisibility()
     {
+        pass++;
         CollectActiveCameras();
         var count = renderers.Count;
         if (snapshot.Length < count)
@@ -96,9 +95,9 @@ public sealed class RenderWorld
         }
 
         Array.Clear(snapshot, 0, count);
-        foreach (var camera in activeCameras)
+        for (var c = 0; c < activeCameras.Count; c++)
         {
-            SortForDrawing(camera);
+            sorter.Sort(activeCameras[c], c, pass);
         }
 
         foreach (var renderer in changed)
@@ -136,76 +135,21 @@ public sealed class RenderWorld
         renderer.PassBounds = bounds;
         var layerBit = 1 << (renderer.SceneObject.Layer & 31);
         var seen = false;
-        foreach (var camera in activeCameras)
+        var seenBy = 0UL;
+        for (var c = 0; c < activeCameras.Count; c++)
         {
+            var camera = activeCameras[c];
             if ((camera.CullingMask & layerBit) != 0 && camera.Sees(bounds))
             {
                 camera.VisibleList.Add(renderer);
                 seen = true;
+                seenBy |= c < DrawOrderSorter.TrackedCameras ? 1UL << c : 0;
             }
         }
 
+        renderer.SeenPass = pass;
+        renderer.SeenBy = seenBy;
         return seen;
-    }
-
-    private void SortForDrawing(Camera camera)
-    {
-        var list = camera.VisibleList;
-        var count = list.Count;
-        if (sortKeys.Length < count)
-        {
-            var size = Math.Max(count, sortKeys.Length * 2);
-            sortKeys = new ulong[size];
-            sortIds = new int[size];
-            sortOrder = new int[size];
-            sorting = new Renderer[size];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var renderer = list[i];
-            sortKeys[i] = DrawKey.Of(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center));
-            sortOrder[i] = i;
-        }
-
-        Array.Sort(sortKeys, sortOrder, 0, count);
-        KeepCreationOrderAmongEquals(list, count);
-        for (var i = 0; i < count; i++)
-        {
-            sorting[i] = list[sortOrder[i]];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            list[i] = sorting[i];
-        }
-
-        Array.Clear(sorting, 0, count);
-    }
-
-    /// <summary>Orders each run of equal keys by creation, which the unstable sort left in any order.</summary>
-    private void KeepCreationOrderAmongEquals(List<Renderer> list, int count)
-    {
-        var start = 0;
-        for (var i = 1; i <= count; i++)
-        {
-            if (i < count && sortKeys[i] == sortKeys[start])
-            {
-                continue;
-            }
-
-            if (i - start > 1)
-            {
-                for (var j = start; j < i; j++)
-                {
-                    sortIds[j] = list[sortOrder[j]].InstanceId;
-                }
-
-                Array.Sort(sortIds, sortOrder, start, i - start);
-            }
-
-            start = i;
-        }
     }
 
     private void Notify(Renderer renderer)

@@ -169,6 +169,38 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void The_drawing_order_follows_what_changed_since_the_last_frame()
+    {
+        var a = MakeSprite(Vector3.Zero).Renderer;
+        var b = MakeSprite(Vector3.Zero).Renderer;
+        var c = MakeSprite(Vector3.Zero).Renderer;
+        host.Step();
+        Assert.Equal([a, b, c], camera.VisibleRenderers);
+
+        b.SortingOrder = -1;
+        host.Step();
+        Assert.Equal([b, a, c], camera.VisibleRenderers);
+
+        c.Transform.Position = new Vector3(0, 0, 5);
+        host.Step();
+        Assert.Equal([b, c, a], camera.VisibleRenderers);
+
+        // One leaves and one arrives in the same frame: as many as before, but not the same ones.
+        a.Enabled = false;
+        var d = MakeSprite(Vector3.Zero).Renderer;
+        d.SortingOrder = -2;
+        host.Step();
+        Assert.Equal([d, b, c], camera.VisibleRenderers);
+
+        var side = new SceneObject("side camera").AddComponent<Camera>();
+        side.Transform.Position = new Vector3(0, 0, -10);
+        side.Depth = -1;
+        host.Steps(2);
+        Assert.Equal([d, b, c], camera.VisibleRenderers);
+        Assert.Equal([d, b, c], side.VisibleRenderers);
+    }
+
+    [Fact]
     public void A_destroyed_renderer_leaves_the_lists_without_a_report()
     {
         var (renderer, journal) = MakeSprite(Vector3.Zero);
