@@ -69,9 +69,15 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
     private void DrawQuad(in UIDrawItem item, QuadBatch batch, GpuTextures textures)
     {
         Texture2D texture;
+        var uvMin = item.UvMin;
+        var uvMax = item.UvMax;
         if (item.Sprite is null)
         {
+            // Every point of the white texel is white, so a plain quad (a partly filled gauge, say)
+            // takes the whole texel and stays in the sprite batch instead of breaking it for triangles.
             texture = textures.White;
+            uvMin = Vector2.Zero;
+            uvMax = Vector2.One;
         }
         else if (item.Sprite.Texture.IsDestroyed)
         {
@@ -82,7 +88,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
             texture = textures.Get(item.Sprite.Texture);
         }
 
-        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], item.UvMin, item.UvMax);
+        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], uvMin, uvMax);
         batch.Draw(texture, quad, item.Color.ToXna());
     }
 
