@@ -6,7 +6,8 @@ namespace Desktop.Bench;
 /// <summary>
 /// Where an engine frame's time goes, from the frame loop's own hooks: from the input poll to the
 /// end of the visibility pass (updates, routines, visibility), the visibility pass alone, and the
-/// draw moment (the backend filling the back buffer).
+/// draw moment (the backend filling the back buffer). Input to the end of the draw moment is the CPU
+/// side, the part the plain side's draw body stands against.
 /// </summary>
 internal sealed class EngineTimings
 {
@@ -25,6 +26,9 @@ internal sealed class EngineTimings
         engine.Loop.Hooks.Visibility += () => visibility.Restart();
     }
 
+    /// <summary>Milliseconds per frame from the input poll to the end of the draw moment.</summary>
+    public double CpuSide => (untilVisible + drawn) / frames;
+
     /// <summary>Hooks in after the backend and the scene, so these run last in their hooks.</summary>
     public void Follow(EngineContext engine)
     {
@@ -39,6 +43,13 @@ internal sealed class EngineTimings
             drawn += (frame.Elapsed - visibilityDone).TotalMilliseconds;
             frames++;
         };
+    }
+
+    /// <summary>Forgets the warm-up frames.</summary>
+    public void Reset()
+    {
+        frames = 0;
+        untilVisible = visible = drawn = 0;
     }
 
     public override string ToString() =>

@@ -23,6 +23,8 @@ internal sealed class PlainSide : Game
     private SpriteBatch? batch;
     private Texture2D? atlas;
     private Texture2D? white;
+    private double drawBody;
+    private long frames;
 
     public PlainSide(FontLibrary fonts)
     {
@@ -38,6 +40,16 @@ internal sealed class PlainSide : Game
         {
             labelRuns.Add(RichTextParser.Parse(label).Select(r => (r.Text, r.Color is { } c ? new Color(c.R, c.G, c.B, c.A) : Color.White)).ToArray());
         }
+    }
+
+    /// <summary>Milliseconds per frame spent in the draw body, the CPU side.</summary>
+    public double CpuSide => drawBody / frames;
+
+    /// <summary>Forgets the warm-up frames.</summary>
+    public void Reset()
+    {
+        drawBody = 0;
+        frames = 0;
     }
 
     protected override void LoadContent()
@@ -61,6 +73,7 @@ internal sealed class PlainSide : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var time = (float)clock.Elapsed.TotalSeconds;
         GraphicsDevice.Clear(new Color(0.1f, 0.1f, 0.15f));
         batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -74,6 +87,8 @@ internal sealed class PlainSide : Game
 
         DrawInterface();
         batch.End();
+        drawBody += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        frames++;
     }
 
     protected override void Dispose(bool disposing)

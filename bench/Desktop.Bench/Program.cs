@@ -5,14 +5,19 @@ using Engine.Desktop;
 using Engine.Desktop.Fonts;
 using Microsoft.Xna.Framework;
 
-// Frame time of the engine drawing its scene through the desktop backend against plain sprite-batch
-// drawing of the same content, in alternating rounds in one process (a fresh window each round).
+// The engine drawing its scene through the desktop backend against plain sprite-batch drawing of the
+// same content, in alternating rounds in one process (a fresh window each round), each round giving
+// one engine/plain ratio of the frame time and one of the CPU side: input poll to the end of the draw
+// moment for the engine, the draw body for the plain side. The CPU side matters because the virtual
+// screen rasterises in software, which both sides pay and which dilutes the frame ratio.
 // A plain timing loop rather than BenchmarkDotNet: a GL context lives on one thread with one window,
 // and a frame is only done once it is presented. Arguments: frames per round, rounds.
 // It needs a display: `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench`.
 const int warmupFrames = 60;
+const double frameTarget = 1.10;
+const double cpuTarget = 1.15;
 var measuredFrames = args.Length > 0 ? int.Parse(args[0]) : 600;
-var rounds = args.Length > 1 ? int.Parse(args[1]) : 5;
+var rounds = args.Length > 1 ? int.Parse(args[1]) : 7;
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -20,22 +25,23 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
     return 1;
 }
 
-Console.WriteLine($"{BenchContent.SpriteCount} animated sprites plus an interface, {BenchContent.Width}x{BenchContent.Height}, {measuredFrames} frames per round");
-var engine = new List<double>();
-var plain = new List<double>();
+Console.WriteLine($"{BenchContent.SpriteCount} animated sprites plus an interface, {BenchContent.Width}x{BenchContent.Height}, {measuredFrames} frames per round, {rounds} rounds");
+var frameRatios = new List<double>();
+var cpuRatios = new List<double>();
 for (var round = 0; round < rounds; round++)
 {
-    engine.Add(EngineFrameTime());
-    plain.Add(PlainFrameTime());
-    Console.WriteLine($"round {round + 1}: engine {engine[^1]:F3} ms, plain {plain[^1]:F3} ms");
+    // Who goes first alternates, so neither side always runs on a machine the other just warmed.
+    var (engine, plain) = round % 2 == 0 ? (EngineRound(), PlainRound()) : Swap(PlainRound(), EngineRound());
+    frameRatios.Add(engine.Frame / plain.Frame);
+    cpuRatios.Add(engine.Cpu / plain.Cpu);
+    Console.WriteLine($"round {round + 1}: frame engine {engine.Frame:F3} ms, plain {plain.Frame:F3} ms ({frameRatios[^1]:F3}x); CPU side engine {engine.Cpu:F3} ms, plain {plain.Cpu:F3} ms ({cpuRatios[^1]:F3}x); allocated per frame engine {engine.Allocated:F0} B, plain {plain.Allocated:F0} B");
 }
 
-var engineMedian = Median(engine);
-var plainMedian = Median(plain);
-Console.WriteLine($"median frame time: engine {engineMedian:F3} ms, plain sprite batch {plainMedian:F3} ms, ratio {engineMedian / plainMedian:F3} (target at most 1.25)");
+Console.WriteLine($"frame ratio    min/median/max {Summary(frameRatios)} (target at most {frameTarget:F2})");
+Console.WriteLine($"CPU-side ratio min/median/max {Summary(cpuRatios)} (target at most {cpuTarget:F2})");
 return 0;
 
-double EngineFrameTime()
+Timing EngineRound()
 {
     var host = new EngineHost(new StopwatchTimeSource(), null, EngineSide.Scene());
     var timings = new EngineTimings(host.Context);
@@ -43,32 +49,44 @@ double EngineFrameTime()
     using var game = new DesktopGame(host, new DesktopRunOptions { Width = BenchContent.Width, Height = BenchContent.Height, VSync = false }, fonts);
     game.RunOneFrame();
     timings.Follow(host.Context);
-    var frameTime = Measure(game);
+    var (frameTime, allocated) = Measure(game, timings.Reset);
     Console.WriteLine($"  engine frame: {timings}");
-    return frameTime;
+    return new Timing(frameTime, timings.CpuSide, allocated);
 }
 
-double PlainFrameTime()
+Timing PlainRound()
 {
     using var fonts = FontLibrary.FromSystemFonts();
     using var game = new PlainSide(fonts);
-    return Measure(game);
+    var (frameTime, allocated) = Measure(game, game.Reset);
+    return new Timing(frameTime, game.CpuSide, allocated);
 }
 
-double Measure(Game game)
+(double Milliseconds, double Bytes) Measure(Game game, Action warmedUp)
 {
     for (var i = 0; i < warmupFrames; i++)
     {
         game.RunOneFrame();
     }
 
+    warmedUp();
+    var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
     var watch = Stopwatch.StartNew();
     for (var i = 0; i < measuredFrames; i++)
     {
         game.RunOneFrame();
     }
 
-    return watch.Elapsed.TotalMilliseconds / measuredFrames;
+    var elapsed = watch.Elapsed.TotalMilliseconds;
+    return (elapsed / measuredFrames, (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / measuredFrames);
 }
 
-static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+static (Timing Engine, Timing Plain) Swap(Timing plain, Timing engine) => (engine, plain);
+
+static string Summary(List<double> ratios)
+{
+    var sorted = ratios.Order().ToArray();
+    return $"{sorted[0]:F3}/{sorted[sorted.Length / 2]:F3}/{sorted[^1]:F3}";
+}
+
+internal readonly record struct Timing(double Frame, double Cpu, double Allocated);

@@ -19,12 +19,17 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
 
     public void Draw(UISystem ui, QuadBatch batch, GpuTextures textures, int width, int height)
     {
-        foreach (var drawBatch in ui.CollectDrawBatches())
+        // Indexed loops: walking the read-only lists with foreach would put an enumerator on the heap each frame.
+        var drawBatches = ui.CollectDrawBatches();
+        for (var b = 0; b < drawBatches.Count; b++)
         {
+            var drawBatch = drawBatches[b];
+            var items = drawBatch.Items;
             var open = false;
             Rectangle? scissor = null;
-            foreach (var item in drawBatch.Items)
+            for (var i = 0; i < items.Count; i++)
             {
+                var item = items[i];
                 var clip = item.Clip is { } rect ? Scissor(rect, item.BottomLeft.Z, drawBatch.Camera, width, height) : (Rectangle?)null;
                 if (clip is { Width: 0 } or { Height: 0 })
                 {
@@ -64,9 +69,15 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
     private void DrawQuad(in UIDrawItem item, QuadBatch batch, GpuTextures textures)
     {
         Texture2D texture;
+        var uvMin = item.UvMin;
+        var uvMax = item.UvMax;
         if (item.Sprite is null)
         {
+            // Every point of the white texel is white, so a plain quad (a partly filled gauge, say)
+            // takes the whole texel and stays in the sprite batch instead of breaking it for triangles.
             texture = textures.White;
+            uvMin = Vector2.Zero;
+            uvMax = Vector2.One;
         }
         else if (item.Sprite.Texture.IsDestroyed)
         {
@@ -77,7 +88,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
             texture = textures.Get(item.Sprite.Texture);
         }
 
-        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], item.UvMin, item.UvMax);
+        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], uvMin, uvMax);
         batch.Draw(texture, quad, item.Color.ToXna());
     }
 

@@ -6,15 +6,18 @@ namespace Engine.Desktop.Drawing;
 /// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
 internal sealed class WorldDrawer
 {
-    private readonly Vector3[] corners = new Vector3[4];
-
     public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
     {
-        foreach (var camera in world.DrawOrder)
+        // Indexed loops: walking the read-only lists with foreach would put an enumerator on the heap each frame.
+        var cameras = world.DrawOrder;
+        for (var c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             batch.Begin(CameraTransform.WorldToPixels(camera, width, height));
-            foreach (var renderer in camera.VisibleRenderers)
+            var renderers = camera.VisibleRenderers;
+            for (var r = 0; r < renderers.Count; r++)
             {
+                var renderer = renderers[r];
                 if (renderer is SpriteRenderer { Sprite: { } sprite } display && !sprite.Texture.IsDestroyed)
                 {
                     DrawSprite(display, sprite, batch, textures);
@@ -25,9 +28,9 @@ internal sealed class WorldDrawer
         }
     }
 
-    private void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
+    private static void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
     {
-        display.GetWorldCorners(corners);
+        var corners = display.PassCorners;
         var texture = sprite.Texture;
         var size = new Vector2(texture.Width, texture.Height);
         var quad = new TexturedQuad(corners[0], corners[1], corners[2], corners[3], sprite.Rect.Min / size, sprite.Rect.Max / size);

@@ -121,6 +121,9 @@ public sealed class Camera : Behaviour, IScreenProjector
 
     internal List<Renderer> VisibleList => visible;
 
+    /// <summary>The drawing order of the previous visibility pass, which this one is tried against first.</summary>
+    internal List<Renderer> PreviousDrawOrder { get; } = new();
+
     private ScreenSettings Screen => OwnerContext.Services.Get<ScreenSettings>();
 
     public void ResetAspect() => aspect = null;
@@ -176,6 +179,19 @@ public sealed class Camera : Behaviour, IScreenProjector
         var alongX = new Vector3(passView.M11, passView.M12, passView.M13) * extents.X;
         var alongY = new Vector3(passView.M21, passView.M22, passView.M23) * extents.Y;
         var alongZ = new Vector3(passView.M31, passView.M32, passView.M33) * extents.Z;
+        if (orthographic)
+        {
+            // The view is a box along the camera's axes, so the corner farthest along an axis is the
+            // centre plus every half-edge's reach along it, added in the same order as below: the
+            // same answer as testing all eight corners, without the loop.
+            var low = centre - Vector3.Abs(alongX) - Vector3.Abs(alongY) - Vector3.Abs(alongZ);
+            var high = centre + Vector3.Abs(alongX) + Vector3.Abs(alongY) + Vector3.Abs(alongZ);
+            var halfWidth = orthographicSize * passAspect;
+            return !(high.Z < nearClipPlane || low.Z > farClipPlane
+                || high.X < -halfWidth || low.X > halfWidth
+                || high.Y < -orthographicSize || low.Y > orthographicSize);
+        }
+
         int near = 0, far = 0, left = 0, right = 0, below = 0, above = 0;
         for (var i = 0; i < 8; i++)
         {
@@ -183,7 +199,7 @@ public sealed class Camera : Behaviour, IScreenProjector
                 + ((i & 1) == 0 ? -alongX : alongX)
                 + ((i & 2) == 0 ? -alongY : alongY)
                 + ((i & 4) == 0 ? -alongZ : alongZ);
-            var halfHeight = orthographic ? orthographicSize : c.Z * passSlope;
+            var halfHeight = c.Z * passSlope;
             var halfWidth = halfHeight * passAspect;
             near += c.Z < nearClipPlane ? 1 : 0;
             far += c.Z > farClipPlane ? 1 : 0;

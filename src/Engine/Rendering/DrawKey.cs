@@ -1,24 +1,23 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Where a renderer falls in a camera's drawing order: sorting order first, then farther before
-/// nearer, then creation order. Sorting plain keys beside the renderers keeps the comparisons free of
-/// calls and pointer chasing.
+/// Where a renderer falls in a camera's drawing order, as one number: sorting order first, then
+/// farther before nearer. Ties keep creation order, settled apart. Sorting plain numbers beside the
+/// renderers' indices runs the runtime's primitive sort, free of comparer calls and pointer chasing.
 /// </summary>
-internal readonly struct DrawKey(int sortingOrder, float depth, int instanceId) : IComparable<DrawKey>
+internal static class DrawKey
 {
-    private readonly int sortingOrder = sortingOrder;
-    private readonly float depth = depth;
-    private readonly int instanceId = instanceId;
+    public static ulong Of(int sortingOrder, float depth) => ((ulong)(uint)(sortingOrder ^ int.MinValue) << 32) | ~Ascending(depth);
 
-    public int CompareTo(DrawKey other)
+    /// <summary>The depth's bits turned so unsigned order is the depth's order; no depth (NaN) sorts lowest, and both zeros are one.</summary>
+    private static uint Ascending(float depth)
     {
-        if (sortingOrder != other.sortingOrder)
+        if (float.IsNaN(depth))
         {
-            return sortingOrder < other.sortingOrder ? -1 : 1;
+            return 0;
         }
 
-        var byDepth = other.depth.CompareTo(depth);
-        return byDepth != 0 ? byDepth : instanceId.CompareTo(other.instanceId);
+        var bits = BitConverter.SingleToUInt32Bits(depth + 0f);
+        return (bits & 0x8000_0000) != 0 ? ~bits : bits | 0x8000_0000;
     }
 }

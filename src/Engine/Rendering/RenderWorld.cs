@@ -15,8 +15,8 @@ public sealed class RenderWorld
     private readonly List<Renderer> changed = new();
     private readonly List<Component> notified = new();
     private Renderer[] snapshot = new Renderer[64];
-    private DrawKey[] sortKeys = new DrawKey[64];
-    private Renderer[] sorting = new Renderer[64];
+    private readonly DrawOrderSorter sorter = new();
+    private int pass;
 
     private RenderWorld(EngineContext context)
     {
@@ -69,6 +69,7 @@ public sealed class RenderWorld
     /// <summary>The per-frame visibility pass; renderers added by the moments it calls join next frame.</summary>
     internal void UpdateVisibility()
     {
+        pass++;
         CollectActiveCameras();
         var count = renderers.Count;
         if (snapshot.Length < count)
@@ -94,9 +95,9 @@ public sealed class RenderWorld
         }
 
         Array.Clear(snapshot, 0, count);
-        foreach (var camera in activeCameras)
+        for (var c = 0; c < activeCameras.Count; c++)
         {
-            SortForDrawing(camera);
+            sorter.Sort(activeCameras[c], c, pass);
         }
 
         foreach (var renderer in changed)
@@ -130,46 +131,25 @@ public sealed class RenderWorld
 
     private bool AddToCameras(Renderer renderer)
     {
-        var bounds = renderer.Bounds;
+        var bounds = renderer.TakePassBounds();
         renderer.PassBounds = bounds;
         var layerBit = 1 << (renderer.SceneObject.Layer & 31);
         var seen = false;
-        foreach (var camera in activeCameras)
+        var seenBy = 0UL;
+        for (var c = 0; c < activeCameras.Count; c++)
         {
+            var camera = activeCameras[c];
             if ((camera.CullingMask & layerBit) != 0 && camera.Sees(bounds))
             {
                 camera.VisibleList.Add(renderer);
                 seen = true;
+                seenBy |= c < DrawOrderSorter.TrackedCameras ? 1UL << c : 0;
             }
         }
 
+        renderer.SeenPass = pass;
+        renderer.SeenBy = seenBy;
         return seen;
-    }
-
-    private void SortForDrawing(Camera camera)
-    {
-        var list = camera.VisibleList;
-        var count = list.Count;
-        if (sortKeys.Length < count)
-        {
-            sortKeys = new DrawKey[Math.Max(count, sortKeys.Length * 2)];
-            sorting = new Renderer[sortKeys.Length];
-        }
-
-        for (var i = 0; i < count; i++)
-        {
-            var renderer = list[i];
-            sortKeys[i] = new DrawKey(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center), renderer.InstanceId);
-            sorting[i] = renderer;
-        }
-
-        Array.Sort(sortKeys, sorting, 0, count);
-        for (var i = 0; i < count; i++)
-        {
-            list[i] = sorting[i];
-        }
-
-        Array.Clear(sorting, 0, count);
     }
 
     private void Notify(Renderer renderer)

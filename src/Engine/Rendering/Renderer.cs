@@ -34,6 +34,14 @@ public abstract class Renderer : Behaviour
     /// <summary>Bounds taken during the current visibility pass.</summary>
     internal Bounds PassBounds;
 
+    /// <summary>The visibility pass that last tested it, and which of that pass's cameras (by place in the drawing order) saw it.</summary>
+    internal int SeenPass;
+
+    internal ulong SeenBy;
+
+    /// <summary>Takes this frame's bounds for the visibility pass; a renderer may keep what it worked out on the way for drawing.</summary>
+    internal virtual Bounds TakePassBounds() => Bounds;
+
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 
     internal override void OnDetached() => RenderWorld.Of(OwnerContext).Remove(this);

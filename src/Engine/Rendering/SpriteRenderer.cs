@@ -22,6 +22,8 @@ public sealed class SpriteRenderer : Renderer
     [Serialized]
     private bool flipY;
 
+    private readonly Vector3[] passCorners = new Vector3[4];
+
     public Sprite? Sprite
     {
         get => sprite;
@@ -61,7 +63,21 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// The world corners (as <see cref="GetWorldCorners"/> gives them) the latest visibility pass took
+    /// its bounds from. The backend draws these, so what is drawn is exactly what was culled and sorted,
+    /// and the corners are worked out once a frame rather than once for culling and again for drawing.
+    /// </summary>
+    public ReadOnlySpan<Vector3> PassCorners => passCorners;
+
     protected override bool HasContent => sprite is not null;
+
+    internal override Bounds TakePassBounds()
+    {
+        // Only drawable renderers take part in a pass, so there is a sprite.
+        GetWorldCorners(passCorners);
+        return Bounds.Enclosing(passCorners);
+    }
 
     /// <summary>
     /// The drawn quad's corners in world space: bottom-left, bottom-right, top-right, top-left of the

@@ -11,6 +11,9 @@ public sealed class GraphicGeometry
 
     public IReadOnlyList<UIDrawItem> Items => items;
 
+    /// <summary>The items as their list, walked without an enumerator on the heap.</summary>
+    internal List<UIDrawItem> ItemList => items;
+
     public void AddQuad(LayoutRect rect, Color color, Sprite? sprite, Vector2 uvMin, Vector2 uvMax) =>
         items.Add(UIDrawItem.Quad(rect, color, sprite, uvMin, uvMax));
 

@@ -11,38 +11,43 @@ namespace Engine.UI;
 /// </summary>
 internal sealed class UISnapshot
 {
-    private UISnapshot()
-    {
-    }
+    private readonly List<PendingBatch> pending = new();
+    private readonly List<PendingBatch> spare = new();
 
     public List<GraphicEntry> Entries { get; } = new();
 
     public List<SnapshotBatch> Batches { get; } = new();
 
-    public static UISnapshot Build(IEnumerable<Canvas> rootCanvases)
+    public static UISnapshot Build(IEnumerable<Canvas> rootCanvases) => new UISnapshot().Refill(rootCanvases);
+
+    /// <summary>Takes the snapshot again into this one's lists, for a caller that takes one every frame.</summary>
+    public UISnapshot Refill(IEnumerable<Canvas> rootCanvases)
     {
-        var pending = new List<PendingBatch>();
+        spare.AddRange(pending);
+        pending.Clear();
+        Entries.Clear();
+        Batches.Clear();
         foreach (var root in rootCanvases)
         {
-            var batch = new PendingBatch(root, root);
-            pending.Add(batch);
-            Walk(root.Transform, root, batch, null, pending);
+            var batch = NewBatch(root, root);
+            Walk(root.Transform, root, batch, null);
         }
 
-        var snapshot = new UISnapshot();
+        // Camera canvases before overlays, each by sorting order; a stable sort keeps ties in order.
+        var ordered = pending.Order(BatchOrder.Instance);
         var order = 0;
-        foreach (var batch in pending.OrderBy(b => b.Mode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0).ThenBy(b => b.SortingOrder))
+        foreach (var batch in ordered)
         {
-            var start = snapshot.Entries.Count;
+            var start = Entries.Count;
             foreach (var (graphic, canvas, clip) in batch.Items)
             {
-                snapshot.Entries.Add(new GraphicEntry(graphic, canvas, clip, batch.SortingOrder, order++));
+                Entries.Add(new GraphicEntry(graphic, canvas, clip, batch.SortingOrder, order++));
             }
 
-            snapshot.Batches.Add(new SnapshotBatch(batch.Canvas, batch.Mode, batch.Root.EventCamera, batch.SortingOrder, start, batch.Items.Count));
+            Batches.Add(new SnapshotBatch(batch.Canvas, batch.Mode, batch.Root.EventCamera, batch.SortingOrder, start, batch.Items.Count));
         }
 
-        return snapshot;
+        return this;
     }
 
     /// <summary>Topmost (latest drawn) first; results of equal order keep their order.</summary>
@@ -53,7 +58,25 @@ internal sealed class UISnapshot
         results.AddRange(sorted);
     }
 
-    private static void Walk(Transform t, Canvas nearest, PendingBatch batch, LayoutRect? clip, List<PendingBatch> pending)
+    private PendingBatch NewBatch(Canvas canvas, Canvas root)
+    {
+        PendingBatch batch;
+        if (spare.Count > 0)
+        {
+            batch = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            batch = new PendingBatch();
+        }
+
+        batch.Reset(canvas, root);
+        pending.Add(batch);
+        return batch;
+    }
+
+    private void Walk(Transform t, Canvas nearest, PendingBatch batch, LayoutRect? clip)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveInHierarchy)
@@ -67,8 +90,7 @@ internal sealed class UISnapshot
             nearest = canvas;
             if (canvas.OverrideSorting)
             {
-                batch = new PendingBatch(canvas, batch.Root);
-                pending.Add(batch);
+                batch = NewBatch(canvas, batch.Root);
             }
         }
 
@@ -88,20 +110,42 @@ internal sealed class UISnapshot
 
         foreach (var child in t.Children)
         {
-            Walk(child, nearest, batch, clip, pending);
+            Walk(child, nearest, batch, clip);
         }
     }
 
-    private sealed class PendingBatch(Canvas canvas, Canvas root)
+    private sealed class PendingBatch
     {
-        public Canvas Canvas { get; } = canvas;
+        public Canvas Canvas { get; private set; } = null!;
 
-        public Canvas Root { get; } = root;
+        public Canvas Root { get; private set; } = null!;
 
-        public CanvasRenderMode Mode { get; } = root.EffectiveRenderMode;
+        public CanvasRenderMode Mode { get; private set; }
 
-        public int SortingOrder { get; } = canvas.SortingOrder;
+        public int SortingOrder { get; private set; }
 
         public List<(Graphic Graphic, Canvas Canvas, LayoutRect? Clip)> Items { get; } = new();
+
+        public void Reset(Canvas canvas, Canvas root)
+        {
+            Canvas = canvas;
+            Root = root;
+            Mode = root.EffectiveRenderMode;
+            SortingOrder = canvas.SortingOrder;
+            Items.Clear();
+        }
+    }
+
+    private sealed class BatchOrder : IComparer<PendingBatch>
+    {
+        public static readonly BatchOrder Instance = new();
+
+        public int Compare(PendingBatch? x, PendingBatch? y)
+        {
+            var byMode = Overlay(x!).CompareTo(Overlay(y!));
+            return byMode != 0 ? byMode : x!.SortingOrder.CompareTo(y!.SortingOrder);
+        }
+
+        private static int Overlay(PendingBatch batch) => batch.Mode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
     }
 }

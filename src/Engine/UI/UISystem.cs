@@ -17,6 +17,10 @@ public sealed class UISystem
     private readonly List<Canvas> canvases = new();
     private readonly List<GraphicRaycaster> raycasters = new();
     private readonly List<EventSystem> eventSystems = new();
+    private readonly List<Canvas> drawnRoots = new();
+    private readonly UISnapshot drawnSnapshot = new();
+    private readonly List<UIDrawBatch> drawBatches = new();
+    private readonly List<List<UIDrawItem>> drawItems = new();
     private Vector2 screenSize = DefaultScreenSize;
 
     private UISystem(EngineContext context)
@@ -68,30 +72,42 @@ public sealed class UISystem
 
     internal IReadOnlyList<GraphicRaycaster> Raycasters => raycasters;
 
-    /// <summary>What to draw now, batch by batch in drawing order, with every graphic's geometry brought up to date.</summary>
+    /// <summary>
+    /// What to draw now, batch by batch in drawing order, with every graphic's geometry brought up to
+    /// date. The lists are this system's own and are refilled by the next call, so drawing every frame
+    /// allocates next to nothing.
+    /// </summary>
     public IReadOnlyList<UIDrawBatch> CollectDrawBatches()
     {
-        FitRootCanvases();
-        var snapshot = Snapshot();
-        var batches = new List<UIDrawBatch>(snapshot.Batches.Count);
-        foreach (var batch in snapshot.Batches)
+        CollectRootCanvases(drawnRoots);
+        Fit(drawnRoots);
+        var snapshot = drawnSnapshot.Refill(drawnRoots);
+        drawBatches.Clear();
+        for (var b = 0; b < snapshot.Batches.Count; b++)
         {
-            var items = new List<UIDrawItem>();
+            var batch = snapshot.Batches[b];
+            if (drawItems.Count == b)
+            {
+                drawItems.Add(new List<UIDrawItem>());
+            }
+
+            var items = drawItems[b];
+            items.Clear();
             for (var i = batch.Start; i < batch.Start + batch.Count; i++)
             {
                 var entry = snapshot.Entries[i];
                 var graphic = entry.Graphic;
                 graphic.Rebuild(CanvasUpdate.PreRender);
-                foreach (var item in graphic.Geometry.Items)
+                foreach (var item in graphic.Geometry.ItemList)
                 {
                     items.Add(ToWorld(graphic, item, entry.Clip));
                 }
             }
 
-            batches.Add(new UIDrawBatch(batch.Canvas, batch.RenderMode, batch.Camera, batch.SortingOrder, items));
+            drawBatches.Add(new UIDrawBatch(batch.Canvas, batch.RenderMode, batch.Camera, batch.SortingOrder, items));
         }
 
-        return batches;
+        return drawBatches;
     }
 
     internal UISnapshot Snapshot() => UISnapshot.Build(RootCanvases());
@@ -108,11 +124,30 @@ public sealed class UISystem
 
     internal void Unregister(EventSystem eventSystem) => eventSystems.Remove(eventSystem);
 
-    private List<Canvas> RootCanvases() => canvases.Where(c => c.IsRootCanvas).ToList();
-
-    private void FitRootCanvases()
+    private List<Canvas> RootCanvases()
     {
-        foreach (var canvas in RootCanvases())
+        var roots = new List<Canvas>();
+        CollectRootCanvases(roots);
+        return roots;
+    }
+
+    private void CollectRootCanvases(List<Canvas> roots)
+    {
+        roots.Clear();
+        foreach (var canvas in canvases)
+        {
+            if (canvas.IsRootCanvas)
+            {
+                roots.Add(canvas);
+            }
+        }
+    }
+
+    private void FitRootCanvases() => Fit(RootCanvases());
+
+    private void Fit(List<Canvas> roots)
+    {
+        foreach (var canvas in roots)
         {
             canvas.FillScreen(screenSize);
         }

@@ -149,6 +149,58 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Equal_places_keep_creation_order_across_the_whole_range_of_sorting_orders()
+    {
+        int[] orders = [int.MaxValue, 0, int.MinValue, -1, 1, 0, int.MaxValue, int.MinValue];
+        var made = new List<SpriteRenderer>();
+        for (var i = 0; i < 40; i++)
+        {
+            var renderer = MakeSprite(Vector3.Zero).Renderer;
+            renderer.SortingOrder = orders[i % orders.Length];
+            made.Add(renderer);
+        }
+
+        var farther = MakeSprite(new Vector3(0, 0, 5)).Renderer;
+        host.Step();
+
+        var expected = made.OrderBy(r => r.SortingOrder).ToList();
+        expected.Insert(expected.FindIndex(r => r.SortingOrder == 0), farther);
+        Assert.Equal(expected, camera.VisibleRenderers);
+    }
+
+    [Fact]
+    public void The_drawing_order_follows_what_changed_since_the_last_frame()
+    {
+        var a = MakeSprite(Vector3.Zero).Renderer;
+        var b = MakeSprite(Vector3.Zero).Renderer;
+        var c = MakeSprite(Vector3.Zero).Renderer;
+        host.Step();
+        Assert.Equal([a, b, c], camera.VisibleRenderers);
+
+        b.SortingOrder = -1;
+        host.Step();
+        Assert.Equal([b, a, c], camera.VisibleRenderers);
+
+        c.Transform.Position = new Vector3(0, 0, 5);
+        host.Step();
+        Assert.Equal([b, c, a], camera.VisibleRenderers);
+
+        // One leaves and one arrives in the same frame: as many as before, but not the same ones.
+        a.Enabled = false;
+        var d = MakeSprite(Vector3.Zero).Renderer;
+        d.SortingOrder = -2;
+        host.Step();
+        Assert.Equal([d, b, c], camera.VisibleRenderers);
+
+        var side = new SceneObject("side camera").AddComponent<Camera>();
+        side.Transform.Position = new Vector3(0, 0, -10);
+        side.Depth = -1;
+        host.Steps(2);
+        Assert.Equal([d, b, c], camera.VisibleRenderers);
+        Assert.Equal([d, b, c], side.VisibleRenderers);
+    }
+
+    [Fact]
     public void A_destroyed_renderer_leaves_the_lists_without_a_report()
     {
         var (renderer, journal) = MakeSprite(Vector3.Zero);

@@ -107,6 +107,28 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Each_collection_shows_the_hierarchy_as_it_is_then()
+    {
+        var panel = scene.Box("panel", null, 0, 0, 100, 100);
+        var popup = scene.Box("popup", panel, 0, 0, 50, 50);
+        var layer = popup.SceneObject.AddComponent<Canvas>();
+        layer.OverrideSorting = true;
+        var after = scene.Box("after", null, 200, 0, 10, 10);
+        Assert.Equal([2, 1], scene.UI.CollectDrawBatches().Select(b => b.Items.Count));
+
+        layer.OverrideSorting = false;
+        after.SceneObject.SetActive(false);
+        Assert.Equal([2], scene.UI.CollectDrawBatches().Select(b => b.Items.Count));
+
+        layer.OverrideSorting = true;
+        after.SceneObject.SetActive(true);
+        var batches = scene.UI.CollectDrawBatches();
+        Assert.Equal([scene.Canvas, layer], batches.Select(b => b.Canvas));
+        Assert.Equal([2, 1], batches.Select(b => b.Items.Count));
+        Assert.Equal(new LayoutRect(200, 0, 10, 10), Bounds(batches[0].Items[1]));
+    }
+
+    [Fact]
     public void Items_carry_world_corners_tinted_colour_and_their_mask_clip()
     {
         var view = scene.Rect("view", null, 100, 100, 200, 200);
