@@ -33,7 +33,10 @@ internal abstract class ClientConnection
         LastHeard = services.Options.Time.GetTimestamp();
     }
 
-    /// <summary>Raised once, after the transport is closed, on the thread that closed it.</summary>
+    /// <summary>
+    /// Raised once as the client closes, on the thread that closes it, just before its transport is
+    /// shut: by the time the peer sees the close, the client is out of the room and its place is free.
+    /// </summary>
     public event Action<ClientConnection>? Closed;
 
     public int Id { get; }
@@ -84,8 +87,8 @@ internal abstract class ClientConnection
     {
         if (Interlocked.Exchange(ref closed, 1) == 0)
         {
-            CloseTransport();
             Closed?.Invoke(this);
+            CloseTransport();
         }
     }
 
