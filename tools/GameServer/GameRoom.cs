@@ -190,15 +190,16 @@ internal sealed class GameRoom
     {
         lock (gate)
         {
-            SendJson(except is null ? players : players.Where(p => p != except).ToArray(), messageId, payload);
+            SendJson(except is null ? players : players.Where(p => p != except), messageId, payload);
         }
     }
 
     private void SendError(ClientConnection client, string reason) => client.Send(MessageIds.Error, Encoding.UTF8.GetBytes(reason));
 
-    private static void SendJson<T>(IReadOnlyList<ClientConnection> to, int messageId, T payload)
+    private static void SendJson<T>(IEnumerable<ClientConnection> to, int messageId, T payload)
     {
         var bytes = JsonSerializer.SerializeToUtf8Bytes(payload, Json);
+        // A copy: a send can drop a client, which then leaves the room's list.
         foreach (var client in to.ToArray())
         {
             client.Send(messageId, bytes);

@@ -48,8 +48,16 @@ internal static class DisplayProbe
         }
 
         var driver = Marshal.PtrToStringUTF8(Function<GetText>("SDL_GetCurrentVideoDriver")());
+        if (!Fallbacks.Contains(driver, StringComparer.OrdinalIgnoreCase))
+        {
+            // Left running: the window library's own start then takes this video subsystem as it is
+            // (SDL counts its starts) instead of opening the display a second time, and it shuts
+            // all of SDL down when the window closes.
+            return null;
+        }
+
         Function<QuitSubSystem>("SDL_QuitSubSystem")(InitVideo);
-        return Fallbacks.Contains(driver, StringComparer.OrdinalIgnoreCase) ? Screen() : null;
+        return Screen();
     }
 
     private static string Screen()

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Diagnostics;
 
 namespace Tools.Tests.GameServer;
 
@@ -26,5 +27,23 @@ internal sealed class FrameBuffer
         frame = new ReceivedFrame(BinaryPrimitives.ReadInt32LittleEndian(bytes.GetRange(4, 4).ToArray()), bytes.GetRange(8, length - 4).ToArray());
         bytes.RemoveRange(0, 4 + length);
         return true;
+    }
+
+    /// <summary>The next whole frame, pumping more bytes in with <paramref name="pump"/> until one can be cut; a timeout after the tests' patience.</summary>
+    public ReceivedFrame Cut(Action pump)
+    {
+        var waited = Stopwatch.StartNew();
+        ReceivedFrame frame;
+        while (!TryCut(out frame))
+        {
+            if (waited.Elapsed > GameClients.Patience)
+            {
+                throw new TimeoutException("no frame from the server");
+            }
+
+            pump();
+        }
+
+        return frame;
     }
 }

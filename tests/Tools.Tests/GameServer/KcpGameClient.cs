@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Net.Kcp;
 
 namespace Tools.Tests.GameServer;
@@ -20,28 +19,18 @@ internal sealed class KcpGameClient : IGameClient
     public void Send(byte[] bytes) => Assert.Equal(bytes.Length, link.Send(bytes));
 
     /// <summary>KCP cannot tell a closed server from a silent one, so this never returns null.</summary>
-    public ReceivedFrame? Receive()
-    {
-        var waited = Stopwatch.StartNew();
-        ReceivedFrame frame;
-        while (!frames.TryCut(out frame))
-        {
-            if (waited.Elapsed > GameClients.Patience)
-            {
-                throw new TimeoutException("no frame from the server");
-            }
-
-            link.WaitForDatagram(TimeSpan.FromMilliseconds(20));
-            link.Update();
-            int count;
-            while ((count = link.Receive(buffer)) > 0)
-            {
-                frames.Add(buffer.AsSpan(0, count));
-            }
-        }
-
-        return frame;
-    }
+    public ReceivedFrame? Receive() => frames.Cut(Pump);
 
     public void Dispose() => link.Dispose();
+
+    private void Pump()
+    {
+        link.WaitForDatagram(TimeSpan.FromMilliseconds(20));
+        link.Update();
+        int count;
+        while ((count = link.Receive(buffer)) > 0)
+        {
+            frames.Add(buffer.AsSpan(0, count));
+        }
+    }
 }

@@ -36,33 +36,23 @@ internal sealed class RawKcpClient : IGameClient
     /// <summary>Puts one datagram on the wire from this client's address, beside its conversation.</summary>
     public void SendDatagram(byte[] datagram) => socket.SendTo(datagram, server);
 
-    public ReceivedFrame? Receive()
-    {
-        var waited = Stopwatch.StartNew();
-        ReceivedFrame frame;
-        while (!frames.TryCut(out frame))
-        {
-            if (waited.Elapsed > GameClients.Patience)
-            {
-                throw new TimeoutException("no frame from the server");
-            }
-
-            if (socket.Poll(TimeSpan.FromMilliseconds(20), SelectMode.SelectRead))
-            {
-                var length = socket.Receive(buffer);
-                session.Input(buffer.AsSpan(0, length), Now);
-            }
-
-            session.Update(Now);
-            int count;
-            while ((count = session.Receive(buffer)) > 0)
-            {
-                frames.Add(buffer.AsSpan(0, count));
-            }
-        }
-
-        return frame;
-    }
+    public ReceivedFrame? Receive() => frames.Cut(Pump);
 
     public void Dispose() => socket.Dispose();
+
+    private void Pump()
+    {
+        if (socket.Poll(TimeSpan.FromMilliseconds(20), SelectMode.SelectRead))
+        {
+            var length = socket.Receive(buffer);
+            session.Input(buffer.AsSpan(0, length), Now);
+        }
+
+        session.Update(Now);
+        int count;
+        while ((count = session.Receive(buffer)) > 0)
+        {
+            frames.Add(buffer.AsSpan(0, count));
+        }
+    }
 }
