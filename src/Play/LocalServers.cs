@@ -1,5 +1,5 @@
 using Tools.GameServer;
-using Tools.Release;
+using Tools.UpdateServing;
 
 namespace Play;
 

@@ -4,8 +4,8 @@ using Engine.Core;
 using Engine.Modules;
 using Engine.Packages;
 using ILRuntimeAdapter;
+using Testing.Launcher;
 using Tools.Release;
-using Update.Tests.Support;
 
 namespace EndToEnd.Tests;
 

@@ -2,8 +2,8 @@ using EndToEnd.Tests.Support;
 using Engine.Storage;
 using Engine.UI;
 using ILRuntimeAdapter;
-using Tools.Release;
-using Update.Tests.Support;
+using Testing.Launcher;
+using Tools.UpdateServing;
 
 namespace EndToEnd.Tests;
 

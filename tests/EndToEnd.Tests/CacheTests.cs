@@ -1,6 +1,6 @@
 using EndToEnd.Tests.Support;
 using Engine.Core;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace EndToEnd.Tests;
 

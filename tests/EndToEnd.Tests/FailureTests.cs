@@ -3,8 +3,9 @@ using EndToEnd.Tests.Support;
 using Engine.Core;
 using Engine.Packages;
 using ILRuntimeAdapter;
+using Testing.Launcher;
 using Tools.Release;
-using Update.Tests.Support;
+using Tools.UpdateServing;
 
 namespace EndToEnd.Tests;
 

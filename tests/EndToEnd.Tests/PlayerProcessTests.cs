@@ -1,5 +1,5 @@
 using EndToEnd.Tests.Support;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace EndToEnd.Tests;
 

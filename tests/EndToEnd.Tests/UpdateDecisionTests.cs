@@ -2,7 +2,7 @@ using EndToEnd.Tests.Support;
 using Engine.Core;
 using Engine.Storage;
 using ILRuntimeAdapter;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace EndToEnd.Tests;
 

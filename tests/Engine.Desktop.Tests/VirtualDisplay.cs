@@ -1,18 +1,17 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
+using Testing.Display;
 
 namespace Engine.Desktop.Tests;
 
 /// <summary>
-/// An X display for tests that open a window: the one the tests were started with, or else a
-/// virtual screen (Xvfb) started here on a display number the server picks itself. Without either,
+/// An X display for tests that open a window: the one the tests were started with, or else the kit's
+/// virtual screen, made this process's display (the native window library reads it). Without either,
 /// <see cref="Available"/> is false and <see cref="Reason"/> says why, so those tests report a skip.
 /// Windows are opened on one thread kept for them, as the window library allows only one.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(20);
-    private readonly Process? server;
+    private readonly VirtualScreen? screen;
     private readonly BlockingCollection<Action> windowWork = new();
     private readonly Thread windowThread;
 
@@ -35,37 +34,14 @@ public sealed class VirtualDisplay : IDisposable
             return;
         }
 
-        if (!OperatingSystem.IsLinux())
+        screen = new VirtualScreen();
+        if (screen.Display is null)
         {
-            Reason = "no display: DISPLAY is not set and a virtual X screen is only started on Linux";
+            Reason = "no display: DISPLAY is not set, and " + screen.Reason;
             return;
         }
 
-        var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null)
-        {
-            Reason = "no display: DISPLAY is not set and Xvfb is not installed (.ci/install-packages installs it)";
-            return;
-        }
-
-        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -noreset")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        server = Process.Start(start)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(StartTimeout) || !int.TryParse(line.Result, out var number))
-        {
-            Reason = "no display: Xvfb did not report a display number";
-            Stop();
-            return;
-        }
-
-        NativeEnvironment.Set("DISPLAY", $":{number}");
+        NativeEnvironment.Set("DISPLAY", screen.Display);
         Available = true;
     }
 
@@ -96,19 +72,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         windowWork.CompleteAdding();
         windowThread.Join();
-        Stop();
-    }
-
-    private void Stop()
-    {
-        if (server is null || server.HasExited)
-        {
-            return;
-        }
-
-        server.Kill();
-        server.WaitForExit();
-        server.Dispose();
+        screen?.Dispose();
     }
 
     /// <summary>Local displays have a socket; a remote one is taken on trust.</summary>
@@ -122,10 +86,4 @@ public sealed class VirtualDisplay : IDisposable
         var number = display[1..].Split('.')[0];
         return File.Exists($"/tmp/.X11-unix/X{number}");
     }
-
-    private static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(folder => Path.Combine(folder, program))
-            .FirstOrDefault(File.Exists);
 }

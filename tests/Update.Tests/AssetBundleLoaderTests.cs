@@ -2,7 +2,10 @@ using System.Collections;
 using Engine.Core;
 using Engine.Packages;
 using ILRuntimeAdapter;
+using Testing.Frames;
+using Testing.Launcher;
 using Tools.Release;
+using Tools.UpdateServing;
 using Update.Tests.Support;
 
 namespace Update.Tests;

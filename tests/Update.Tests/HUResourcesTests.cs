@@ -2,7 +2,7 @@ using System.Text;
 using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace Update.Tests;
 

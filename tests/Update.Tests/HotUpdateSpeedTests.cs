@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using ILRuntimeAdapter;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace Update.Tests;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine.Core;
 using ILRuntimeAdapter;
+using Testing.Frames;
+using Testing.Launcher;
 using Update.Tests.Support;
 
 namespace Update.Tests;

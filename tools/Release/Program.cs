@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Engine.Packages;
+using Tools.UpdateServing;
 
 namespace Tools.Release;
 
@@ -118,6 +119,10 @@ internal static class Program
         try
         {
             return await UpdateServer.StartAsync(folder, port, host, Console.Out);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            throw new ReleaseException(e.Message);
         }
         catch (IOException e)
         {

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine.Core;
 using Engine.Packages;
-using Tools.Release;
+using Tools.UpdateServing;
 
 namespace Engine.Bench.Packages;
 

@@ -77,27 +77,6 @@ public sealed class EngineHost
         }
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds; returns how many were run.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 10_000, float seconds = DefaultFrameSeconds)
-    {
-        for (var frames = 0; frames < maxFrames; frames++)
-        {
-            if (condition())
-            {
-                return frames;
-            }
-
-            Step(seconds);
-        }
-
-        if (condition())
-        {
-            return maxFrames;
-        }
-
-        throw new TimeoutException($"the condition did not hold within {maxFrames} frames");
-    }
-
     /// <summary>One frame of the real-time loop: its length is the real time since the previous tick.</summary>
     public void Tick()
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Testing.Display;
+using Testing.Frames;
 
 namespace EndToEnd.Tests.Demo;
 
@@ -10,6 +12,8 @@ internal sealed class PlaySession : IDisposable
 {
     /// <summary>Bound of a start up to the main scene (content and release builds, the update, the logic's start).</summary>
     private static readonly TimeSpan StartLimit = TimeSpan.FromMinutes(2);
+
+    private static readonly TimeSpan LinePause = TimeSpan.FromMilliseconds(50);
 
     private readonly Process process;
     private readonly List<string> lines = new();
@@ -83,19 +87,23 @@ internal sealed class PlaySession : IDisposable
         return true;
     }
 
-    /// <summary>Waits until a line containing <paramref name="text"/> has been written.</summary>
+    /// <summary>Waits until a line containing <paramref name="text"/> has been written; fails at once if Play ends without it.</summary>
     public void WaitForLine(string text, TimeSpan limit)
     {
-        var clock = Stopwatch.StartNew();
-        while (!Lines.Any(line => line.Contains(text, StringComparison.Ordinal)))
+        bool Written() => Lines.Any(line => line.Contains(text, StringComparison.Ordinal));
+        try
         {
-            if (process.HasExited || clock.Elapsed > limit)
-            {
-                throw new TimeoutException($"no line with \"{text}\" within {limit.TotalSeconds} s:\n{Tail()}");
-            }
-
             // Another process writes these lines; they are looked at, not stepped.
-            Thread.Sleep(50);
+            Wait.Until(() => Written() || process.HasExited, $"a line with \"{text}\"", limit, LinePause);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}:\n{Tail()}", e);
+        }
+
+        if (!Written())
+        {
+            throw new TimeoutException($"a line with \"{text}\": Play ended without it:\n{Tail()}");
         }
     }
 

@@ -5,7 +5,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
 using Engine.UI;
-using Update.Tests.Support;
+using Testing.Launcher;
 
 namespace EndToEnd.Tests.Demo;
 

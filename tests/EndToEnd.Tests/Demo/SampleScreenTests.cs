@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using EndToEnd.Tests.Support;
-using Tools.Release;
+using Testing.Display;
+using Tools.UpdateServing;
 
 namespace EndToEnd.Tests.Demo;
 

@@ -1,3 +1,4 @@
+using Testing.Display;
 using Xunit.Abstractions;
 
 namespace EndToEnd.Tests.Demo;

@@ -1,3 +1,5 @@
+using Testing.Display;
+
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>

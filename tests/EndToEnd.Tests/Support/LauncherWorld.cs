@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Tools.Release;
+using Tools.UpdateServing;
 
 namespace EndToEnd.Tests.Support;
 

@@ -4,7 +4,8 @@ using Engine.Input;
 using Engine.Storage;
 using Engine.UI;
 using Player;
-using Update.Tests.Support;
+using Testing.Frames;
+using Testing.Launcher;
 
 namespace EndToEnd.Tests.Support;
 

@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Testing.Files;
 
 namespace Engine.Tests.Content;
 

@@ -5,6 +5,7 @@ using Engine.Modules;
 using Engine.Packages;
 using Engine.Tests.Modules;
 using Engine.Tests.Packages;
+using Testing.Files;
 
 namespace Engine.Tests.Content;
 

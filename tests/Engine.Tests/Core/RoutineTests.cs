@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Testing.Frames;
 
 namespace Engine.Tests.Core;
 
@@ -32,7 +33,7 @@ public class RoutineTests
         runner.StartRoutine(body(this));
         Assert.Equal(["before"], journal);
 
-        var frames = host.StepUntil(() => journal.Count == 2, 100, 0.02f);
+        var frames = host.StepUntil(() => journal.Count == 2, maxFrames: 100, seconds: 0.02f);
         Assert.Equal(frame, frames);
         Assert.Equal("after@" + frame, journal[1]);
     }
@@ -77,7 +78,7 @@ public class RoutineTests
     {
         var waited = runner.StartRoutine(Yielding(new WaitForSeconds(0.05f)));
         runner.StartRoutine(WaitFor(waited));
-        host.StepUntil(() => journal.Contains("waited"), 20, 0.02f);
+        host.StepUntil(() => journal.Contains("waited"), maxFrames: 20, seconds: 0.02f);
         Assert.Equal(["before", "after@3", "waited"], journal);
 
         IEnumerator WaitFor(Routine other)

@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
 using Engine.Rendering;
+using Testing.Files;
 
 namespace Engine.Tests.Packages;
 

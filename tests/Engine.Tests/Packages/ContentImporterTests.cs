@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Packages;
+using Testing.Files;
 
 namespace Engine.Tests.Packages;
 

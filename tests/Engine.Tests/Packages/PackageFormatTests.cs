@@ -3,6 +3,7 @@ using System.Text;
 using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
+using Testing.Files;
 
 namespace Engine.Tests.Packages;
 

@@ -3,7 +3,9 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
 using Engine.Web;
-using Tools.Release;
+using Testing.Files;
+using Testing.Http;
+using Tools.UpdateServing;
 
 namespace Engine.Tests.Packages;
 
@@ -12,7 +14,7 @@ public sealed class PackageRequestTests : IAsyncLifetime
     private const string PackagePath = "Android/AssetBundles/ui_p";
 
     private readonly EngineHost host = new();
-    private readonly ServedFolder served = new();
+    private ServedFolder served = null!;
     private readonly ScratchFolder cacheFolder = new();
     private readonly PackageCache cache;
     private readonly byte[] package = TestPackages.Large("ui_p", 1 << 20);
@@ -27,7 +29,7 @@ public sealed class PackageRequestTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        await served.InitializeAsync();
+        served = await ServedFolder.StartAsync();
         served.Folder.Write(PackagePath, package);
     }
 

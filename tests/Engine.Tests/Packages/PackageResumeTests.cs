@@ -1,7 +1,10 @@
 using Engine.Core;
 using Engine.Packages;
 using Engine.Web;
-using Tools.Release;
+using Testing.Files;
+using Testing.Frames;
+using Testing.Http;
+using Tools.UpdateServing;
 
 namespace Engine.Tests.Packages;
 
@@ -12,12 +15,11 @@ public sealed class PackageResumeTests : IAsyncLifetime
     private const int Size = 1 << 20;
 
     private readonly EngineHost host = new();
-    private readonly ScratchFolder served = new();
     private readonly ScratchFolder cacheFolder = new();
     private readonly StringWriter serverLog = new();
     private readonly byte[] package = TestPackages.Large("ui_p", Size);
     private readonly Hash128 hash;
-    private UpdateServer server = null!;
+    private ServedFolder served = null!;
 
     public PackageResumeTests()
     {
@@ -25,20 +27,23 @@ public sealed class PackageResumeTests : IAsyncLifetime
         hash = Hash128.Compute(package);
     }
 
-    private string Url => server.BaseUrl + "/" + PackagePath;
+    private UpdateServer Server => served.Server;
+
+    private string Url => served.Url(PackagePath);
 
     private string Entry => Path.Combine(cacheFolder.Path, "ui_p", hash.ToString());
 
+    private string Partial => Path.Combine(cacheFolder.Path, "ui_p", $".{hash}.partial");
+
     public async Task InitializeAsync()
     {
-        served.Write(PackagePath, package);
-        server = await UpdateServer.StartAsync(served.Path, log: serverLog);
+        served = await ServedFolder.StartAsync(serverLog);
+        served.Folder.Write(PackagePath, package);
     }
 
     public async Task DisposeAsync()
     {
-        await server.DisposeAsync();
-        served.Dispose();
+        await served.DisposeAsync();
         cacheFolder.Dispose();
     }
 
@@ -51,22 +56,23 @@ public sealed class PackageResumeTests : IAsyncLifetime
         if (killed)
         {
             // Stopped from outside mid-transfer, as when the player is killed; a new cache object is the next start.
-            server.BytesPerSecond = Size;
+            Server.BytesPerSecond = Size;
             var running = PackageRequest.Get(Url, "ui_p", hash).Send();
-            await WaitUntil(() => running.ReceivedBytes > Size / 4);
+            // Received bytes reach the disk a moment later, through the writer's queue: wait for some on the disk.
+            Wait.Until(() => running.ReceivedBytes > Size / 4 && File.Exists(Partial) && new FileInfo(Partial).Length > 0, "part of the package on the disk");
             running.Dispose();
             await running.WhenDone;
-            server.BytesPerSecond = 0;
+            Server.BytesPerSecond = 0;
             host.Context.Services.Set(new PackageCache(cacheFolder.Path));
         }
         else
         {
-            server.Faults.Set(FaultKind.DropHalfway, times: 1);
+            Server.Faults.Set(FaultKind.DropHalfway, times: 1);
             using var cut = await Finish(PackageRequest.Get(Url, "ui_p", hash));
             Assert.Equal(TransferErrors.ConnectionClosed, cut.Error);
         }
 
-        kept = new FileInfo(Path.Combine(cacheFolder.Path, "ui_p", $".{hash}.partial")).Length;
+        kept = new FileInfo(Partial).Length;
         Assert.InRange(kept, 1, Size - 1);
 
         using var resumed = await Finish(PackageRequest.Get(Url, "ui_p", hash));
@@ -84,16 +90,16 @@ public sealed class PackageResumeTests : IAsyncLifetime
     [MemberData(nameof(WholeAgain))]
     public async Task A_resume_the_server_cannot_or_should_not_honour_falls_back_to_the_whole_file(string why)
     {
-        server.Faults.Set(FaultKind.DropHalfway, times: 1);
+        Server.Faults.Set(FaultKind.DropHalfway, times: 1);
         (await Finish(PackageRequest.Get(Url, "ui_p", hash))).Dispose();
-        var partial = Path.Combine(cacheFolder.Path, "ui_p", $".{hash}.partial");
+        var partial = Partial;
         switch (why)
         {
             case "server ignores ranges":
-                server.Faults.Set(FaultKind.IgnoreRange);
+                Server.Faults.Set(FaultKind.IgnoreRange);
                 break;
             case "file changed under the same name":
-                File.SetLastWriteTimeUtc(Path.Combine(served.Path, PackagePath), DateTime.UtcNow.AddMinutes(1));
+                File.SetLastWriteTimeUtc(Path.Combine(served.Folder.Path, PackagePath), DateTime.UtcNow.AddMinutes(1));
                 break;
             default:
                 var bytes = File.ReadAllBytes(partial);
@@ -143,7 +149,7 @@ public sealed class PackageResumeTests : IAsyncLifetime
     public async Task A_transfer_that_receives_nothing_for_the_stall_time_fails_as_a_network_error(FaultKind fault)
     {
         WebSettings.Of(host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
-        server.Faults.Set(fault, times: 1);
+        Server.Faults.Set(fault, times: 1);
 
         using var stalled = await Finish(PackageRequest.Get(Url, "ui_p", hash));
         using var plain = await Finish(PackageRequest.Get(Url));
@@ -165,7 +171,7 @@ public sealed class PackageResumeTests : IAsyncLifetime
         using var again = await Finish(PackageRequest.Get(Url, "ui_p", hash));
 
         Assert.False(again.ServedFromCache);
-        Assert.Equal(2, server.RequestCount("/" + PackagePath));
+        Assert.Equal(2, Server.RequestCount("/" + PackagePath));
         Assert.Equal(package, File.ReadAllBytes(Entry));
         var warning = Assert.Single(log.Texts(LogLevel.Warning));
         Assert.StartsWith($"The cached package 'ui_p' ({hash}) is damaged (its bytes hash to ", warning);
@@ -175,14 +181,5 @@ public sealed class PackageResumeTests : IAsyncLifetime
     {
         await request.Send().WhenDone;
         return request;
-    }
-
-    private static async Task WaitUntil(Func<bool> condition)
-    {
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
-        while (!condition())
-        {
-            await Task.Delay(5, limit.Token);
-        }
     }
 }

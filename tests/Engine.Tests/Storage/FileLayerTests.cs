@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
+using Testing.Files;
 
 namespace Engine.Tests.Storage;
 

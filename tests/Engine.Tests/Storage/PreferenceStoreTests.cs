@@ -1,6 +1,7 @@
 using System.Text;
 using Engine.Core;
 using Engine.Storage;
+using Testing.Files;
 
 namespace Engine.Tests.Storage;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine.Core;
 using Engine.Tweening;
+using Testing.Frames;
 
 namespace Engine.Tests.Tweening;
 
@@ -218,7 +219,7 @@ public class TweenTests
         var waiter = obj.AddComponent<Waiter>();
         waiter.Body = Wait();
         host.Step(0.25f);
-        host.StepUntil(() => steps.Count == 2, 20, 0.25f);
+        host.StepUntil(() => steps.Count == 2, maxFrames: 20, seconds: 0.25f);
 
         Assert.Equal(["tweened", "next done"], steps);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace Engine.Tests.UI;
 

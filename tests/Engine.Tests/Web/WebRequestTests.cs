@@ -1,21 +1,22 @@
 using Engine.Core;
 using Engine.Platform;
-using Engine.Tests.Packages;
 using Engine.Web;
-using Tools.Release;
+using Microsoft.AspNetCore.Http;
+using Testing.Http;
+using Tools.UpdateServing;
 
 namespace Engine.Tests.Web;
 
 public sealed class WebRequestTests : IAsyncLifetime
 {
     private readonly EngineHost host = new();
-    private readonly ServedFolder served = new();
-    private readonly FormEchoServer echo = new();
+    private ServedFolder served = null!;
+    private LoopbackHttpServer echo = null!;
 
     public async Task InitializeAsync()
     {
-        await served.InitializeAsync();
-        await echo.InitializeAsync();
+        served = await ServedFolder.StartAsync();
+        echo = await LoopbackHttpServer.StartAsync(new Dictionary<string, RequestDelegate> { ["/echo"] = EchoFormAsync });
         served.Folder.Write("Android/UpdateManifest.txt", "\uFEFF{\"Version\":1}");
         served.Folder.Write("Android/AssetBundles/blob", new byte[] { 0, 1, 2, 255 });
     }
@@ -48,7 +49,7 @@ public sealed class WebRequestTests : IAsyncLifetime
         form.AddField("user", "狐 & co");
         form.AddField("level", 7);
 
-        using var request = await Finish(WebRequest.Post(echo.Url, form));
+        using var request = await Finish(WebRequest.Post(echo.Url("echo"), form));
 
         Assert.Equal("user=狐 & co\nlevel=7", request.Text);
     }
@@ -129,5 +130,12 @@ public sealed class WebRequestTests : IAsyncLifetime
     {
         await request.Send().WhenDone;
         return request;
+    }
+
+    /// <summary>Answers a form with its fields, as "name=value" lines.</summary>
+    private static async Task EchoFormAsync(HttpContext context)
+    {
+        var form = await context.Request.ReadFormAsync();
+        await context.Response.WriteAsync(string.Join("\n", form.Select(f => $"{f.Key}={f.Value}")));
     }
 }

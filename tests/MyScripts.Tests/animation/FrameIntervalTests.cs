@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Testing.Frames;
 
 namespace MyScripts.Tests.animation;
 
@@ -10,6 +11,7 @@ namespace MyScripts.Tests.animation;
 /// </summary>
 public class FrameIntervalTests
 {
+    // One fixed step per frame at this frame length, so a frame number is a step number.
     private const float FixedStep = 0.02f;
     private const float DisplayFrame = 1f / 60f;
     private const double TenHours = 10 * 3600;
@@ -53,7 +55,7 @@ public class FrameIntervalTests
 
         anim.Play(interval, "loop");
         advancedAt.Clear();
-        StepUntil(advancedAt, Advances, FixedStep);
+        host.StepUntil(() => advancedAt.Count >= Advances, seconds: FixedStep);
 
         Assert.Equal([steps], Gaps(advancedAt).Distinct());
     }
@@ -68,7 +70,7 @@ public class FrameIntervalTests
 
         anim.Play(interval, "loop");
         advancedAt.Clear();
-        StepUntil(advancedAt, Advances, FixedStep);
+        host.StepUntil(() => advancedAt.Count >= Advances, seconds: FixedStep);
 
         Assert.Equal([steps], Gaps(advancedAt).Distinct());
     }
@@ -134,15 +136,6 @@ public class FrameIntervalTests
         }
 
         host.Steps(3, FixedStep);
-    }
-
-    // One fixed step per frame at this frame length, so a frame number is a step number.
-    private void StepUntil(List<int> advancedAt, int count, float frame)
-    {
-        while (advancedAt.Count < count)
-        {
-            host.Step(frame);
-        }
     }
 
     private static IEnumerable<int> Gaps(List<int> at) => at.Zip(at.Skip(1), (earlier, later) => later - earlier);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -10,7 +11,7 @@ public class BtnClickEventTests
     private const string SoundObjectName = "ClickSoundObj";
     private static readonly Vector2 ButtonCentre = new(200, 150);
 
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void ClickPlaysPunchesIgnoresSecondClicksThenAppliesTheTable()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Testing.Frames;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -129,7 +130,7 @@ public class EffectTests
         for (var pass = 0; pass < 3; pass++)
         {
             var before = fade.Transform.LocalPosition;
-            host.StepUntil(() => fade.Transform.LocalPosition != before, 400, 0.05f);
+            host.StepUntil(() => fade.Transform.LocalPosition != before, maxFrames: 400, seconds: 0.05f);
 
             Assert.Equal(new Vector3(replay.Range(-640, 640), replay.Range(-360, 360), 0), fade.Transform.LocalPosition);
             Assert.Equal(1f / replay.Range(3, 20), animator.speedTime);

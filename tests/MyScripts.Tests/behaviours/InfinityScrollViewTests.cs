@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -8,7 +9,7 @@ public class InfinityScrollViewTests
 {
     private const float Pitch = 110;
 
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
     private readonly List<int> fills = new();
     private RectTransform content = null!;
 

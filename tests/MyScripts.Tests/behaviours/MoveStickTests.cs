@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -169,7 +170,7 @@ public class MoveStickTests
             };
         }
 
-        public UITestScene Scene { get; } = new();
+        public UIScene Scene { get; } = new();
 
         public RectTransform Stick { get; }
 

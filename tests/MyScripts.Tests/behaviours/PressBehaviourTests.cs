@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.UI;
 using MyScripts.Tests.utils;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -9,7 +10,7 @@ public class PressBehaviourTests : IDisposable
     private const float FrameSeconds = 0.025f;
     private static readonly Vector2 ButtonCentre = new(200, 150);
 
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
     private readonly FakeDeviceClock wallClock = new(new DateTimeOffset(2024, 3, 1, 8, 0, 0, TimeSpan.Zero), FakeDeviceClock.Utc);
     private readonly IDisposable clockScope;
     private readonly BtnPress press;

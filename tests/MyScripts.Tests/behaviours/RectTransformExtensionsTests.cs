@@ -1,11 +1,12 @@
 using System.Numerics;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
 public class RectTransformExtensionsTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
     private readonly RectTransform rect;
 
     public RectTransformExtensionsTests()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -7,7 +8,7 @@ public class StaticMoveStickTests
 {
     private static readonly Vector2 Centre = new(200, 200);
 
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
     private readonly StaticMoveStick stick;
     private readonly RectTransform knob;
     private readonly List<string> journal = new();

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.behaviours;
 
@@ -8,7 +9,7 @@ public class ToggleBehaviourTests
     private static readonly Color Red = new(1, 0, 0, 1);
     private static readonly Color Blue = new(0, 0, 1, 0.5f);
 
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void ActiveStatesFollowChangesButNotTheFirstState()

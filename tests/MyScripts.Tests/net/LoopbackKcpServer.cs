@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Engine.Net.Kcp;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -56,12 +57,12 @@ internal sealed class LoopbackKcpServer : IDisposable
 
     public byte[] WaitForBytes(int count)
     {
-        HostPolling.WaitUntil(() => Received.Length >= count);
+        Wait.Until(() => Received.Length >= count);
         return Received;
     }
 
     /// <summary>Waits for the first datagram of a client.</summary>
-    public void WaitForClient(int conversations = 1) => HostPolling.WaitUntil(() => ConversationCount >= conversations);
+    public void WaitForClient(int conversations = 1) => Wait.Until(() => ConversationCount >= conversations);
 
     /// <summary>Sends to the latest conversation.</summary>
     public void Send(byte[] bytes)

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -30,7 +31,7 @@ internal sealed class LoopbackTcpServer : IDisposable
     public ServerPeer Accept()
     {
         var accepting = listener.AcceptSocketAsync();
-        if (!accepting.Wait(HostPolling.SocketWait))
+        if (!accepting.Wait(Wait.DefaultWall))
         {
             throw new TimeoutException("no client connected");
         }

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -32,14 +33,14 @@ internal sealed class ServerPeer : IDisposable
     /// <summary>Waits until the client has sent at least <paramref name="count"/> bytes.</summary>
     public byte[] WaitForBytes(int count)
     {
-        HostPolling.WaitUntil(() => Received.Length >= count);
+        Wait.Until(() => Received.Length >= count);
         return Received;
     }
 
     /// <summary>Waits until the client has closed its end; returns all it sent.</summary>
     public byte[] WaitForEnd()
     {
-        HostPolling.WaitUntil(() => Volatile.Read(ref ended));
+        Wait.Until(() => Volatile.Read(ref ended));
         return Received;
     }
 

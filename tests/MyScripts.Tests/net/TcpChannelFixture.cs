@@ -1,3 +1,5 @@
+using Testing.Frames;
+
 namespace MyScripts.Tests.net;
 
 /// <summary>A <see cref="ChannelFixture"/> with a loopback TCP server.</summary>
@@ -23,7 +25,7 @@ public abstract class TcpChannelFixture : ChannelFixture
         var tcp = NewChannel();
         tcp.OnDisconnected(CountDisconnected);
         var peer = Server.Accept();
-        Host.PollUntil(() => Connected == 1);
+        Host.StepUntil(() => Connected == 1);
         return (tcp, peer);
     }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -26,7 +27,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
         var tcp = NewChannel(port);
         tcp.OnDisconnected(CountDisconnected);
 
-        Host.PollUntil(() => Disconnected == 1);
+        Host.StepUntil(() => Disconnected == 1);
         Clock.RunTo(1); // the heartbeat finds no connection: a failure again, with the callback disarmed
         Host.Steps(2);
 
@@ -47,7 +48,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
         Assert.Equal(1, Disconnected);
 
         listener.AcceptEverything();
-        Host.PollUntil(() => Connected == 1);
+        Host.StepUntil(() => Connected == 1);
         Assert.Equal(1, Disconnected);
         tcp.CloseAll();
     }
@@ -76,7 +77,7 @@ public class TcpNetConnectionTests : TcpChannelFixture
         var (_, peer) = Connect();
         peer.Close();
 
-        Host.PollUntil(() => Disconnected == 1);
+        Host.StepUntil(() => Disconnected == 1);
         Host.Steps(3);
         Assert.Equal(1, Disconnected);
     }
@@ -92,12 +93,12 @@ public class TcpNetConnectionTests : TcpChannelFixture
         });
 
         peer.Close();
-        Host.PollUntil(() => Disconnected == 1);
+        Host.StepUntil(() => Disconnected == 1);
         var second = Server.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
 
         second.Close();
-        HostPolling.WaitUntil(() => Driver.HasConnectError);
+        Wait.Until(() => Driver.HasConnectError);
         Host.Steps(2);
         Assert.False(Driver.HasConnectError);
         Assert.Equal(1, Disconnected);
@@ -105,9 +106,9 @@ public class TcpNetConnectionTests : TcpChannelFixture
         tcp.OnDisconnected(CountDisconnected);
         tcp.Reconnect(CountConnected);
         var third = Server.Accept();
-        Host.PollUntil(() => Connected == 3);
+        Host.StepUntil(() => Connected == 3);
         third.Close();
-        Host.PollUntil(() => Disconnected == 2);
+        Host.StepUntil(() => Disconnected == 2);
     }
 
     [Fact]
@@ -120,9 +121,9 @@ public class TcpNetConnectionTests : TcpChannelFixture
         tcp.Reconnect(CountConnected);
         Assert.Equal(TcpNet.closeBytes, peer.WaitForEnd());
         var second = Server.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
         second.Send(WireFrames.Frame(1, [1]));
-        Host.PollUntil(() => got == 1);
+        Host.StepUntil(() => got == 1);
 
         var driver = Driver;
         tcp.CloseAll();
@@ -167,6 +168,6 @@ public class TcpNetConnectionTests : TcpChannelFixture
         tcp.ChangeAddrPort("127.0.0.1", other.Port);
         tcp.Reconnect(CountConnected);
         other.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
     }
 }

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -21,7 +22,7 @@ public class TcpNetDispatchTests : TcpChannelFixture
 
         var big = WireFrames.Bytes(200_000, 7);
         peer.Send(WireFrames.Concat(WireFrames.Frame(1, "a"u8.ToArray()), WireFrames.Frame(2, big), WireFrames.Raw(3, [])));
-        Host.PollUntil(() => got.Count == 3);
+        Host.StepUntil(() => got.Count == 3);
 
         Assert.Equal([1, 2, 3], got.Select(g => g.Id));
         Assert.Equal("a"u8.ToArray(), got[0].Data!);
@@ -46,7 +47,7 @@ public class TcpNetDispatchTests : TcpChannelFixture
         Assert.Equal(1, Driver.HeartBeatNoReply);
 
         peer.Send(WireFrames.Concat(WireFrames.Raw(TcpNet.heartBeatId, []), WireFrames.Frame(5, [5])));
-        Host.PollUntil(() => seen == 2);
+        Host.StepUntil(() => seen == 2);
 
         Assert.Equal(0, Driver.HeartBeatNoReply);
         Assert.Equal([5], handled);
@@ -61,7 +62,7 @@ public class TcpNetDispatchTests : TcpChannelFixture
         tcp.RegistFunc(4, _ => calls.Add("second"));
 
         peer.Send(WireFrames.Concat(WireFrames.Frame(77, [1]), WireFrames.Frame(4, [4])));
-        Host.PollUntil(() => calls.Count == 1);
+        Host.StepUntil(() => calls.Count == 1);
 
         Assert.Equal(["second"], calls);
         Assert.Equal(["消息id ->77 没有注册"], Log.Texts(LogLevel.Warning));
@@ -77,8 +78,8 @@ public class TcpNetDispatchTests : TcpChannelFixture
 
         // Sent before the first frame; delivered at that frame together with the connected callback.
         peer.Send(WireFrames.Frame(1, [1]));
-        HostPolling.WaitUntil(() => tcp.IsSocketConnected);
-        Host.PollUntil(() => got == 1);
+        Wait.Until(() => tcp.IsSocketConnected);
+        Host.StepUntil(() => got == 1);
         Assert.Equal(1, Connected);
     }
 
@@ -93,7 +94,7 @@ public class TcpNetDispatchTests : TcpChannelFixture
         BitConverter.TryWriteBytes(header, TcpNet.BufferBytes);
         peer.Send(WireFrames.Concat(WireFrames.Frame(1, "a"u8.ToArray()), WireFrames.Frame(1, "b"u8.ToArray()), header));
 
-        Host.PollUntil(() => seen.Contains("lost"));
+        Host.StepUntil(() => seen.Contains("lost"));
 
         Assert.Equal(["a", "b", "lost"], seen);
 

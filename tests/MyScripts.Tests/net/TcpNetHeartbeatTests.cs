@@ -1,4 +1,5 @@
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -29,7 +30,7 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
 
         tcp.Reconnect(CountConnected);
         Server.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
         Assert.Same(tcp, driver.tcp);
     }
 
@@ -48,7 +49,7 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
         Assert.Equal(1, Disconnected);
 
         Server.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
         Assert.Same(tcp, Driver.tcp);
         Assert.True(tcp.IsSocketConnected);
     }
@@ -94,7 +95,7 @@ public class TcpNetHeartbeatTests : TcpChannelFixture
 
         tcp.Reconnect(CountConnected);
         var peer = Server.Accept();
-        Host.PollUntil(() => Connected == 2);
+        Host.StepUntil(() => Connected == 2);
         Clock.RunTo(25);
         Assert.Equal(1, Driver.HeartBeatNoReply);
 

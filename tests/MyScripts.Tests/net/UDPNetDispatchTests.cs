@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -26,7 +27,7 @@ public class UDPNetDispatchTests : UdpChannelFixture
 
         var big = WireFrames.Bytes(5000, 9);
         Server.Send(WireFrames.Concat(WireFrames.Frame(1, big), WireFrames.Frame(77, [7]), WireFrames.Frame(2, "x"u8.ToArray()), WireFrames.Raw(3, [])));
-        Host.PollUntil(() => got.Count == 3);
+        Host.StepUntil(() => got.Count == 3);
 
         Assert.Equal([1, 2, 3], got.Select(g => g.Id));
         Assert.Equal(big, got[0].Data!);
@@ -50,7 +51,7 @@ public class UDPNetDispatchTests : UdpChannelFixture
         Assert.Equal(UDPNet.heartBeatBytes, Server.WaitForBytes(8));
 
         Server.Send(WireFrames.Concat(WireFrames.Raw(UDPNet.heartBeatId, []), WireFrames.Frame(5, [5])));
-        Host.PollUntil(() => seen == 2);
+        Host.StepUntil(() => seen == 2);
 
         Assert.Equal(0, Driver.HeartBeatNoReply);
         Assert.Equal([5], handled);
@@ -69,7 +70,7 @@ public class UDPNetDispatchTests : UdpChannelFixture
         var header = new byte[8];
         BitConverter.TryWriteBytes(header, TcpNet.BufferBytes);
         Server.Send(WireFrames.Concat(WireFrames.Frame(1, "a"u8.ToArray()), WireFrames.Frame(1, "b"u8.ToArray()), header));
-        Host.PollUntil(() => seen.Contains("lost"));
+        Host.StepUntil(() => seen.Contains("lost"));
 
         Assert.Equal(["a", "b", "lost"], seen);
 

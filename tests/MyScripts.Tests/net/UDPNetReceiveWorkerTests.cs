@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Testing.Frames;
 using Xunit.Abstractions;
 
 namespace MyScripts.Tests.net;
@@ -24,7 +25,7 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
         Server.WaitForClient();
         var split = WireFrames.Frame(2, "later"u8.ToArray());
         Server.Send(WireFrames.Concat(WireFrames.Frame(1, "now"u8.ToArray()), split[..5]));
-        Host.PollUntil(() => got.Count == 1);
+        Host.StepUntil(() => got.Count == 1);
 
         var before = ThreadCpuTime.Of(WorkerThread);
         var second = Stopwatch.StartNew();
@@ -39,7 +40,7 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
         Assert.True(busy < TimeSpan.FromMilliseconds(100), $"the receive worker used {busy.TotalMilliseconds} ms of processor time in a second of waiting");
 
         Server.Send(split[5..]);
-        Host.PollUntil(() => got.Count == 2);
+        Host.StepUntil(() => got.Count == 2);
         Assert.Equal([1, 2], got);
     }
 
@@ -58,7 +59,7 @@ public class UDPNetReceiveWorkerTests : UdpChannelFixture
 
         var frame = WireFrames.Frame(1, WireFrames.Bytes(100, 3));
         Server.Send(Enumerable.Repeat(frame, Messages).SelectMany(b => b).ToArray());
-        Host.PollUntil(() => arrivals.Count == Messages);
+        Host.StepUntil(() => arrivals.Count == Messages);
 
         var longestGap = arrivals.Zip(arrivals.Skip(1), (a, b) => b - a).Max();
         output.WriteLine($"{Messages} messages in {(arrivals[^1] - arrivals[0]).TotalMilliseconds:F1} ms, longest gap {longestGap.TotalMilliseconds:F1} ms");

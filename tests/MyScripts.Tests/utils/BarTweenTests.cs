@@ -3,12 +3,14 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Tweening;
 using Engine.UI;
+using Testing.Frames;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.utils;
 
 public class BarTweenTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Theory]
     [InlineData(1.5f, true, 1f, 1f)]

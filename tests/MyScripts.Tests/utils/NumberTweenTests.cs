@@ -1,11 +1,13 @@
 using Engine.Tweening;
 using Engine.UI;
+using Testing.Frames;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.utils;
 
 public class NumberTweenTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void NumTo_counts_a_grouped_label_to_the_grouped_target()

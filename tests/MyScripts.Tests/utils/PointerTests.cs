@@ -4,12 +4,13 @@ using Engine.Input;
 using Engine.Physics;
 using Engine.Platform;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.utils;
 
 public class PointerTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void CurClickPosition_reads_the_mouse_until_a_finger_touches()
@@ -28,7 +29,7 @@ public class PointerTests
     [Fact]
     public void CurClickPosition_through_the_main_camera_lands_in_world_space()
     {
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         var parent = new SceneObject("world parent").Transform;
         parent.Position = new Vector3(1, 1, 0);
         scene.Input.Touch(0, new Vector2(640, 360));
@@ -89,7 +90,7 @@ public class PointerTests
     [InlineData(-9f, 0f, false)]
     public void CheckIsInCarmera_is_strict_at_the_edges_of_the_view(float x, float y, bool expected)
     {
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         var node = new SceneObject("node").Transform;
         node.Position = new Vector3(x, y, 10);
 
@@ -99,7 +100,7 @@ public class PointerTests
     [Fact]
     public void CheckIsInCarmera_does_not_test_depth()
     {
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         var behind = new SceneObject("behind").Transform;
         behind.Position = new Vector3(0, 0, -10);
 
@@ -114,7 +115,7 @@ public class PointerTests
     [InlineData(1.1f, 0f, false)]
     public void CheckInRange_compares_the_screen_distance_with_half_the_summed_sizes(float dx, float dy, bool expected)
     {
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         var self = Sized("self", new Vector2(100, 44), Vector3.Zero);
         var other = Sized("other", new Vector2(44, 0), new Vector3(dx, dy, 0));
 
@@ -124,7 +125,7 @@ public class PointerTests
     [Fact]
     public void ObjPositonToUILocalPosition_places_the_screen_point_in_the_overlay_node()
     {
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         var target = new SceneObject("target").Transform;
         target.Position = new Vector3(1, 2, 10);
         var parent = scene.Rect("parent", null, 40, 60, 10, 10);
@@ -156,7 +157,7 @@ public class PointerTests
     public void ObjCastRayPosition_puts_the_object_on_the_tagged_collider_under_the_mouse(RuntimePlatform platform, string groundTag, bool moves)
     {
         scene.Host.Application.Platform = platform;
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         Ground(groundTag);
         var marker = new SceneObject("marker").Transform;
         marker.Position = new Vector3(50, 50, 50);
@@ -172,7 +173,7 @@ public class PointerTests
     public void ObjCastRayPosition_on_a_device_follows_the_first_finger()
     {
         scene.Host.Application.Platform = RuntimePlatform.Android;
-        UITestScene.MainCamera();
+        UIScene.MainCamera();
         Ground("Ground");
         var marker = new SceneObject("marker").Transform;
         scene.Input.Touch(0, new Vector2(640 - 72, 360 + 72));

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.utils;
 
 public class PressTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void OnPress_installs_one_press_and_hold_button_whose_latest_call_repeats_while_held()

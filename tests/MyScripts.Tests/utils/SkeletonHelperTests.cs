@@ -1,5 +1,6 @@
 using Engine.Content;
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.utils;
 

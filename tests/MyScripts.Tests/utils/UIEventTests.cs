@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace MyScripts.Tests.utils;
 
 public class UIEventTests
 {
-    private readonly UITestScene scene = new();
+    private readonly UIScene scene = new();
 
     [Fact]
     public void OnEvent_keeps_one_listener_per_event_type()

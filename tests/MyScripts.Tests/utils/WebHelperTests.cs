@@ -1,16 +1,36 @@
 using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
+using Microsoft.AspNetCore.Http;
+using Testing.Http;
 
 namespace MyScripts.Tests.utils;
 
-public sealed class WebHelperTests : IDisposable
+public sealed class WebHelperTests : IAsyncLifetime
 {
-    private readonly LoopbackHttpServer server = new();
+    private static readonly byte[] FileBytes = [0, 1, 2, 250, 255, 7];
+
+    private LoopbackHttpServer server = null!;
 
     public WebHelperTests() => new EngineContext().MakeCurrent();
 
-    public void Dispose() => server.Dispose();
+    /// <summary>"/echo" answers with the request's body (a posted form comes back as its encoded fields), "/file" with <see cref="FileBytes"/>.</summary>
+    public async Task InitializeAsync() => server = await LoopbackHttpServer.StartAsync(new Dictionary<string, RequestDelegate>
+    {
+        ["/echo"] = async context =>
+        {
+            using var body = new StreamReader(context.Request.Body);
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            await context.Response.WriteAsync(await body.ReadToEndAsync());
+        },
+        ["/file"] = context =>
+        {
+            context.Response.ContentLength = FileBytes.Length;
+            return context.Response.Body.WriteAsync(FileBytes).AsTask();
+        },
+    });
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
     public async Task PostRequest_hands_a_200_answer_body_to_returnCall()
@@ -19,7 +39,7 @@ public sealed class WebHelperTests : IDisposable
         string? error = null;
 
         await RoutineDriver.RunAsync(UtilsExtend.PostRequest(
-            server.BaseUrl + "echo",
+            server.Url("echo"),
             form =>
             {
                 form.AddField("name", "阿明 & co");
@@ -39,7 +59,7 @@ public sealed class WebHelperTests : IDisposable
         var answers = new List<string>();
         var errors = new List<string>();
 
-        await RoutineDriver.RunAsync(UtilsExtend.PostRequest(server.BaseUrl + "missing", _ => { }, answers.Add, errors.Add));
+        await RoutineDriver.RunAsync(UtilsExtend.PostRequest(server.Url("missing"), _ => { }, answers.Add, errors.Add));
 
         Assert.Empty(answers);
         Assert.Equal(["HTTP/1.1 404 Not Found"], errors);
@@ -63,7 +83,7 @@ public sealed class WebHelperTests : IDisposable
     [Fact]
     public async Task PostRequest_waits_for_its_request_with_a_ten_second_limit()
     {
-        var yielded = await RoutineDriver.RunAsync(UtilsExtend.PostRequest(server.BaseUrl + "echo", _ => { }, null, null));
+        var yielded = await RoutineDriver.RunAsync(UtilsExtend.PostRequest(server.Url("echo"), _ => { }, null, null));
 
         var request = Assert.IsType<Engine.Web.WebRequest>(Assert.Single(yielded));
         Assert.Equal(10, request.TimeoutSeconds);
@@ -75,9 +95,9 @@ public sealed class WebHelperTests : IDisposable
     {
         var key = "dl/" + Guid.NewGuid();
 
-        await RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.BaseUrl + "file"));
+        await RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.Url("file")));
 
-        Assert.Equal(LoopbackHttpServer.FileBytes, UtilsExtend.GetFileData(key));
+        Assert.Equal(FileBytes, UtilsExtend.GetFileData(key));
         UtilsExtend.fileDataCache.Remove(key);
     }
 
@@ -87,7 +107,7 @@ public sealed class WebHelperTests : IDisposable
         using var log = LogRecorder.Attach();
         var key = "dl/" + Guid.NewGuid();
 
-        await RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.BaseUrl + "missing"));
+        await RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.Url("missing")));
 
         Assert.Null(UtilsExtend.GetFileData(key));
         Assert.Equal(["HTTP/1.1 404 Not Found"], log.Texts(LogLevel.Error));
@@ -99,7 +119,7 @@ public sealed class WebHelperTests : IDisposable
         var key = "dl/" + Guid.NewGuid();
         UtilsExtend.fileDataCache[key] = [42];
 
-        await Assert.ThrowsAsync<ArgumentException>(() => RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.BaseUrl + "file")));
+        await Assert.ThrowsAsync<ArgumentException>(() => RoutineDriver.RunAsync(UtilsExtend.DownlodFile(key, server.Url("file"))));
 
         Assert.Equal([42], UtilsExtend.GetFileData(key));
         UtilsExtend.fileDataCache.Remove(key);

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
+using Testing.Frames;
 
 namespace Tools.Tests.GameServer;
 
@@ -32,18 +32,20 @@ internal sealed class FrameBuffer
     /// <summary>The next whole frame, pumping more bytes in with <paramref name="pump"/> until one can be cut; a timeout after the tests' patience.</summary>
     public ReceivedFrame Cut(Action pump)
     {
-        var waited = Stopwatch.StartNew();
-        ReceivedFrame frame;
-        while (!TryCut(out frame))
-        {
-            if (waited.Elapsed > GameClients.Patience)
+        ReceivedFrame? frame = null;
+        Wait.Until(
+            () =>
             {
-                throw new TimeoutException("no frame from the server");
-            }
+                if (TryCut(out frame))
+                {
+                    return true;
+                }
 
-            pump();
-        }
-
-        return frame;
+                pump();
+                return false;
+            },
+            "a frame from the server",
+            GameClients.Patience);
+        return frame!;
     }
 }

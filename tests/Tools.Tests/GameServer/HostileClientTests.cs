@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Testing.Frames;
 using Tools.GameServer;
 
 namespace Tools.Tests.GameServer;
@@ -209,13 +210,5 @@ public class HostileClientTests : ServerFixture
         }
     }
 
-    private static void Eventually(Func<bool> holds, string what)
-    {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!holds())
-        {
-            Assert.True(waited.Elapsed < GameClients.Patience, $"not within {GameClients.Patience.TotalSeconds} s: {what}");
-            Thread.Sleep(20);
-        }
-    }
+    private static void Eventually(Func<bool> holds, string what) => Wait.Until(holds, what, GameClients.Patience, pause: TimeSpan.FromMilliseconds(20));
 }

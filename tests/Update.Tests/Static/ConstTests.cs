@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine.Core;
 using Engine.Platform;
 
@@ -7,16 +8,23 @@ public sealed class ConstTests
 {
     private readonly EngineHost host = new();
 
+    /// <summary>The update base the build was given, or the launcher's default for a build without one.</summary>
+    private static string BuiltUpdateBase => BuildSetting("UpdateBase") ?? "127.0.0.1:8080/download/dev/";
+
+    /// <summary>The game server host the build was given, or the launcher's default for a build without one.</summary>
+    private static string BuiltGameServerHost => BuildSetting("GameServerHost") ?? "127.0.0.1";
+
     [Fact]
     public void The_update_address_is_the_base_followed_by_the_version_without_scheme_or_trailing_slash()
     {
         host.Application.Version = "1.4.2";
-        Assert.Equal("127.0.0.1:8080/download/dev/1.4.2", Const.updateUrl);
+        var path = BuiltUpdateBase.IndexOf('/', StringComparison.Ordinal);
+        Assert.Equal(BuiltUpdateBase[..path].Split(',')[0] + BuiltUpdateBase[path..] + "1.4.2", Const.updateUrl);
 
         Const.UseUpdateBase(host.Context, "cdn.example.test/download/season2/");
         Assert.Equal("cdn.example.test/download/season2/1.4.2", Const.updateUrl);
         Assert.Equal(["cdn.example.test/download/season2/1.4.2"], Const.updateUrls);
-        Assert.Equal("127.0.0.1:7401", Const.ipUrl);
+        Assert.Equal(BuiltGameServerHost + ":7401", Const.ipUrl);
 
         // Fallback hosts: the first is the update address, the others are tried after it in order.
         Const.UseUpdateBase(host.Context, "cdn.example.test,10.0.0.2:8080/download/season2/");
@@ -98,4 +106,8 @@ public sealed class ConstTests
 
         Assert.Equal(expected, Const.GetCurPlatForm());
     }
+
+    // Recorded by this test project's own build from the same properties the launcher's build reads.
+    private static string? BuildSetting(string name) =>
+        typeof(ConstTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == name).Value is { Length: > 0 } value ? value : null;
 }

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace MyScripts.Tests;
+namespace Testing.Scenes;
 
 /// <summary>Notes every click on its object as "name:Click".</summary>
 public sealed class ClickRecorder : Behaviour, IPointerClickHandler

@@ -1,14 +1,9 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
-namespace Tools.Release;
+namespace Tools.UpdateServing;
 
 /// <summary>
 /// A static file server for a release folder (GET and HEAD, exact Content-Length, single byte ranges with
@@ -21,15 +16,15 @@ public sealed class UpdateServer : IAsyncDisposable
     private static readonly TimeSpan DropGrace = TimeSpan.FromMilliseconds(200);
     private const int ThrottleBeatsPerSecond = 20;
 
-    private readonly WebApplication app;
     private readonly string root;
     private readonly TextWriter log;
     private readonly ConcurrentDictionary<string, int> counts = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopping = new();
 
-    private UpdateServer(WebApplication app, string root, TextWriter log, string host)
+    private WebApplication app = null!;
+
+    private UpdateServer(string root, TextWriter log, string host)
     {
-        this.app = app;
         this.root = root;
         this.log = log;
         Host = host;
@@ -53,18 +48,11 @@ public sealed class UpdateServer : IAsyncDisposable
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
         {
-            throw new ReleaseException($"the folder to serve '{root}' does not exist");
+            throw new DirectoryNotFoundException($"the folder to serve '{root}' does not exist");
         }
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = root });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Parse(host), port));
-        var app = builder.Build();
-        var server = new UpdateServer(app, root, log ?? TextWriter.Null, host);
-        app.Run(server.HandleAsync);
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.Port = new Uri(address).Port;
+        var server = new UpdateServer(root, log ?? TextWriter.Null, host);
+        (server.app, server.Port) = await KestrelApp.StartAsync(IPAddress.Parse(host), port, server.HandleAsync, root).ConfigureAwait(false);
         return server;
     }
 

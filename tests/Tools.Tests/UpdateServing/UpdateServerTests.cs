@@ -1,8 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
-using Tools.Release;
+using Tools.UpdateServing;
 
-namespace Tools.Tests.Release;
+namespace Tools.Tests.UpdateServing;
 
 public sealed class UpdateServerTests : IAsyncLifetime
 {

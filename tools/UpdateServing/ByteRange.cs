@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 
-namespace Tools.Release;
+namespace Tools.UpdateServing;
 
 /// <summary>The one byte range a request asks for ("bytes=first-" or "bytes=first-last"), checked against the file.</summary>
 internal sealed record ByteRange(long First, long Last, long Length)

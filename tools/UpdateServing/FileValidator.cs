@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tools.Release;
+namespace Tools.UpdateServing;
 
 /// <summary>What tells one version of a served file from another: an entity tag from its length and write time, and that time.</summary>
 internal sealed record FileValidator(string ETag, string LastModified)

@@ -1,4 +1,4 @@
-namespace Tools.Release;
+namespace Tools.UpdateServing;
 
 /// <summary>
 /// The misbehaviour switch of an update server, changeable while it runs: which fault, for which paths

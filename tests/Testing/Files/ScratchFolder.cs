@@ -1,11 +1,11 @@
-namespace Engine.Tests;
+namespace Testing.Files;
 
 /// <summary>A fresh temporary folder per test, deleted afterwards.</summary>
 public sealed class ScratchFolder : IDisposable
 {
     public ScratchFolder()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "engine-tests-" + Guid.NewGuid().ToString("N"));
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
     }
 

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Engine.Tests.UI;
+namespace Testing.Scenes;
 
 /// <summary>Handles every pointer event by noting "object:Event" in a journal.</summary>
 public sealed class PointerRecorder : Behaviour,

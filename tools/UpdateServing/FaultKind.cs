@@ -1,4 +1,4 @@
-namespace Tools.Release;
+namespace Tools.UpdateServing;
 
 /// <summary>How the update server misbehaves when told to.</summary>
 public enum FaultKind

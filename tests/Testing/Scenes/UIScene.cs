@@ -4,33 +4,39 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace MyScripts.Tests;
+namespace Testing.Scenes;
 
 /// <summary>
 /// A headless engine on a virtual clock with an overlay canvas filling its 1280×720 screen, an event
-/// system and scripted input. Rectangles are placed by their lower-left corner in their parent, so
-/// under the canvas their numbers are screen pixels.
+/// system and scripted input. Rectangles are placed by their lower-left corner in their parent (the
+/// canvas when none), so under the canvas their numbers are screen pixels. Used on the test's thread.
 /// </summary>
-internal sealed class UITestScene
+public sealed class UIScene
 {
-    public UITestScene()
+    public UIScene()
     {
         Host = new EngineHost();
         Host.Start();
+        UI = UISystem.Of(Host.Context);
         InputState.Of(Host.Context).Source = Input;
         Canvas = new SceneObject("Canvas").AddComponent<Canvas>();
-        Canvas.SceneObject.AddComponent<GraphicRaycaster>();
+        Raycaster = Canvas.SceneObject.AddComponent<GraphicRaycaster>();
         EventSystem = new SceneObject("EventSystem").AddComponent<EventSystem>();
     }
 
     public EngineHost Host { get; }
 
+    public UISystem UI { get; }
+
     public ScriptedInputSource Input { get; } = new();
 
     public Canvas Canvas { get; }
 
+    public GraphicRaycaster Raycaster { get; }
+
     public EventSystem EventSystem { get; }
 
+    /// <summary>What the recorders noted, in order.</summary>
     public List<string> Journal { get; } = new();
 
     /// <summary>An orthographic main camera at the origin looking along +z, 10 units high.</summary>
@@ -41,10 +47,7 @@ internal sealed class UITestScene
         return camera;
     }
 
-    /// <summary>Makes <paramref name="target"/> note its clicks as "name:Click" in <see cref="Journal"/>.</summary>
-    public void RecordClicks(Component target) => target.SceneObject.AddComponent<ClickRecorder>().Journal = Journal;
-
-    /// <summary>A rectangle with its lower-left corner at (x, y) in its parent (the canvas when none), anchored and pivoted there.</summary>
+    /// <summary>A rectangle with its lower-left corner at (x, y) in its parent, anchored and pivoted there; no graphic.</summary>
     public RectTransform Rect(string name, Component? parent, float x, float y, float width, float height, bool active = true)
     {
         var obj = new SceneObject(name);
@@ -63,13 +66,18 @@ internal sealed class UITestScene
     public Image Box(string name, Component? parent, float x, float y, float width, float height, bool active = true) =>
         Rect(name, parent, x, y, width, height, active).SceneObject.AddComponent<Image>();
 
-    public void Step(int frames = 1)
+    /// <summary>Makes <paramref name="target"/> note every pointer event it handles as "name:Event" in <see cref="Journal"/>.</summary>
+    public PointerRecorder Record(Component target)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-        }
+        var recorder = target.SceneObject.AddComponent<PointerRecorder>();
+        recorder.Journal = Journal;
+        return recorder;
     }
+
+    /// <summary>Makes <paramref name="target"/> note only its clicks, as "name:Click", in <see cref="Journal"/>.</summary>
+    public void RecordClicks(Component target) => target.SceneObject.AddComponent<ClickRecorder>().Journal = Journal;
+
+    public void Step(int frames = 1) => Host.Steps(frames);
 
     /// <summary>Finger 0 down at <paramref name="at"/> for one frame, then lifted for one.</summary>
     public void Tap(Vector2 at)
@@ -88,5 +96,12 @@ internal sealed class UITestScene
             Input.Touch(0, point);
             Step();
         }
+    }
+
+    /// <summary>Lifts finger 0 and runs the frame that sees it.</summary>
+    public void Lift()
+    {
+        Input.Lift(0);
+        Step();
     }
 }

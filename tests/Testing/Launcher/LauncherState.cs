@@ -1,0 +1,21 @@
+using ILRuntimeAdapter;
+
+namespace Testing.Launcher;
+
+/// <summary>
+/// The package registry and the download counters are process-wide by design, so the tests that use
+/// them run one at a time (each test project names a collection <see cref="Name"/> with parallel runs
+/// turned off) and start from an empty registry and zero counters.
+/// </summary>
+public static class LauncherState
+{
+    public const string Name = "launcher state";
+
+    public static void Reset()
+    {
+        HUResources.RemoveAllAssetBundle(false);
+        AssetBundleUpdate.downloadSpeed = 0;
+        AssetBundleUpdate.downloadSize = 0;
+        AssetBundleUpdate.curDataSize = 0;
+    }
+}

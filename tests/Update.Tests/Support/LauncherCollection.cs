@@ -1,0 +1,7 @@
+using Testing.Launcher;
+
+namespace Update.Tests.Support;
+
+/// <summary>The tests that touch the launcher's process-wide state, one at a time.</summary>
+[CollectionDefinition(LauncherState.Name, DisableParallelization = true)]
+public sealed class LauncherCollection;
