@@ -18,7 +18,7 @@ public class BillboardTests
     }
 
     [Fact]
-    public void VisibleBillboardTakesTheCameraRotationEveryThirdFrame()
+    public void Visible_billboard_takes_the_camera_rotation_every_third_frame()
     {
         var (billboard, journal) = Billboard(Vector3.Zero);
         host.Steps(2);
@@ -35,7 +35,7 @@ public class BillboardTests
     }
 
     [Fact]
-    public void OffScreenBillboardStopsTurningUnlessVisibilityIsNotNeeded()
+    public void Off_screen_billboard_stops_turning_unless_visibility_is_not_needed()
     {
         var (billboard, journal) = Billboard(Vector3.Zero);
         var (careless, _) = Billboard(Vector3.Zero);
@@ -55,7 +55,7 @@ public class BillboardTests
     }
 
     [Fact]
-    public void ChosenTargetTurnsInsteadOfTheBillboard()
+    public void Chosen_target_turns_instead_of_the_billboard()
     {
         var (billboard, _) = Billboard(Vector3.Zero);
         var label = new SceneObject("Label").Transform;
@@ -66,7 +66,7 @@ public class BillboardTests
     }
 
     [Fact]
-    public void SamePositionFollowsItsTargetOrTheMainCamera()
+    public void Same_position_follows_its_target_or_the_main_camera()
     {
         var hero = new SceneObject("Hero").Transform;
         var shadow = new SceneObject("Shadow").AddComponent<AlwaySamePosition>();

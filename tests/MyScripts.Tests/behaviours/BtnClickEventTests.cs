@@ -14,7 +14,7 @@ public class BtnClickEventTests
     private readonly UIScene scene = new();
 
     [Fact]
-    public void ClickPlaysPunchesIgnoresSecondClicksThenAppliesTheTable()
+    public void Click_plays_punches_ignores_second_clicks_then_applies_the_table()
     {
         var shown = new SceneObject("Shown");
         shown.SetActive(false);
@@ -56,7 +56,7 @@ public class BtnClickEventTests
     }
 
     [Fact]
-    public void ButtonWithoutClipStaysSilentButStillPunchesAndAppliesTheTable()
+    public void Button_without_clip_stays_silent_but_still_punches_and_applies_the_table()
     {
         var shown = new SceneObject("Shown");
         shown.SetActive(false);
@@ -78,7 +78,7 @@ public class BtnClickEventTests
     }
 
     [Fact]
-    public void AllButtonsShareOnePlayerUntilItIsGone()
+    public void All_buttons_share_one_player_until_it_is_gone()
     {
         var first = Clip("first");
         var second = Clip("second");

@@ -52,7 +52,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void CrossAxisCoordinateIsTheItemsOwnOrTheOverride()
+    public void Cross_axis_coordinate_is_the_items_own_or_the_override()
     {
         var own = Make(_ => { });
         own.Setup(2);
@@ -69,7 +69,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void ExtraObjectTakesTheSlotBeforeItsRow()
+    public void Extra_object_takes_the_slot_before_its_row()
     {
         var header = scene.Rect("Header", null, 0, 0, 100, 100, active: false).SceneObject;
         var view = Make(v =>
@@ -99,7 +99,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void FewerRowsThanItemsBindsOnlyTheRowsAndNeverScrolls()
+    public void Fewer_rows_than_items_binds_only_the_rows_and_never_scrolls()
     {
         var view = Make(_ => { });
         view.Setup(3);
@@ -118,7 +118,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void OneRowStepMovesOneItemAcrossTheWindow()
+    public void One_row_step_moves_one_item_across_the_window()
     {
         var view = Make(_ => { });
         view.Setup(100);
@@ -139,7 +139,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void JumpsRebindTheWholeWindowEndingOnTheLastRow()
+    public void Jumps_rebind_the_whole_window_ending_on_the_last_row()
     {
         var view = Make(_ => { });
         view.Setup(100);
@@ -160,7 +160,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void NegativeRowCountIsNoRows()
+    public void Negative_row_count_is_no_rows()
     {
         var view = Make(v => v.extraContentLength = 3);
         view.Setup(-5);
@@ -171,7 +171,7 @@ public class InfinityScrollViewTests
     }
 
     [Fact]
-    public void MissingTemplateOnlyWarns()
+    public void Missing_template_only_warns()
     {
         using var log = LogRecorder.Attach();
         var view = Make(v => v.prefab = null);

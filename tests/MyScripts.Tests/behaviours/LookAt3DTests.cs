@@ -20,7 +20,7 @@ public class LookAt3DTests
     }
 
     [Fact]
-    public void OverheadViewSitsAtTheFixedOffsetAndPitch()
+    public void Overhead_view_sits_at_the_fixed_offset_and_pitch()
     {
         hero.Position = new Vector3(1, 0, 2);
         look.SetTarget(hero);
@@ -36,7 +36,7 @@ public class LookAt3DTests
     }
 
     [Fact]
-    public void ChaseViewSnapsAfterSetTargetThenEasesAtFiveTimesTheFrameTime()
+    public void Chase_view_snaps_after_SetTarget_then_eases_at_five_times_the_frame_time()
     {
         LookAt3D.tp = LookAt3D.LookType.VideoView;
         look.Transform.Position = new Vector3(5, 5, 5);
@@ -68,7 +68,7 @@ public class LookAt3DTests
     }
 
     [Fact]
-    public void ViewModeIsSharedByEveryFollowCamera()
+    public void View_mode_is_shared_by_every_follow_camera()
     {
         var second = new SceneObject("Second").AddComponent<LookAt3D>();
         second.Transform.Position = new Vector3(0, 0, -10);
@@ -83,7 +83,7 @@ public class LookAt3DTests
     }
 
     [Fact]
-    public void GroundBetweenCameraAndTargetIsHiddenUntilTheRefreshFindsItGone()
+    public void Ground_between_camera_and_target_is_hidden_until_the_refresh_finds_it_gone()
     {
         look.SetTarget(hero);
         host.Step();

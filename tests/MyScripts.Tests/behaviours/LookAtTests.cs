@@ -38,7 +38,7 @@ public class LookAtTests
     }
 
     [Fact]
-    public void BoundsReadBackAsCentreBoundsAndFlashRecomputesThem()
+    public void Bounds_read_back_as_centre_bounds_and_flash_recomputes_them()
     {
         LookAt.minSize = Vector3.Zero;
         LookAt.maxSize = new Vector3(100, 50, 0);
@@ -55,14 +55,14 @@ public class LookAtTests
     [Theory]
     [InlineData(0)]
     [InlineData(100)]
-    public void MapNarrowerThanTheViewTakesTheUpperBound(float x)
+    public void Map_narrower_than_the_view_takes_the_upper_bound(float x)
     {
         SetMap(Vector3.Zero, new Vector3(15, 50, 0));
         Assert.Equal(5, look.CameraPositionFix(new Vector3(x, 20, -3)).X);
     }
 
     [Fact]
-    public void FixesMoveTheBounds()
+    public void Fixes_move_the_bounds()
     {
         SetMap(Vector3.Zero, new Vector3(100, 50, 0));
         LookAt.yDownFix = 0;
@@ -71,7 +71,7 @@ public class LookAtTests
     }
 
     [Fact]
-    public void ShakeMovesOnlyTheLastCameraAndPausesItsFollow()
+    public void Shake_moves_only_the_last_camera_and_pauses_its_follow()
     {
         SetMap(new Vector3(-1000, -1000, 0), new Vector3(1000, 1000, 0));
         var other = new SceneObject("Other").AddComponent<LookAt>();

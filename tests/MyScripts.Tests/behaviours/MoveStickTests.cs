@@ -13,7 +13,7 @@ public class MoveStickTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DragReportsTheKnobOnTheRimAndItsAngle(bool canvasThroughCamera)
+    public void Drag_reports_the_knob_on_the_rim_and_its_angle(bool canvasThroughCamera)
     {
         var f = new Fixture(canvasThroughCamera);
         f.Scene.Swipe(new Vector2(300, 300), new Vector2(310, 300));
@@ -40,7 +40,7 @@ public class MoveStickTests
     }
 
     [Fact]
-    public void KnobInsideTheRimStaysUnlessItMustSitOnTheCircle()
+    public void Knob_inside_the_rim_stays_unless_it_must_sit_on_the_circle()
     {
         var f = new Fixture();
         f.Scene.Swipe(new Vector2(300, 300), new Vector2(310, 300), new Vector2(340, 340));
@@ -53,7 +53,7 @@ public class MoveStickTests
     }
 
     [Fact]
-    public void TouchesThatNeverDragCauseNothing()
+    public void Touches_that_never_drag_cause_nothing()
     {
         var f = new Fixture();
 
@@ -72,7 +72,7 @@ public class MoveStickTests
     }
 
     [Fact]
-    public void TouchThatStartsOutsideIsPickedUpOnceInside()
+    public void Touch_that_starts_outside_is_picked_up_once_inside()
     {
         var f = new Fixture();
         f.Scene.Swipe(new Vector2(900, 300), new Vector2(600, 300), new Vector2(560, 300));
@@ -83,7 +83,7 @@ public class MoveStickTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LiftingEveryFingerEndsTheDragOnceAndSecondFingersAreIgnored(bool endFade)
+    public void Lifting_every_finger_ends_the_drag_once_and_second_fingers_are_ignored(bool endFade)
     {
         var f = new Fixture();
         f.MoveStick.endFade = endFade;
@@ -110,7 +110,7 @@ public class MoveStickTests
     }
 
     [Fact]
-    public void ClosedStickFreezesWithoutEndingTheDrag()
+    public void Closed_stick_freezes_without_ending_the_drag()
     {
         var f = new Fixture();
         f.Scene.Swipe(new Vector2(300, 300), new Vector2(310, 300), new Vector2(360, 300));

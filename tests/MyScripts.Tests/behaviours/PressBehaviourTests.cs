@@ -28,7 +28,7 @@ public class PressBehaviourTests : IDisposable
     public void Dispose() => clockScope.Dispose();
 
     [Fact]
-    public void HoldingRepeatsOnceMoreThanTheGapHasPassedWithAPunchOfHalfTheGap()
+    public void Holding_repeats_once_more_than_the_gap_has_passed_with_a_punch_of_half_the_gap()
     {
         scene.Input.Touch(0, ButtonCentre);
         Frames(1);
@@ -48,7 +48,7 @@ public class PressBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void PressingAgainWithinTheGapWaitsForTheGapSinceTheLastRepeat()
+    public void Pressing_again_within_the_gap_waits_for_the_gap_since_the_last_repeat()
     {
         scene.Input.Touch(0, ButtonCentre);
         Frames(2);
@@ -95,7 +95,7 @@ public class PressBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void ResetEventDropsOtherListenersAndKeepsItsOwn()
+    public void Reset_event_drops_other_listeners_and_keeps_its_own()
     {
         var clicks = 0;
         UtilsExtend.OnEvent(press.SceneObject, EventTriggerType.PointerClick, _ => clicks++);
@@ -113,7 +113,7 @@ public class PressBehaviourTests : IDisposable
     }
 
     [Fact]
-    public void HoldObjectShowsWhileThePointerIsOver()
+    public void Hold_object_shows_while_the_pointer_is_over()
     {
         var tip = new Engine.Core.SceneObject("Tip");
         tip.SetActive(false);

@@ -36,7 +36,7 @@ public class RectTransformExtensionsTests
     }
 
     [Fact]
-    public void SizeChangesAroundThePivot()
+    public void Size_changes_around_the_pivot()
     {
         var pivotBefore = rect.Position;
         rect.SetSizeDelta(new Vector2(400, 300));
@@ -53,7 +53,7 @@ public class RectTransformExtensionsTests
     }
 
     [Fact]
-    public void PivotAnchorsScaleAndPosition()
+    public void Pivot_anchors_scale_and_position()
     {
         rect.LocalScale = new Vector3(3, 3, 3);
         rect.SetDefaultScale();

@@ -37,7 +37,7 @@ public class StaticMoveStickTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void KnobFollowsThePointerWithinTheRimAndReportsEveryFrameUntilUp(bool mouse)
+    public void Knob_follows_the_pointer_within_the_rim_and_reports_every_frame_until_up(bool mouse)
     {
         Move(mouse, Centre);
         Press(mouse);
@@ -62,7 +62,7 @@ public class StaticMoveStickTests
     }
 
     [Fact]
-    public void KnobCanBeKeptOnTheRim()
+    public void Knob_can_be_kept_on_the_rim()
     {
         stick.onCircle = true;
         scene.Swipe(Centre, Centre + new Vector2(0, 12));

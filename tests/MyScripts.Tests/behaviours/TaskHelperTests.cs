@@ -20,7 +20,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void RepeatsAreMeasuredFromEachActualRunWithoutCatchingUp()
+    public void Repeats_are_measured_from_each_actual_run_without_catching_up()
     {
         host.Step(10f);
         var runs = new List<float>();
@@ -39,7 +39,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void DueTasksRunInSchedulingOrderAndNewOnesWaitForTheNextPass()
+    public void Due_tasks_run_in_scheduling_order_and_new_ones_wait_for_the_next_pass()
     {
         TaskHelper.NewTask(10, () =>
         {
@@ -60,7 +60,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void CancelledTasksNeverRunAgain()
+    public void Cancelled_tasks_never_run_again()
     {
         TaskHelper.NewTask(100, () => journal.Add("never")).Cancel();
         TaskHelper.NewRoundTask(10, cell =>
@@ -74,7 +74,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void ThrowingCallbackEndsThatFramesPass()
+    public void Throwing_callback_ends_that_frames_pass()
     {
         using var log = LogRecorder.Attach();
         var repeats = 0;
@@ -106,7 +106,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void EscapeActionRunsOnEveryFrameTheKeyIsHeld()
+    public void Escape_action_runs_on_every_frame_the_key_is_held()
     {
         var calls = 0;
         TaskHelper.escapeAction = () => calls++;
@@ -118,7 +118,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void FirstFingerMovementIsBroadcastToSubscribersInOrder()
+    public void First_finger_movement_is_broadcast_to_subscribers_in_order()
     {
         var moves = new List<(string, Vector2)>();
         TaskHelper.DragScreen first = d => moves.Add(("first", d));
@@ -143,7 +143,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void AudioSourcesAreReusedWhenIdleAndAddedWhenAllAreBusy()
+    public void Audio_sources_are_reused_when_idle_and_added_when_all_are_busy()
     {
         var a = Busy(helper.GetAudioSource());
         var b = Busy(helper.GetAudioSource());
@@ -166,7 +166,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void PlayersOfAGoneServiceObjectAreNotHandedOut()
+    public void Players_of_a_gone_service_object_are_not_handed_out()
     {
         helper.GetAudioSource();
         EngineObject.Destroy(helper.SceneObject);
@@ -179,7 +179,7 @@ public class TaskHelperTests
     }
 
     [Fact]
-    public void EachEngineRunsOnlyItsOwnTasks()
+    public void Each_engine_runs_only_its_own_tasks()
     {
         var other = new EngineHost();
         new SceneObject("Other Service").AddComponent<TaskHelper>();

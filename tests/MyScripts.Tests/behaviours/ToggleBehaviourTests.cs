@@ -12,7 +12,7 @@ public class ToggleBehaviourTests
     private readonly UIScene scene = new();
 
     [Fact]
-    public void ActiveStatesFollowChangesButNotTheFirstState()
+    public void Active_states_follow_changes_but_not_the_first_state()
     {
         var one = new SceneObject("One");
         var many = new[] { new SceneObject("A"), new SceneObject("B") };
@@ -35,7 +35,7 @@ public class ToggleBehaviourTests
     }
 
     [Fact]
-    public void ColourChangeListensFromItsFirstRun()
+    public void Colour_change_listens_from_its_first_run()
     {
         var graphics = new Graphic[] { scene.Box("G1", null, 0, 0, 10, 10), scene.Box("G2", null, 20, 0, 10, 10) };
         ToggleColorChange colours = null!;
@@ -60,7 +60,7 @@ public class ToggleBehaviourTests
     }
 
     [Fact]
-    public void DefaultColoursAreWhiteAndNoGraphicsIsNothing()
+    public void Default_colours_are_white_and_no_graphics_is_nothing()
     {
         var graphic = scene.Box("G", null, 0, 0, 10, 10);
         graphic.Color = Red;
@@ -76,7 +76,7 @@ public class ToggleBehaviourTests
     }
 
     [Fact]
-    public void TextColourFollowsTheToggle()
+    public void Text_colour_follows_the_toggle()
     {
         var text = scene.Rect("Label", null, 0, 0, 100, 20).SceneObject.AddComponent<Text>();
         var toggle = MakeToggle(isOn: true, obj =>

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 /// <summary>
 /// Pools are shared by every list of one element type, so each test here uses an element type of its

@@ -1,4 +1,4 @@
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 public class BetterListTests
 {

@@ -1,6 +1,6 @@
 using System.IO.Compression;
 
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 public class CompressTests
 {

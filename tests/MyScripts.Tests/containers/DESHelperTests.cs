@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
 using System.Security.Cryptography;
 
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 /// <summary>
 /// Tests here swap the class-wide key or set the process's key settings, so the class runs apart from

@@ -1,7 +1,7 @@
 using Engine.Core;
 using MyScripts.Tests.utils;
 
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 /// <summary>The cache against a real protected store in a folder of its own.</summary>
 public sealed class PlayerCacheTests : IDisposable

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace MyScripts.Tests.Containers;
+namespace MyScripts.Tests.containers;
 
 /// <summary>
 /// The picker draws from the engine's seeded generator; a second generator with the same seed
