@@ -40,6 +40,27 @@ public class PackageFormatTests
     }
 
     [Fact]
+    public void A_package_file_is_laid_out_in_known_bytes_that_read_back()
+    {
+        // Written out by hand, so that the writer and the reader cannot agree on a fault between them.
+        byte[] file =
+        [
+            .. "EPKG"u8, 1, 0, 0, 0, // magic, version 1, reserved
+            44, 0, 0, 0, // index length
+            2, 0, 0, 0, 0, 0, 0, 0, // data length
+            3, 0, .. "a_p"u8, // package name
+            1, 0, 0, 0, // asset count
+            9, 0, .. "a_p/t.txt"u8, 4, 0, .. "text"u8, // asset name and kind
+            0, 0, 0, 0, 0, 0, 0, 0, 2, 0, 0, 0, 0, 0, 0, 0, // offset and length in the data
+            0, 0, // no sub-assets
+            .. "hi"u8,
+        ];
+
+        Assert.Equal(file, TestPackages.Bytes("a_p", TestPackages.Text("a_p/t.txt", "hi")));
+        Assert.Equal("hi", Package.LoadFromMemory(file).LoadAsset<TextAsset>("a_p/t")!.Text);
+    }
+
+    [Fact]
     public void Lookups_filter_by_type_and_hand_out_one_object_per_asset()
     {
         var package = Package.LoadFromMemory(Sample());

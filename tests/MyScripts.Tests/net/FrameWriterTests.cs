@@ -18,6 +18,15 @@ public class FrameWriterTests
     }
 
     [Fact]
+    public void A_frame_on_the_wire_is_the_length_the_id_and_the_des_cbc_ciphertext_in_known_bytes()
+    {
+        _ = new EngineHost();
+
+        // "moved" under the channel's key and IV, enciphered by a separate DES implementation (CBC, PKCS #7).
+        Assert.Equal(Convert.FromHexString("0c000000" + "09000000" + "537ab191ac77b091"), new FrameWriter().Write(9, "moved"u8));
+    }
+
+    [Fact]
     public void The_writer_follows_the_channels_key_and_its_frames_read_back_under_it()
     {
         var host = new EngineHost();

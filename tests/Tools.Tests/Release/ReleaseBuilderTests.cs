@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Security.Cryptography;
 using Engine.Content;
 using Engine.Core;
@@ -42,8 +44,19 @@ public sealed class ReleaseBuilderTests : IDisposable
         string Item(string name)
         {
             var bytes = File.ReadAllBytes(Path.Combine(ReleaseFolder, "Android", "AssetBundles", name));
-            using var stream = new MemoryStream(bytes);
-            return $"\"{name}\":{{\"Name\":\"{name}\",\"Hash\":\"{Convert.ToHexStringLower(MD5.HashData(bytes))}\",\"CRC\":{Crc32.Compute(stream)},\"Size\":{bytes.Length}}}";
+            return $"\"{name}\":{{\"Name\":\"{name}\",\"Hash\":\"{Convert.ToHexStringLower(MD5.HashData(bytes))}\",\"CRC\":{ZlibCrc32(bytes)},\"Size\":{bytes.Length}}}";
+        }
+
+        // The same checksum from a second implementation, not the release tool's: zlib's, as it writes it into a gzip trailer.
+        static uint ZlibCrc32(byte[] bytes)
+        {
+            using var packed = new MemoryStream();
+            using (var gzip = new GZipStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            {
+                gzip.Write(bytes);
+            }
+
+            return BinaryPrimitives.ReadUInt32LittleEndian(packed.GetBuffer().AsSpan((int)packed.Length - 8, 4));
         }
     }
 
