@@ -3,7 +3,12 @@ using Engine.Desktop.Audio;
 
 namespace Engine.Desktop.Tests.Audio;
 
-/// <summary>alsa-lib's own messages, as it writes them to the process's standard error, around a device opening.</summary>
+/// <summary>
+/// alsa-lib's own messages, as it writes them to the process's standard error, around a device opening.
+/// The message handler and standard error are the process's, so these tests run apart from the window
+/// tests: a window opening its sound device meanwhile would silence the messages looked for, or add its own.
+/// </summary>
+[Collection(DisplayCollection.Name)]
 public sealed class AlsaMessagesTests
 {
     private const string Library = "libasound.so.2";
