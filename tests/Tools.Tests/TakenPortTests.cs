@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Testing.Processes;
 
 namespace Tools.Tests;
 
@@ -30,32 +30,7 @@ public sealed class TakenPortTests
 
     private static async Task<(int Code, string Errors)> RunAsync(string tool, IEnumerable<string> arguments)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, tool));
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Limit);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} kept running although its port was taken");
-        }
-
-        await output;
-        return (process.ExitCode, await errors);
+        var (code, _, errors) = await DotnetRun.ToEndAsync(DotnetRun.Command([Path.Combine(AppContext.BaseDirectory, tool), .. arguments]), Limit, tool);
+        return (code, errors);
     }
 }

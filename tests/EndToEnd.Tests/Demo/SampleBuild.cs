@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using EndToEnd.Tests.Support;
+using Testing.Processes;
 
 namespace EndToEnd.Tests.Demo;
 
@@ -25,34 +26,15 @@ internal static class SampleBuild
             throw new FileNotFoundException($"{Path.GetFileName(assembly)} is not built at {assembly}, although this test project's build builds it", assembly);
         }
 
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(assembly);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        return start;
+        return DotnetRun.Command([assembly, .. arguments]);
     }
 
     /// <summary>Writes the sample's content folder of one version, as the content builder's command line does.</summary>
     public static void WriteContent(string folder, int version)
     {
-        using var builder = Process.Start(Command(ContentBuilder, [folder, "--version", version.ToString(System.Globalization.CultureInfo.InvariantCulture)]))!;
-        var output = builder.StandardOutput.ReadToEndAsync();
-        var errors = builder.StandardError.ReadToEndAsync();
-        if (!builder.WaitForExit(Limit))
-        {
-            builder.Kill(entireProcessTree: true);
-            throw new TimeoutException("the content builder did not finish");
-        }
-
-        Assert.True(builder.ExitCode == 0, output.Result + errors.Result);
+        var build = Command(ContentBuilder, [folder, "--version", version.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var (code, output, errors) = DotnetRun.ToEndAsync(build, Limit, "the content builder").GetAwaiter().GetResult();
+        Assert.True(code == 0, output + errors);
     }
 
     private static string Built(string project, string assembly)

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Testing.Processes;
 
 namespace EndToEnd.Tests.Support;
 
@@ -18,46 +18,8 @@ internal static class BuiltPlayer
         IEnumerable<string> arguments, string? assembly = null, IReadOnlyDictionary<string, string?>? environment = null, TimeSpan? limit = null)
     {
         var player = assembly ?? Assembly;
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            WorkingDirectory = Path.GetDirectoryName(player)!,
-        };
-        start.ArgumentList.Add(player);
-        foreach (var argument in arguments)
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                start.Environment.Remove(name);
-            }
-            else
-            {
-                start.Environment[name] = value;
-            }
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        var bound = limit ?? DefaultLimit;
-        using var timer = new CancellationTokenSource(bound);
-        try
-        {
-            await process.WaitForExitAsync(timer.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the player did not end within {bound}: {await output}{await errors}");
-        }
-
-        return (process.ExitCode, await output, await errors);
+        var start = DotnetRun.Command([player, .. arguments], Path.GetDirectoryName(player), environment);
+        return await DotnetRun.ToEndAsync(start, limit ?? DefaultLimit, "the player");
     }
 
     /// <summary>The lines of a run's output, trimmed.</summary>

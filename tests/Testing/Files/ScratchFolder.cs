@@ -1,6 +1,6 @@
 namespace Testing.Files;
 
-/// <summary>A fresh temporary folder per test, deleted afterwards.</summary>
+/// <summary>A fresh temporary folder per test, deleted afterwards; used on the test's thread.</summary>
 public sealed class ScratchFolder : IDisposable
 {
     public ScratchFolder()

@@ -3,7 +3,10 @@ using Tools.UpdateServing;
 
 namespace Testing.Http;
 
-/// <summary>A scratch folder served by a real update server on a free loopback port; disposing stops the server and deletes the folder.</summary>
+/// <summary>
+/// A scratch folder served by a real update server on a free loopback port; disposing stops the server
+/// and deletes the folder. Made and disposed on the test's thread; the server answers on its own threads.
+/// </summary>
 public sealed class ServedFolder : IAsyncDisposable
 {
     private ServedFolder(ScratchFolder folder, UpdateServer server)

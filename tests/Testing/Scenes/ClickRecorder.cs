@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Testing.Scenes;
 
-/// <summary>Notes every click on its object as "name:Click".</summary>
+/// <summary>Notes every click on its object as "name:Click"; on the main thread, as every component.</summary>
 public sealed class ClickRecorder : Behaviour, IPointerClickHandler
 {
     public List<string> Journal = new();

@@ -3,7 +3,7 @@ using Engine.UI;
 
 namespace Testing.Scenes;
 
-/// <summary>Handles every pointer event by noting "object:Event" in a journal.</summary>
+/// <summary>Handles every pointer event by noting "object:Event" in a journal; on the main thread, as every component.</summary>
 public sealed class PointerRecorder : Behaviour,
     IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IScrollHandler

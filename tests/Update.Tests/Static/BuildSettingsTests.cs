@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Reflection;
+using Testing.Processes;
 
 namespace Update.Tests.Static;
 
@@ -29,21 +29,8 @@ public sealed class BuildSettingsTests
     // Only the check runs: no restore, no compile, nothing written.
     private static async Task<(int Code, string Output)> CheckAsync(string updateBase, string gameServerHost)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var argument in new[] { "msbuild", UpdateProject, "-t:CheckServerAddresses", "-nologo", "-nodeReuse:false", $"-p:UpdateBase={updateBase}", $"-p:GameServerHost={gameServerHost}" })
-        {
-            start.ArgumentList.Add(argument);
-        }
-
-        using var build = Process.Start(start)!;
-        var output = build.StandardOutput.ReadToEndAsync();
-        var errors = build.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Limit);
-        await build.WaitForExitAsync(limit.Token);
-        return (build.ExitCode, await output + await errors);
+        var check = DotnetRun.Command(["msbuild", UpdateProject, "-t:CheckServerAddresses", "-nologo", "-nodeReuse:false", $"-p:UpdateBase={updateBase}", $"-p:GameServerHost={gameServerHost}"]);
+        var (code, output, errors) = await DotnetRun.ToEndAsync(check, Limit, "the build's check");
+        return (code, output + errors);
     }
 }
