@@ -1,3 +1,4 @@
+using System.Text;
 using Engine.Packages;
 
 namespace Engine.Tests.Packages;
@@ -31,5 +32,15 @@ public class DependencyRecordTests
 
         Assert.Equal(["base_p", "font_p", "ui_p", "prefab_p", "loop_p"], record.GetAllPackages());
         Assert.Equal(["font_p", "base_p"], record.GetDirectDependencies("ui_p"));
+    }
+
+    [Fact]
+    public void The_record_is_json_naming_each_package_and_its_direct_dependencies()
+    {
+        // Written out by hand, so that the writer and the reader cannot agree on a fault between them.
+        const string Text = """{"Packages":[{"Name":"base_p","Dependencies":[]},{"Name":"ui_p","Dependencies":["base_p"]}]}""";
+
+        Assert.Equal(Text, Encoding.UTF8.GetString(DependencyRecord.Serialize([new PackageDependencies("base_p", []), new PackageDependencies("ui_p", ["base_p"])])));
+        Assert.Equal(["base_p"], DependencyRecord.Parse("AssetBundleManifest", Encoding.UTF8.GetBytes(Text)).GetDirectDependencies("ui_p"));
     }
 }

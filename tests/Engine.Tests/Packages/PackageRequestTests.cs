@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
@@ -24,7 +25,8 @@ public sealed class PackageRequestTests : IAsyncLifetime
     {
         cache = new PackageCache(cacheFolder.Path);
         host.Context.Services.Set(cache);
-        hash = Hash128.Compute(package);
+        // The key the release names, computed here without the helper the cache checks bytes with.
+        hash = Hash128.FromBytes(MD5.HashData(package));
     }
 
     public async Task InitializeAsync()
@@ -164,12 +166,13 @@ public sealed class PackageRequestTests : IAsyncLifetime
         using var current = await Finish(PackageRequest.Get(served.Url(PackagePath), "ui_p", hash));
         var older = TestPackages.Large("ui_p", 4096, seed: 2);
         served.Folder.Write("old/ui_p", older);
-        using var old = await Finish(PackageRequest.Get(served.Url("old/ui_p"), "ui_p", Hash128.Compute(older)));
-        Assert.True(cache.IsCached("ui_p", Hash128.Compute(older)));
+        var olderHash = Hash128.FromBytes(MD5.HashData(older));
+        using var old = await Finish(PackageRequest.Get(served.Url("old/ui_p"), "ui_p", olderHash));
+        Assert.True(cache.IsCached("ui_p", olderHash));
 
         Assert.True(cache.ClearOtherVersions("ui_p", hash));
         Assert.True(cache.IsCached("ui_p", hash));
-        Assert.False(cache.IsCached("ui_p", Hash128.Compute(older)));
+        Assert.False(cache.IsCached("ui_p", olderHash));
 
         Assert.True(cache.ClearAll());
         Assert.False(cache.IsCached("ui_p", hash));

@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Packages;
 using Engine.Web;
@@ -24,7 +25,8 @@ public sealed class PackageResumeTests : IAsyncLifetime
     public PackageResumeTests()
     {
         host.Context.Services.Set(new PackageCache(cacheFolder.Path));
-        hash = Hash128.Compute(package);
+        // The key the release names, computed here without the helper the cache checks bytes with.
+        hash = Hash128.FromBytes(MD5.HashData(package));
     }
 
     private UpdateServer Server => served.Server;
