@@ -1,7 +1,8 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Packages;
 
-namespace Engine.Tests.Content;
+namespace Engine.Tests.Packages;
 
 public sealed class BuiltInResourcesTests : IDisposable
 {

@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Platform.Java;
 
+namespace Engine.Platform.Simulated;
+
 /// <summary>
 /// Stands in for Android's toast and Java strings on runs without Android, so <see cref="UtilsExtend.ShowToast"/>
 /// makes the same Java calls as on a phone. "makeText" reads the message through the string's
