@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Content;
 using Engine.Platform;
 
 namespace Engine.Packages;

@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Platform.Java;
 using Engine.Platform.Simulated;
-using Engine.Tests.Platform.Java;
 
 namespace Engine.Tests.Platform.Simulated;
 
