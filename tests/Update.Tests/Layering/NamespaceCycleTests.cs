@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using System.Text.Json;
 using Engine.Core;
 using ILRuntimeAdapter;
 
@@ -37,6 +38,17 @@ public sealed class NamespaceCycleTests
         }
 
         Assert.True(report.Length == 0, report.ToString());
+    }
+
+    [Fact]
+    public void A_cycle_is_found_with_every_namespace_in_it()
+    {
+        // The serialiser's namespaces use each other: the reader and writer types use the converters and back.
+        var graph = NamespaceGraph.Read(typeof(JsonSerializer).Assembly.Location);
+
+        var cycle = Assert.Single(graph.Cycles(), c => c.Contains("System.Text.Json"));
+        Assert.Contains("System.Text.Json.Serialization", cycle);
+        Assert.Contains("System.Text.Json.Serialization.Metadata", cycle);
     }
 
     [Theory]

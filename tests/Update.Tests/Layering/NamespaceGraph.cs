@@ -96,24 +96,25 @@ public sealed class NamespaceGraph
         return found;
     }
 
+    private SortedSet<string> Node(string ns)
+    {
+        if (!edges.TryGetValue(ns, out var uses))
+        {
+            edges[ns] = uses = new SortedSet<string>(StringComparer.Ordinal);
+        }
+
+        return uses;
+    }
+
     private void Add(string fromNamespace, string fromType, string toNamespace, string toType)
     {
-        if (!edges.ContainsKey(toNamespace))
-        {
-            edges[toNamespace] = new SortedSet<string>(StringComparer.Ordinal);
-        }
-
-        if (!edges.TryGetValue(fromNamespace, out var to))
-        {
-            edges[fromNamespace] = to = new SortedSet<string>(StringComparer.Ordinal);
-        }
-
+        Node(toNamespace);
         if (fromNamespace == toNamespace)
         {
             return;
         }
 
-        to.Add(toNamespace);
+        Node(fromNamespace).Add(toNamespace);
         if (!witnesses.TryGetValue((fromNamespace, toNamespace), out var list))
         {
             witnesses[(fromNamespace, toNamespace)] = list = new SortedSet<string>(StringComparer.Ordinal);
@@ -153,10 +154,7 @@ public sealed class NamespaceGraph
                 CollectType(handle);
                 var fromNamespace = reader.GetString(outerDef.Namespace);
                 var fromType = FullName(outer);
-                if (!graph.edges.ContainsKey(fromNamespace))
-                {
-                    graph.edges[fromNamespace] = new SortedSet<string>(StringComparer.Ordinal);
-                }
+                graph.Node(fromNamespace);
 
                 foreach (var target in used)
                 {
@@ -200,14 +198,14 @@ public sealed class NamespaceGraph
             foreach (var fieldHandle in type.GetFields())
             {
                 var field = reader.GetFieldDefinition(fieldHandle);
-                Use(field.DecodeSignature(this, null));
+                field.DecodeSignature(this, null);
                 Attributes(field.GetCustomAttributes());
             }
 
             foreach (var propertyHandle in type.GetProperties())
             {
                 var property = reader.GetPropertyDefinition(propertyHandle);
-                Signature(property.DecodeSignature(this, null));
+                property.DecodeSignature(this, null);
                 Attributes(property.GetCustomAttributes());
             }
 
@@ -226,7 +224,7 @@ public sealed class NamespaceGraph
 
         private void Method(MethodDefinition method)
         {
-            Signature(method.DecodeSignature(this, null));
+            method.DecodeSignature(this, null);
             Attributes(method.GetCustomAttributes());
             GenericConstraints(method.GetGenericParameters());
             foreach (var parameter in method.GetParameters())
@@ -242,10 +240,7 @@ public sealed class NamespaceGraph
             var body = pe.GetMethodBody(method.RelativeVirtualAddress);
             if (!body.LocalSignature.IsNil)
             {
-                foreach (var local in reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(this, null))
-                {
-                    Use(local);
-                }
+                reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(this, null);
             }
 
             var il = body.GetILReader();
@@ -269,15 +264,6 @@ public sealed class NamespaceGraph
                         il.Offset += (int)size;
                         break;
                 }
-            }
-        }
-
-        private void Signature(MethodSignature<TypeDefinitionHandle?> signature)
-        {
-            Use(signature.ReturnType);
-            foreach (var parameter in signature.ParameterTypes)
-            {
-                Use(parameter);
             }
         }
 
@@ -313,61 +299,50 @@ public sealed class NamespaceGraph
                     used.Add((TypeDefinitionHandle)handle);
                     break;
                 case HandleKind.TypeSpecification:
-                    Use(reader.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null));
+                    reader.GetTypeSpecification((TypeSpecificationHandle)handle).DecodeSignature(this, null);
                     break;
                 case HandleKind.MethodDefinition:
                     var method = reader.GetMethodDefinition((MethodDefinitionHandle)handle);
                     used.Add(method.GetDeclaringType());
-                    Signature(method.DecodeSignature(this, null));
+                    method.DecodeSignature(this, null);
                     break;
                 case HandleKind.FieldDefinition:
                     var field = reader.GetFieldDefinition((FieldDefinitionHandle)handle);
                     used.Add(field.GetDeclaringType());
-                    Use(field.DecodeSignature(this, null));
+                    field.DecodeSignature(this, null);
                     break;
                 case HandleKind.MemberReference:
                     var member = reader.GetMemberReference((MemberReferenceHandle)handle);
                     Entity(member.Parent);
                     if (member.GetKind() == MemberReferenceKind.Method)
                     {
-                        Signature(member.DecodeMethodSignature(this, null));
+                        member.DecodeMethodSignature(this, null);
                     }
                     else
                     {
-                        Use(member.DecodeFieldSignature(this, null));
+                        member.DecodeFieldSignature(this, null);
                     }
 
                     break;
                 case HandleKind.MethodSpecification:
                     var specification = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
                     Entity(specification.Method);
-                    foreach (var argument in specification.DecodeSignature(this, null))
-                    {
-                        Use(argument);
-                    }
+                    specification.DecodeSignature(this, null);
 
                     break;
                 case HandleKind.StandaloneSignature:
                     var standalone = reader.GetStandaloneSignature((StandaloneSignatureHandle)handle);
                     if (standalone.GetKind() == StandaloneSignatureKind.Method)
                     {
-                        Signature(standalone.DecodeMethodSignature(this, null));
+                        standalone.DecodeMethodSignature(this, null);
                     }
 
                     break;
             }
         }
 
-        private void Use(TypeDefinitionHandle? type)
-        {
-            if (type is { } handle)
-            {
-                used.Add(handle);
-            }
-        }
-
-        // A signature names at most one type of this assembly that matters here per position; generic
-        // instances and arrays are walked to their parts by recording every part as it is decoded.
+        // Decoding a signature records every type of this assembly it names (generic arguments and
+        // element types included) as it meets them, so callers decode only for that effect.
         public TypeDefinitionHandle? GetTypeFromDefinition(MetadataReader metadata, TypeDefinitionHandle handle, byte rawTypeKind)
         {
             used.Add(handle);
