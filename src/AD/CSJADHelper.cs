@@ -108,7 +108,7 @@ public class CSJADHelper : Behaviour
 
     public void ShowExpressRewardAd() => FormatAdHandler.ExpressRewardVideo.Show(this);
 
-    public void LoadMediationRewardAd() => RewardVideo.Load(this, AdPId.CSJ_REWARD_H_ID, AdOrientation.Vertical);
+    public void LoadMediationRewardAd() => LoadRewardVideo(this, AdPId.CSJ_REWARD_H_ID);
 
     public void ShowMediationRewardAd() => RewardVideo.Show();
 
@@ -212,7 +212,16 @@ public class CSJADHelper : Behaviour
         },
     };
 
-    private static void LoadRewardVideo() => RewardVideo.Load(instance, AdPId.RewardAdId, AdOrientation.Vertical);
+    private static void LoadRewardVideo() => LoadRewardVideo(instance, AdPId.RewardAdId);
+
+    // The filled ad is kept in the owner's field too, for as long as the owner lives.
+    private static void LoadRewardVideo(CSJADHelper? owner, string placementId) => RewardVideo.Load(placementId, AdOrientation.Vertical, ad =>
+    {
+        if (EngineObject.IsAlive(owner))
+        {
+            owner!.rewardAd = ad;
+        }
+    });
 
     private static void Release(ref LoadedAd? ad)
     {

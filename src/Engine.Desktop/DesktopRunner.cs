@@ -38,7 +38,7 @@ public static class DesktopRunner
 
             configure?.Invoke(host);
             new HeadlessLoop(host, options).Run();
-            return host.Application.ExitCode;
+            return host.Lifecycle.ExitCode;
         }
 
         if (DisplayProbe.WhyNoDisplay() is { } reason)
@@ -48,7 +48,7 @@ public static class DesktopRunner
 
         using var game = new DesktopGame(host, options, fonts) { Configure = configure };
         game.Run();
-        return host.Application.ExitCode;
+        return host.Lifecycle.ExitCode;
     }
 
     private static void Validate(DesktopRunOptions options)

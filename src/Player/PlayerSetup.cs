@@ -1,6 +1,8 @@
-using Engine.Content;
 using Engine.Core;
+using Engine.Packages;
+using Engine.Platform;
 using Engine.Platform.Java;
+using Engine.Platform.Simulated;
 using ILRuntimeAdapter;
 
 namespace Player;

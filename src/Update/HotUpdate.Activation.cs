@@ -2,7 +2,9 @@ using System.Reflection;
 using Engine.Content;
 using Engine.Core;
 using Engine.Modules;
-using ILRuntimeAdapter;
+using Engine.Packages;
+
+namespace ILRuntimeAdapter;
 
 /// <summary>
 /// The scene hooks: when the launcher scene goes, the logic module is taken from its package, checked

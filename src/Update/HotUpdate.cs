@@ -3,7 +3,8 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
-using ILRuntimeAdapter;
+
+namespace ILRuntimeAdapter;
 
 /// <summary>
 /// The launcher component of the scene "Update". Its boot screen half wires the progress bar, the

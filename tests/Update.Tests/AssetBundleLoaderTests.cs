@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Packages;
+using Engine.Platform;
 using ILRuntimeAdapter;
 using Testing.Frames;
 using Testing.Launcher;

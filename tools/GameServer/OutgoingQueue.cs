@@ -23,6 +23,7 @@ internal sealed class OutgoingQueue(long limitBytes)
     }
 
     /// <summary>Queues <paramref name="frame"/>; false when it would take the queue over its limit (the frame is not queued).</summary>
+    /// <param name="frame">the whole frame to send</param>
     /// <param name="startDrain">Set when the caller must start the drainer (none runs).</param>
     public bool TryAdd(byte[] frame, out bool startDrain)
     {

@@ -2,7 +2,7 @@ namespace Tools.UpdateServing;
 
 /// <summary>
 /// The misbehaviour switch of an update server, changeable while it runs: which fault, for which paths
-/// (those starting with <see cref="PathPrefix"/>, all when null) and how many times (unlimited when negative).
+/// (those starting with the prefix given to <see cref="Set"/>, all when null) and how many times (unlimited when negative).
 /// </summary>
 public sealed class ServerFaults
 {

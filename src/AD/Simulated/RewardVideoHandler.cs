@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace AD.Simulated;
 
 /// <summary>
@@ -24,17 +22,13 @@ public sealed class RewardVideoHandler
     /// <summary>Whether a loaded ad is cached and can be shown.</summary>
     public bool IsReady => cached is not null;
 
-    /// <summary>Requests a rewarded video; when filled it is cached and, if an owner is given, kept in its <c>rewardAd</c>.</summary>
-    public void Load(CSJADHelper? owner, string placementId, AdOrientation orientation) => sdk.Load(
+    /// <summary>Requests a rewarded video; when filled it is cached and handed to <paramref name="filled"/> before <see cref="OnAdCached"/> runs.</summary>
+    public void Load(string placementId, AdOrientation orientation, Action<LoadedAd>? filled = null) => sdk.Load(
         new AdRequest(AdFormat.RewardVideo, placementId, orientation, UseMediation: false),
         ad =>
         {
             cached = ad;
-            if (EngineObject.IsAlive(owner))
-            {
-                owner!.rewardAd = ad;
-            }
-
+            filled?.Invoke(ad);
             OnAdCached?.Invoke();
         },
         error => OnError?.Invoke(error));

@@ -6,7 +6,7 @@ namespace Engine.Desktop.Drawing;
 
 /// <summary>
 /// The matrix that takes world points to the sprite batch's pixel space (origin top-left, y down)
-/// as <paramref name="camera"/> sees them, matching the camera's own screen-point conversions. Its
+/// as a camera sees them, matching the camera's own screen-point conversions. Its
 /// depth row gives the [0, w] clip range between the near and far planes that the shaders expect,
 /// and perspective cameras put the view distance in w, so the GPU divides it out per vertex.
 /// </summary>

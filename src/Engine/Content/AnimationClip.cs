@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Content;
 
 /// <summary>An animation clip's length and its frame events, kept in time order.</summary>

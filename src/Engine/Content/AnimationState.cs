@@ -24,7 +24,7 @@ public sealed class AnimationState
     /// <summary>Plays the animation on the track now; the entry playing there ends and anything queued is dropped.</summary>
     public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop)
     {
-        var entry = new TrackEntry(trackIndex, Find(animationName), loop, 0f);
+        var entry = new TrackEntry(Find(animationName), loop, 0f);
         Replace(trackIndex, entry);
         RaisePending();
         return entry;
@@ -41,7 +41,7 @@ public sealed class AnimationState
         var last = GetCurrent(trackIndex);
         if (last is null)
         {
-            var first = new TrackEntry(trackIndex, animation, loop, Math.Max(0f, delay));
+            var first = new TrackEntry(animation, loop, Math.Max(0f, delay));
             Replace(trackIndex, first);
             RaisePending();
             return first;
@@ -60,7 +60,7 @@ public sealed class AnimationState
                 : Math.Max(length, last.TrackTime);
         }
 
-        var entry = new TrackEntry(trackIndex, animation, loop, delay);
+        var entry = new TrackEntry(animation, loop, delay);
         last.Next = entry;
         return entry;
     }
@@ -68,16 +68,6 @@ public sealed class AnimationState
     public void ClearTrack(int trackIndex)
     {
         Replace(trackIndex, null);
-        RaisePending();
-    }
-
-    public void ClearTracks()
-    {
-        for (var i = 0; i < tracks.Count; i++)
-        {
-            Replace(i, null);
-        }
-
         RaisePending();
     }
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Content;
 
 /// <summary>A font file (TrueType, OpenType or a collection) carried in a package; the text backend builds its faces from the bytes.</summary>

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Core;
-using Engine.Packages;
 
 namespace Engine.Content;
 
@@ -16,13 +15,13 @@ public static class Prefab
 
     /// <summary>
     /// Builds the template a prefab text describes; asset references resolve through <paramref name="findAsset"/>
-    /// when given, else through the current engine's open packages and built-in resources.
+    /// (a package's decoder passes its own package, then the engine's open packages and built-in resources).
     /// </summary>
-    public static SceneObject Parse(string json, Func<string, Type, object?>? findAsset = null)
+    public static SceneObject Parse(string json, Func<string, Type, object?> findAsset)
     {
-        var context = EngineContext.Current;
+        ArgumentNullException.ThrowIfNull(findAsset);
         using var document = ParseDocument(json);
-        return new PrefabBuilder(context, findAsset ?? ((path, type) => AssetLocator.Find(context, path, type))).BuildTree(document.RootElement);
+        return new PrefabBuilder(EngineContext.Current, findAsset).BuildTree(document.RootElement);
     }
 
     internal static JsonDocument ParseDocument(string json)

@@ -1,17 +1,18 @@
 using Engine.Core;
-using Engine.Packages;
 
 namespace Engine.Content;
 
 /// <summary>
 /// Scenes as JSON: {"name": the scene's name, "objects": [root objects in the prefab form]}. Object paths
 /// in references begin with a root's name. The definition builds the whole forest as templates and
-/// instantiates it at once, so references between roots land on the live objects.
+/// instantiates it at once, so references between roots land on the live objects. Asset references
+/// resolve through the lookup given, asked at every load with the engine that loads the scene.
 /// </summary>
 public static class SceneFile
 {
-    public static SceneDefinition Parse(string json)
+    public static SceneDefinition Parse(string json, Func<EngineContext, string, Type, object?> findAsset)
     {
+        ArgumentNullException.ThrowIfNull(findAsset);
         using var document = Prefab.ParseDocument(json);
         var root = document.RootElement;
         if (root.ValueKind != System.Text.Json.JsonValueKind.Object
@@ -22,14 +23,14 @@ public static class SceneFile
         }
 
         // The text is kept and built anew at every load, so a reloaded scene starts fresh.
-        return new SceneDefinition(sceneName, _ => Build(json));
+        return new SceneDefinition(sceneName, _ => Build(json, findAsset));
     }
 
-    private static void Build(string json)
+    private static void Build(string json, Func<EngineContext, string, Type, object?> findAsset)
     {
         var context = EngineContext.Current;
         using var document = Prefab.ParseDocument(json);
-        var roots = new PrefabBuilder(context, (path, type) => AssetLocator.Find(context, path, type))
+        var roots = new PrefabBuilder(context, (path, type) => findAsset(context, path, type))
             .BuildForest(document.RootElement.GetProperty("objects"));
 
         var holder = SceneObject.CreateTemplate(string.Empty);

@@ -8,9 +8,8 @@ namespace Engine.Content;
 /// </summary>
 public sealed class TrackEntry
 {
-    internal TrackEntry(int trackIndex, SkeletalAnimation animation, bool loop, float delay)
+    internal TrackEntry(SkeletalAnimation animation, bool loop, float delay)
     {
-        TrackIndex = trackIndex;
         Animation = animation;
         Loop = loop;
         Delay = delay;
@@ -20,8 +19,6 @@ public sealed class TrackEntry
     public event Action<TrackEntry>? Complete;
 
     public event Action<TrackEntry>? End;
-
-    public int TrackIndex { get; }
 
     public SkeletalAnimation Animation { get; }
 

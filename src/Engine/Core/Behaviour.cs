@@ -81,10 +81,6 @@ public abstract class Behaviour : Component
     {
     }
 
-    protected virtual void OnApplicationPause(bool paused)
-    {
-    }
-
     protected virtual void OnApplicationQuit()
     {
     }
@@ -197,18 +193,6 @@ public abstract class Behaviour : Component
         try
         {
             OnApplicationFocus(focus);
-        }
-        catch (Exception e)
-        {
-            Logger.Error(e);
-        }
-    }
-
-    internal void RunPause(bool paused)
-    {
-        try
-        {
-            OnApplicationPause(paused);
         }
         catch (Exception e)
         {

@@ -1,5 +1,3 @@
-using Engine.Platform;
-
 namespace Engine.Core;
 
 /// <summary>
@@ -39,9 +37,9 @@ public sealed class EngineHost
     /// <summary>The virtual clock, when the host runs on one.</summary>
     public VirtualTimeSource? VirtualTime { get; }
 
-    public ApplicationState Application => Context.Services.Get<ApplicationState>();
+    public ApplicationLifecycle Lifecycle => Context.Services.Get<ApplicationLifecycle>();
 
-    public bool IsQuitting => Application.QuitRequested;
+    public bool IsQuitting => Lifecycle.QuitRequested;
 
     /// <summary>Loads the first scene of the build list (if any) before the first frame.</summary>
     public void Start()
@@ -89,7 +87,7 @@ public sealed class EngineHost
 
     public void NotifyFocus(bool hasFocus)
     {
-        Application.HasFocus = hasFocus;
+        Lifecycle.HasFocus = hasFocus;
         Context.Loop.NotifyFocus(hasFocus);
     }
 
@@ -102,7 +100,7 @@ public sealed class EngineHost
         }
 
         quitNotified = true;
-        Application.RequestQuit();
+        Lifecycle.RequestQuit();
         Context.Loop.NotifyQuit();
     }
 

@@ -83,16 +83,6 @@ public sealed class FrameLoop
         live.Compact();
     }
 
-    public void NotifyPause(bool paused)
-    {
-        for (var i = 0; i < live.Count; i++)
-        {
-            live[i]?.RunPause(paused);
-        }
-
-        live.Compact();
-    }
-
     /// <summary>Tells every live behaviour that the application is quitting.</summary>
     public void NotifyQuit()
     {

@@ -13,9 +13,4 @@ public static class GameRandom
 
     /// <summary>Uniform float with both bounds included.</summary>
     public static float Range(float min, float max) => Source.Range(min, max);
-
-    /// <summary>Uniform float in 0..1, both included.</summary>
-    public static float Value => Source.Value;
-
-    public static void InitState(int seed) => Source.Seed(seed);
 }

@@ -50,22 +50,6 @@ public static class Logger
         }
     }
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (gate)
-        {
-            sinks = [.. sinks, sink];
-        }
-    }
-
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (gate)
-        {
-            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
-        }
-    }
-
     /// <summary>Replaces every sink, for hosts that route the log elsewhere (and tests that silence it).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {

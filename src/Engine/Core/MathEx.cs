@@ -100,28 +100,9 @@ public static class MathEx
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
-
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Math.Clamp(t, 0f, 1f));
-
-    /// <summary>Moves <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDelta"/>.</summary>
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var delta = target - current;
-        var distance = delta.Length();
-        return distance <= maxDelta || distance == 0f ? target : current + delta / distance * maxDelta;
-    }
-
-    public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
-
-    /// <summary>Wraps an angle into -180..180.</summary>
-    public static float DeltaAngle(float current, float target)
-    {
-        var delta = Repeat(target - current, 360f);
-        return delta > 180f ? delta - 360f : delta;
-    }
 
     private static float Repeat360(float degrees)
     {

@@ -3,14 +3,12 @@ namespace Engine.Core;
 /// <summary>A seedable uniform generator; one per engine context, used on the main thread.</summary>
 public sealed class RandomSource
 {
-    private System.Random random;
+    private readonly System.Random random;
 
     public RandomSource(int? seed = null)
     {
         random = seed is { } s ? new System.Random(s) : new System.Random();
     }
-
-    public void Seed(int seed) => random = new System.Random(seed);
 
     public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
 
@@ -28,6 +26,4 @@ public sealed class RandomSource
         var t = random.Next(steps + 1) / (double)steps;
         return (float)(min + (max - min) * t);
     }
-
-    public float Value => Range(0f, 1f);
 }

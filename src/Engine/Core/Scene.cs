@@ -18,8 +18,6 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    public int RootCount => roots.Count;
-
     public SceneObject[] GetRootObjects() => roots.ToArray();
 
     internal IReadOnlyList<SceneObject> Roots => roots;

@@ -23,13 +23,7 @@ public static class SceneManager
 
     public static int SceneCount => Scenes.LoadedScenes.Count;
 
-    public static Scene GetSceneAt(int index) => Scenes.LoadedScenes[index];
-
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.LoadScene(buildIndex, mode);
 
     public static void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Scenes.LoadScene(name, mode);
-
-    public static void UnloadScene(Scene scene) => Scenes.UnloadScene(scene);
-
-    public static void SetActiveScene(Scene scene) => Scenes.SetActiveScene(scene);
 }

@@ -136,13 +136,6 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
-        where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
-    }
-
     public T[] GetComponents<T>()
         where T : class
     {
@@ -234,10 +227,6 @@ public sealed class SceneObject : EngineObject
     /// <summary>The first active object with this name in the loaded scenes, searched root by root, depth first.</summary>
     public static SceneObject? Find(string name) =>
         EngineContext.Current.Scenes.FindFirst(o => o.ActiveInHierarchy && o.Name == name);
-
-    /// <summary>The first active object with this tag in the loaded scenes.</summary>
-    public static SceneObject? FindWithTag(string tag) =>
-        EngineContext.Current.Scenes.FindFirst(o => o.ActiveInHierarchy && o.Tag == tag);
 
     internal void AttachComponent(Component component)
     {

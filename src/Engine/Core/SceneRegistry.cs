@@ -79,36 +79,6 @@ public sealed class SceneRegistry
         LoadScene(index, mode);
     }
 
-    /// <summary>Unloads one loaded scene now, destroying its objects.</summary>
-    public void UnloadScene(Scene scene)
-    {
-        if (!loaded.Contains(scene))
-        {
-            throw new ArgumentException($"the scene '{scene.Name}' is not loaded", nameof(scene));
-        }
-
-        if (loaded.Count == 1)
-        {
-            throw new InvalidOperationException("the last loaded scene cannot be unloaded");
-        }
-
-        Unload(scene);
-        if (ActiveScene == scene)
-        {
-            ActiveScene = loaded[0];
-        }
-    }
-
-    public void SetActiveScene(Scene scene)
-    {
-        if (!loaded.Contains(scene))
-        {
-            throw new ArgumentException($"the scene '{scene.Name}' is not loaded", nameof(scene));
-        }
-
-        ActiveScene = scene;
-    }
-
     internal SceneObject? FindFirst(Func<SceneObject, bool> match)
     {
         foreach (var scene in AllScenes())

@@ -21,12 +21,6 @@ public static class Time
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
-    public static float FixedDeltaTime
-    {
-        get => Clock.FixedDeltaTime;
-        set => Clock.FixedDeltaTime = value;
-    }
-
     public static int FrameCount => Clock.FrameCount;
 
     public static float TimeScale

@@ -81,12 +81,6 @@ public class Transform : Component
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 EulerAngles
-    {
-        get => MathEx.ToEuler(Rotation);
-        set => Rotation = MathEx.Euler(value);
-    }
-
     /// <summary>World scale, ignoring the skew that rotated, non-uniformly scaled parents would add.</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 
@@ -114,10 +108,6 @@ public class Transform : Component
     /// <summary>Local direction to world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
-    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
-
-    public void Translate(Vector3 offset) => Position += offset;
-
     /// <summary>Turns the transform so its forward axis points at <paramref name="worldPoint"/>.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
@@ -128,12 +118,6 @@ public class Transform : Component
         {
             Rotation = MathEx.LookRotation(direction, worldUp);
         }
-    }
-
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
-    {
-        Position = position;
-        Rotation = rotation;
     }
 
     public Transform GetChild(int index)
@@ -219,8 +203,6 @@ public class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     public void SetParent(Transform? parent) => SetParent(parent, worldPositionStays: true);
 
     /// <summary>
@@ -285,15 +267,6 @@ public class Transform : Component
 
         OnParentChanged();
         obj.RefreshActivation();
-    }
-
-    /// <summary>Moves every child to the scene root, keeping their world positions.</summary>
-    public void DetachChildren()
-    {
-        foreach (var child in children.ToArray())
-        {
-            child.SetParent(null, worldPositionStays: true);
-        }
     }
 
     internal void RemoveChild(Transform child)

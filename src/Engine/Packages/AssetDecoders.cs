@@ -23,8 +23,6 @@ public sealed class AssetDecoders
         Register(new SkeletonDataDecoder());
     }
 
-    public static AssetDecoders Current => Of(EngineContext.Current);
-
     public static AssetDecoders Of(EngineContext context) => context.Services.Get<AssetDecoders>();
 
     /// <summary>Adds the decoder for its kind, replacing an earlier one.</summary>

@@ -1,10 +1,9 @@
-using Engine.Content;
 using Engine.Core;
 
 namespace Engine.Packages;
 
 /// <summary>Resolves a resource path: the package named by its first segment among the engine's open packages, else the built-in resources.</summary>
-internal static class AssetLocator
+public static class AssetLocator
 {
     public static object? Find(EngineContext context, string path, Type type)
     {

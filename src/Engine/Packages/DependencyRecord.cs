@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Engine.Content;
+using Engine.Core;
 
 namespace Engine.Packages;
 

@@ -7,15 +7,17 @@ public static class Application
 {
     private static ApplicationState State => EngineContext.Current.Services.Get<ApplicationState>();
 
+    private static ApplicationLifecycle Lifecycle => EngineContext.Current.Services.Get<ApplicationLifecycle>();
+
     /// <summary>Asks the host to quit: it finishes the frame, runs the quit moments and stops.</summary>
-    public static void Quit() => State.RequestQuit();
+    public static void Quit() => Lifecycle.RequestQuit();
 
     /// <summary>Quits as <see cref="Quit()"/> does, and has the host end the process with <paramref name="exitCode"/>; a later request does not change it.</summary>
-    public static void Quit(int exitCode) => State.RequestQuit(exitCode);
+    public static void Quit(int exitCode) => Lifecycle.RequestQuit(exitCode);
 
-    public static bool IsQuitRequested => State.QuitRequested;
+    public static bool IsQuitRequested => Lifecycle.QuitRequested;
 
-    public static bool IsFocused => State.HasFocus;
+    public static bool IsFocused => Lifecycle.HasFocus;
 
     public static string Version => State.Version;
 
@@ -30,7 +32,7 @@ public static class Application
     /// <summary>Focus changes of the current engine's application.</summary>
     public static event Action<bool>? FocusChanged
     {
-        add => State.FocusChanged += value;
-        remove => State.FocusChanged -= value;
+        add => Lifecycle.FocusChanged += value;
+        remove => Lifecycle.FocusChanged -= value;
     }
 }

@@ -1,36 +1,16 @@
 using System.Reflection;
+using Engine.Core;
 
 namespace Engine.Platform;
 
 /// <summary>
-/// Per-engine application facts and state: version, platform, folders, quit request and focus.
-/// The facts start from the running process and may be set by a backend or a test.
+/// Per-engine application facts: version, platform, folders. They start from the running process and
+/// may be set by a backend or a test. The quit request and focus are the host's, in <see cref="ApplicationLifecycle"/>.
 /// </summary>
 public sealed class ApplicationState
 {
-    private bool hasFocus = true;
     private string? streamingAssetsPath;
     private string? persistentDataPath;
-
-    public bool QuitRequested { get; internal set; }
-
-    /// <summary>The process exit code the first quit request asked for (0 unless it named another).</summary>
-    public int ExitCode { get; private set; }
-
-    public bool HasFocus
-    {
-        get => hasFocus;
-        internal set
-        {
-            if (hasFocus == value)
-            {
-                return;
-            }
-
-            hasFocus = value;
-            FocusChanged?.Invoke(value);
-        }
-    }
 
     /// <summary>The application's version string (the entry assembly's informational version by default).</summary>
     public string Version { get; set; } = DefaultVersion();
@@ -57,24 +37,6 @@ public sealed class ApplicationState
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             ProductName);
         set => persistentDataPath = value;
-    }
-
-    /// <summary>Raised once when something asks the application to quit.</summary>
-    public event Action? Quitting;
-
-    /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
-    public event Action<bool>? FocusChanged;
-
-    internal void RequestQuit(int exitCode = 0)
-    {
-        if (QuitRequested)
-        {
-            return;
-        }
-
-        QuitRequested = true;
-        ExitCode = exitCode;
-        Quitting?.Invoke();
     }
 
     private static string DefaultVersion()

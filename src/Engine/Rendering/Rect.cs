@@ -6,8 +6,6 @@ namespace Engine.Rendering;
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size (y grows upwards).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
-    public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
-
     public float XMin => X;
 
     public float YMin => Y;
@@ -25,11 +23,6 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public Vector2 Max => new(XMax, YMax);
 
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
-
-    /// <summary>Whether the point lies inside; the minimum edges count as inside, the maximum edges do not.</summary>
-    public bool Contains(Vector2 point) => point.X >= XMin && point.X < XMax && point.Y >= YMin && point.Y < YMax;
-
-    public bool Overlaps(Rect other) => other.XMax > XMin && other.XMin < XMax && other.YMax > YMin && other.YMin < YMax;
 
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "(x:{0}, y:{1}, width:{2}, height:{3})", X, Y, Width, Height);

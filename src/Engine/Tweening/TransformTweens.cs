@@ -5,17 +5,11 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// Tweens of a transform, each with the transform as its target (so killing the transform's tweens,
-/// or destroying its object, ends them). Positions other than <see cref="TweenPosition"/>, scales and
+/// or destroying its object, ends them). Positions, scales and
 /// rotations are local; rotation offsets are Euler angles in degrees.
 /// </summary>
 public static class TransformTweens
 {
-    public static Tweener<Vector3> TweenPosition(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(Tweens.To(() => transform.Position, v => transform.Position = v, endValue, duration), transform);
-
-    public static Tweener<Vector3> TweenLocalPosition(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, endValue, duration), transform);
-
     public static Tweener<float> TweenLocalX(this Transform transform, float endValue, float duration) =>
         Bind(Tweens.To(() => transform.LocalPosition.X, x => transform.LocalPosition = transform.LocalPosition with { X = x }, endValue, duration), transform);
 
@@ -24,9 +18,6 @@ public static class TransformTweens
 
     public static Tweener<float> TweenLocalZ(this Transform transform, float endValue, float duration) =>
         Bind(Tweens.To(() => transform.LocalPosition.Z, z => transform.LocalPosition = transform.LocalPosition with { Z = z }, endValue, duration), transform);
-
-    public static Tweener<Vector3> TweenScale(this Transform transform, Vector3 endValue, float duration) =>
-        Bind(Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, endValue, duration), transform);
 
     public static Tween PunchPosition(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         Tweens.Punch(() => transform.LocalPosition, v => transform.LocalPosition = v, punch, duration, vibrato, elasticity).SetTarget(transform);

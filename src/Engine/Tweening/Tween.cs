@@ -37,18 +37,9 @@ public abstract class Tween : IAsyncOperation
         Runner.Add(this);
     }
 
-    /// <summary>Seconds of one pass.</summary>
-    public float Duration => duration;
-
-    /// <summary>Passes to run; -1 runs forever.</summary>
-    public int Loops => loops;
-
     public int CompletedLoops => completedLoops;
 
     public object? Target { get; private set; }
-
-    /// <summary>Not yet ended (by completion or a kill).</summary>
-    public bool IsActive => !IsKilled;
 
     /// <summary>Active and not paused.</summary>
     public bool IsPlaying => !IsKilled && !paused;

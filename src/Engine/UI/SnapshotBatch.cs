@@ -1,3 +1,5 @@
+using Engine.Rendering;
+
 namespace Engine.UI;
 
 /// <summary>The entries of one drawing batch: a range of <see cref="UISnapshot.Entries"/>.</summary>

@@ -7,8 +7,6 @@ public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> listeners = new();
 
-    public int ListenerCount => listeners.Count;
-
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
@@ -24,8 +22,6 @@ public sealed class UIEvent<T>
             listeners.RemoveAt(i);
         }
     }
-
-    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T argument)
     {

@@ -15,7 +15,9 @@ internal sealed class HeartbeatWorker
     private WorkerThread? thread;
     private long lastSendSec;
 
+    /// <param name="clock">the time and the waits the worker runs on</param>
     /// <param name="beat">sends one heartbeat and counts it; runs on the worker thread</param>
+    /// <param name="name">the worker thread's name</param>
     public HeartbeatWorker(IHeartbeatClock clock, Action beat, string name)
     {
         this.clock = clock;

@@ -15,6 +15,7 @@ internal sealed class SerialSender
     private long waitingBytes;
     private bool sending;
 
+    /// <param name="socket">the connected socket every send goes through</param>
     /// <param name="limitBytes">most bytes that may wait behind the send in flight; a send past it fails</param>
     /// <param name="failed">
     /// called (on a socket thread, or on the sending thread for a send past the limit) when a send

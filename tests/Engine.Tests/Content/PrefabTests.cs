@@ -35,10 +35,12 @@ public class PrefabTests
 
     private readonly EngineHost host = new();
 
+    private object? EngineAssets(string path, Type type) => AssetLocator.Find(host.Context, path, type);
+
     [Fact]
     public void Presets_and_references_resolve_in_the_template_and_its_instances()
     {
-        var template = Prefab.Parse(HeroPrefab);
+        var template = Prefab.Parse(HeroPrefab, EngineAssets);
         Assert.True(template.IsTemplate);
         Assert.Equal(("Player", 8, new Vector3(1, 2, 3)), (template.Tag, template.Layer, template.Transform.LocalPosition));
 
@@ -67,7 +69,7 @@ public class PrefabTests
     {
         var template = Prefab.Parse("""
             { "name": "Panel", "transform": { "type": "Engine.Tests.Content.Frame", "fields": { "SizeDelta": [100, 20], "pivot": [0.5, 0], "LocalPosition": [5, 0, 0] } } }
-            """);
+            """, EngineAssets);
 
         var frame = Assert.IsType<Frame>(template.Transform);
         Assert.Equal((new Vector2(100, 20), new Vector2(0.5f, 0), 5f), (frame.SizeDelta, frame.Pivot, frame.LocalPosition.X));
@@ -81,7 +83,7 @@ public class PrefabTests
         var live = EngineObject.Instantiate(Prefab.Parse("""
             { "name": "Root", "components": [ { "type": "Game.Logic.Spinner", "enabled": false, "fields": { "speed": 4, "target": { "object": "Child" } } } ],
               "children": [ { "name": "Child" } ] }
-            """));
+            """, EngineAssets));
 
         var spinner = (Behaviour)live.GetComponent(ModuleRuntime.Of(host.Context).FindType(LogicModuleImage.SpinnerType)!)!;
         Assert.False(spinner.Enabled);
@@ -96,7 +98,7 @@ public class PrefabTests
 
         var template = Prefab.Parse("""
             { "name": "Root", "components": [ { "type": "No.Such.Type" }, { "type": "Hero", "fields": { "levle": 3 } } ] }
-            """);
+            """, EngineAssets);
 
         Assert.NotNull(template.GetComponent<Hero>());
         Assert.Equal(
@@ -113,7 +115,7 @@ public class PrefabTests
     [InlineData("""{ "tint": "red" }""", "'Root' Hero, field 'tint': 'red' is not a colour (#RRGGBB or #RRGGBBAA)")]
     public void A_value_that_does_not_fit_fails_naming_its_place(string fields, string message)
     {
-        var error = Assert.Throws<PrefabFormatException>(() => Prefab.Parse($$"""{ "name": "Root", "components": [ { "type": "Hero", "fields": {{fields}} } ] }"""));
+        var error = Assert.Throws<PrefabFormatException>(() => Prefab.Parse($$"""{ "name": "Root", "components": [ { "type": "Hero", "fields": {{fields}} } ] }""", EngineAssets));
         Assert.Equal(message, error.Message);
     }
 
@@ -146,7 +148,7 @@ public class PrefabTests
               { "name": "Player", "components": [ { "type": "Hero", "fields": { "arm": { "object": "Camera/Rig" } } } ] },
               { "name": "Camera", "children": [ { "name": "Rig" } ] }
             ] }
-            """);
+            """, AssetLocator.Find);
         var loaded = new EngineHost(scene);
         loaded.Start();
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.UI;
+using Engine.Rendering;
 
 namespace Engine.Tests.UI;
 

@@ -119,6 +119,20 @@ public class TextLayoutTests
         Assert.Equal(new Vector3(80, 200, 0), item.TopRight);
     }
 
+    [Theory]
+    [InlineData(1f, 20f)]
+    [InlineData(1.5f, 30f)]
+    [InlineData(0.5f, 10f)]
+    public void Line_spacing_scales_the_step_from_one_line_to_the_next(float spacing, float step)
+    {
+        text.LineSpacing = spacing;
+        text.Content = "one\ntwo\nthree";
+
+        var bottoms = Runs().Select(r => r.BottomLeft.Y).ToList();
+        Assert.Equal(3, bottoms.Count);
+        Assert.Equal([step, step], bottoms.Zip(bottoms.Skip(1), (a, b) => a - b));
+    }
+
     private List<UIDrawItem> Runs()
     {
         text.Rebuild(CanvasUpdate.PreRender);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Engine.Content;
 using Engine.Core;
+using Engine.Packages;
 using Engine.Rendering;
 using Engine.UI;
 

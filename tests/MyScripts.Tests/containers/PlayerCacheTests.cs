@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Platform;
 using MyScripts.Tests.utils;
 
 namespace MyScripts.Tests.containers;

@@ -1,5 +1,5 @@
 using Engine.Core;
-using Engine.Platform.Java;
+using Engine.Platform.Simulated;
 
 namespace MyScripts.Tests.platform;
 

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform.Java;
+using Engine.Platform.Simulated;
 
 namespace MyScripts.Tests.platform;
 

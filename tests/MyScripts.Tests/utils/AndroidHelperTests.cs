@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Platform;
 using Engine.Platform.Java;
+using Engine.Platform.Simulated;
 using Engine.UI;
 
 namespace MyScripts.Tests.utils;

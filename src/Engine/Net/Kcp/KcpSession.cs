@@ -195,8 +195,6 @@ public sealed partial class KcpSession
 
     public int SmoothedRtt => rtt.SmoothedRtt;
 
-    public int RttVariance => rtt.Variance;
-
     /// <summary>Stream mode: sends are one byte stream, every segment has fragment 0. Set it before traffic.</summary>
     public bool StreamMode { get; set; }
 
@@ -208,9 +206,6 @@ public sealed partial class KcpSession
 
     /// <summary>Segments queued or in flight, not yet acknowledged.</summary>
     public int WaitingToSend => sendQueue.Count + sendBuffer.Count;
-
-    /// <summary>The free receive window the peer advertised last.</summary>
-    public int RemoteWindow => remoteWindow;
 
     public int CongestionWindow => congestionWindow;
 

@@ -1,8 +1,7 @@
 using Engine.Core;
-using Engine.Packages;
 using Engine.Platform;
 
-namespace Engine.Content;
+namespace Engine.Packages;
 
 /// <summary>
 /// The resources shipped with the player, read in place from a folder on disk ("Resources" beside the

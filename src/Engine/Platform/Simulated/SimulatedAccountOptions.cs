@@ -1,4 +1,4 @@
-namespace Engine.Platform.Java;
+namespace Engine.Platform.Simulated;
 
 /// <summary>
 /// Development settings of the simulated account library: how each kind of request is answered and

@@ -1,8 +1,8 @@
 using System.Text;
 using Engine.Core;
-using Engine.Packages;
+using Engine.Content;
 
-namespace Engine.Content;
+namespace Engine.Packages;
 
 /// <summary>A prefab entry becomes a template tree; its asset references resolve in its own package first.</summary>
 internal sealed class PrefabDecoder : IAssetDecoder

@@ -1,6 +1,5 @@
+using AD.Simulated;
 using Engine.Core;
-
-namespace AD.Simulated;
 
 /// <summary>
 /// Loads and shows the ads of one format for a <see cref="CSJADHelper"/>, keeping each filled ad in the

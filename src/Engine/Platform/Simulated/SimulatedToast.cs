@@ -1,9 +1,11 @@
 using Engine.Core;
 using Engine.Platform.Java;
 
+namespace Engine.Platform.Simulated;
+
 /// <summary>
-/// Stands in for Android's toast and Java strings on runs without Android, so <see cref="UtilsExtend.ShowToast"/>
-/// makes the same Java calls as on a phone. "makeText" reads the message through the string's
+/// Stands in for Android's toast and Java strings on runs without Android, so the runtime library's
+/// toast helper makes the same Java calls as on a phone. "makeText" reads the message through the string's
 /// "toString" (as the device toast does with its text) and "show" logs "Toast: " + the message and
 /// puts it on screen in a small overlay for the toast's length (2 s short, 3.5 s long) of real time.
 /// Register it next to the simulated player.

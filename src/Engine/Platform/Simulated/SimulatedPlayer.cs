@@ -1,4 +1,6 @@
-namespace Engine.Platform.Java;
+using Engine.Platform.Java;
+
+namespace Engine.Platform.Simulated;
 
 /// <summary>
 /// The player class for runs without Android: one activity whose "runOnUiThread" queues the given

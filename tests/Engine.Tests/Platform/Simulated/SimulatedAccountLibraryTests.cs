@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.Platform.Java;
+using Engine.Platform.Simulated;
+using Engine.Tests.Platform.Java;
 
-namespace Engine.Tests.Platform.Java;
+namespace Engine.Tests.Platform.Simulated;
 
 public class SimulatedAccountLibraryTests
 {

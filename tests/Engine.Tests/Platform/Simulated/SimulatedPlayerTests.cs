@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Platform.Java;
+using Engine.Platform.Simulated;
 
-namespace Engine.Tests.Platform.Java;
+namespace Engine.Tests.Platform.Simulated;
 
 public class SimulatedPlayerTests
 {

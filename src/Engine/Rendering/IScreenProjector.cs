@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A camera as the interface toolkit sees it: mapping between world space and screen pixels (origin

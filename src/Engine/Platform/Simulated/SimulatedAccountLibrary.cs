@@ -1,4 +1,6 @@
-namespace Engine.Platform.Java;
+using Engine.Platform.Java;
+
+namespace Engine.Platform.Simulated;
 
 /// <summary>
 /// Stands in for the maker's Android account library on runs without Android. It offers the

@@ -1,6 +1,6 @@
-using Engine.Packages;
+using Engine.Content;
 
-namespace Engine.Content;
+namespace Engine.Packages;
 
 /// <summary>Text and raw-bytes entries both become a <see cref="TextAsset"/>.</summary>
 internal sealed class TextAssetDecoder(string kind) : IAssetDecoder

@@ -2,6 +2,8 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
+namespace Engine.Platform.Simulated;
+
 /// <summary>A toast on screen: a dark strip with the message near the bottom, above all other interface, gone after its time.</summary>
 internal sealed class ToastOverlay : Behaviour
 {

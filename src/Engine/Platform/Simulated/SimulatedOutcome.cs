@@ -1,4 +1,4 @@
-namespace Engine.Platform.Java;
+namespace Engine.Platform.Simulated;
 
 /// <summary>How the simulated account library answers a login request.</summary>
 public enum SimulatedOutcome

@@ -1,6 +1,4 @@
-using Engine.Core;
-
-namespace Engine.Content;
+namespace Engine.Core;
 
 /// <summary>
 /// Base of everything loaded or made as data rather than placed in a scene: textures, sprites,

@@ -1,4 +1,4 @@
-namespace Engine.Platform.Java;
+namespace Engine.Platform.Simulated;
 
 /// <summary>Which answer the simulated account library gives to a name verification.</summary>
 public enum SimulatedVerification

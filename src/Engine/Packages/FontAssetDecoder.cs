@@ -1,6 +1,6 @@
-using Engine.Packages;
+using Engine.Content;
 
-namespace Engine.Content;
+namespace Engine.Packages;
 
 internal sealed class FontAssetDecoder : IAssetDecoder
 {

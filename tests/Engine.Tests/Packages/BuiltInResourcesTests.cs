@@ -1,8 +1,9 @@
 using Engine.Content;
 using Engine.Core;
+using Engine.Packages;
 using Testing.Files;
 
-namespace Engine.Tests.Content;
+namespace Engine.Tests.Packages;
 
 public sealed class BuiltInResourcesTests : IDisposable
 {

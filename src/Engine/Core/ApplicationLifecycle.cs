@@ -1,0 +1,45 @@
+namespace Engine.Core;
+
+/// <summary>
+/// The quit request and the focus of one engine's application, used on the main thread. The host reports
+/// focus changes and stops once a quit is asked for; the application facade asks and reads through it.
+/// </summary>
+public sealed class ApplicationLifecycle
+{
+    private bool hasFocus = true;
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The process exit code the first quit request asked for (0 unless it named another).</summary>
+    public int ExitCode { get; private set; }
+
+    public bool HasFocus
+    {
+        get => hasFocus;
+        internal set
+        {
+            if (hasFocus == value)
+            {
+                return;
+            }
+
+            hasFocus = value;
+            FocusChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Records the first quit request and its exit code; later requests change nothing.</summary>
+    internal void RequestQuit(int exitCode = 0)
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+}
