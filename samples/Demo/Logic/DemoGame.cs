@@ -52,7 +52,7 @@ public sealed class DemoGame : Behaviour
         chatLifecycle.Started += chat!.Bind;
         chatLifecycle.StatusChanged += settings!.Refresh;
         windows = new WindowSwitcher(view, bag!, settings, new SettingsInfo(stored, release, grade, chatLifecycle, bag!).Describe);
-        SettingsChoices.Attach(stored, view, settings, hero, chatLifecycle);
+        new SettingsChoices(stored, view, settings, hero, chatLifecycle).Attach();
         WireInterface(stored, hero);
         chatLifecycle.Start(stored.Transport, stored.HeroName);
         if (release.Notice.Length > 0)

@@ -7,31 +7,15 @@ namespace Demo.UI;
 /// What the settings window's buttons change: the joystick, the transport and the hero's name, each
 /// stored at once and shown where it shows; a new transport or name starts the chat again.
 /// </summary>
-public sealed class SettingsChoices
+public sealed class SettingsChoices(DemoSettings stored, HudView hud, SettingsView view, HeroController hero, ChatLifecycle chat)
 {
-    private readonly DemoSettings stored;
-    private readonly HudView hud;
-    private readonly SettingsView view;
-    private readonly HeroController hero;
-    private readonly ChatLifecycle chat;
-
-    private SettingsChoices(DemoSettings stored, HudView hud, SettingsView view, HeroController hero, ChatLifecycle chat)
+    /// <summary>Shows the stored choices in the window and follows its buttons from now on.</summary>
+    public void Attach()
     {
-        this.stored = stored;
-        this.hud = hud;
-        this.view = view;
-        this.hero = hero;
-        this.chat = chat;
-    }
-
-    /// <summary>Shows the stored choices in <paramref name="view"/> and follows its buttons from now on.</summary>
-    public static void Attach(DemoSettings stored, HudView hud, SettingsView view, HeroController hero, ChatLifecycle chat)
-    {
-        var choices = new SettingsChoices(stored, hud, view, hero, chat);
         view.ShowChoices(stored.Joystick, stored.Transport);
-        view.JoystickSwitched += choices.SwitchJoystick;
-        view.NetworkSwitched += choices.SwitchTransport;
-        view.RenameAsked += choices.Rename;
+        view.JoystickSwitched += SwitchJoystick;
+        view.NetworkSwitched += SwitchTransport;
+        view.RenameAsked += Rename;
     }
 
     private void SwitchJoystick()

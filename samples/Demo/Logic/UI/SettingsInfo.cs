@@ -9,23 +9,8 @@ namespace Demo.UI;
 /// The settings window's text: the hero, the device's grade and what it was made from, the release,
 /// the network's state and the bag's recycling, as they stand when asked.
 /// </summary>
-public sealed class SettingsInfo
+public sealed class SettingsInfo(DemoSettings stored, ReleaseNotes release, DevicePerformanceLevel grade, ChatLifecycle chat, BagView bag)
 {
-    private readonly DemoSettings stored;
-    private readonly ReleaseNotes release;
-    private readonly DevicePerformanceLevel grade;
-    private readonly ChatLifecycle chat;
-    private readonly BagView bag;
-
-    public SettingsInfo(DemoSettings stored, ReleaseNotes release, DevicePerformanceLevel grade, ChatLifecycle chat, BagView bag)
-    {
-        this.stored = stored;
-        this.release = release;
-        this.grade = grade;
-        this.chat = chat;
-        this.bag = bag;
-    }
-
     public string Describe()
     {
         var text = new StringBuilder();
