@@ -60,8 +60,9 @@ internal sealed class FrameReader
         {
             var length = BinaryPrimitives.ReadInt32LittleEndian(buffer.AsSpan(offset));
 
-            // A length that cannot even cover the message id is no frame: step one byte and look
-            // again, so the reader can find its way back into a damaged stream.
+            // A length that cannot even cover the message id is no frame. A channel steps one byte
+            // and looks again, so it can find its way back into a damaged stream; the game server
+            // gives up on such a client instead.
             if (length < WireFormat.MessageIdBytes)
             {
                 if (!resynchronise)

@@ -5,7 +5,8 @@ namespace Demo.UI;
 
 /// <summary>
 /// What the settings window's buttons change: the joystick, the transport and the hero's name, each
-/// stored at once and shown where it shows; a new transport or name starts the chat again.
+/// stored at once and shown where it shows; a new transport or name starts the chat again. Main
+/// thread only, as the interface's events are.
 /// </summary>
 public sealed class SettingsChoices(DemoSettings stored, HudView hud, SettingsView view, HeroController hero, ChatLifecycle chat)
 {

@@ -2,7 +2,8 @@ namespace Demo.UI;
 
 /// <summary>
 /// The bag and the settings window, at most one open: the HUD's buttons open and close them, opening
-/// one closes the other, and Escape closes both. Opening the bag clears the HUD's badge.
+/// one closes the other, and Escape closes both. Opening the bag clears the HUD's badge. Main thread
+/// only, as the interface's events are.
 /// </summary>
 public sealed class WindowSwitcher : IDisposable
 {
