@@ -32,7 +32,10 @@ internal sealed class FrameReader
     /// <param name="buffer">the receive buffer, owned by the caller</param>
     /// <param name="cipher">decrypts nonempty payloads; null delivers them as they came</param>
     /// <param name="deliver">takes each frame's message id and payload, in stream order</param>
-    /// <param name="longestLength">the longest length field taken; a longer one refuses the stream</param>
+    /// <param name="longestLength">
+    /// the longest length field taken; a longer one refuses the stream. Beyond what the buffer holds
+    /// only for a caller that moves to a larger buffer (and a new reader) while a frame is incomplete.
+    /// </param>
     /// <param name="resynchronise">
     /// a length field too short for the message id is stepped over one byte at a time (true) or
     /// refuses the stream (false)
