@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Demo.Net;
 using Engine.Net.Kcp;
 using Tools.GameServer;
 
@@ -20,14 +21,14 @@ internal static class LoadClients
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         await socket.ConnectAsync(IPAddress.Loopback, port);
-        var reader = new FrameReader(1 << 20);
+        var replies = 0;
+        var reader = new IncomingFrames(1 << 20, _ => replies++);
         var buffer = new byte[4096];
         while (trips.TryDraw())
         {
             var started = Stopwatch.GetTimestamp();
             await socket.SendAsync(echo, SocketFlags.None);
-            Frame frame;
-            while (!reader.TryRead(out frame))
+            while (replies == 0)
             {
                 var count = await socket.ReceiveAsync(buffer, SocketFlags.None);
                 if (count == 0)
@@ -38,6 +39,7 @@ internal static class LoadClients
                 reader.Append(buffer.AsSpan(0, count));
             }
 
+            replies--;
             trips.Done(client, started);
         }
     });
@@ -55,14 +57,16 @@ internal static class LoadClients
 
     private static void DriveKcp(int port, int first, int count, RoundTrips trips, byte[] echo)
     {
-        var links = new (KcpLink Link, FrameReader Reader, long Started, bool Waiting, bool Done)[count];
+        var links = new (KcpLink Link, IncomingFrames Reader, long Started, bool Waiting, bool Done)[count];
+        var replies = new int[count];
         for (var i = 0; i < count; i++)
         {
             var link = new KcpLink();
             link.SetWriteDelay(false);
             link.SetAckNoDelay(true);
             link.Connect("127.0.0.1", port);
-            links[i] = (link, new FrameReader(1 << 20), 0, false, false);
+            var client = i;
+            links[i] = (link, new IncomingFrames(1 << 20, _ => replies[client]++), 0, false, false);
         }
 
         var buffer = new byte[65_536];
@@ -99,8 +103,9 @@ internal static class LoadClients
                         client.Reader.Append(buffer.AsSpan(0, received));
                     }
 
-                    if (client.Reader.TryRead(out _))
+                    if (replies[i] > 0)
                     {
+                        replies[i]--;
                         trips.Done(first + i, client.Started);
                         client.Waiting = false;
                         idle.Restart();
@@ -126,7 +131,7 @@ internal static class LoadClients
     public static byte[] EchoFrame()
     {
         var options = new ServerOptions();
-        var cipher = new PayloadCipher(Encoding.ASCII.GetBytes(options.Key), Encoding.ASCII.GetBytes(options.Iv));
-        return FrameCodec.EncodeEnciphered(MessageIds.Echo, Encoding.UTF8.GetBytes("load run round trip"), cipher);
+        var writer = new FrameWriter(Encoding.ASCII.GetBytes(options.Key), Encoding.ASCII.GetBytes(options.Iv));
+        return writer.Write(ChatProtocol.Echo, Encoding.UTF8.GetBytes("load run round trip"));
     }
 }

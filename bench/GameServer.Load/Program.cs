@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using GameServer.Load;
 
@@ -7,14 +6,27 @@ using GameServer.Load;
 // of its own. Prints throughput, latency, the spread of round trips over clients, and the server's
 // peak memory and cores used.
 // Arguments: client counts (default 200 1000); "--server PATH" runs another build of the server
-// (an earlier one, to compare) instead of the one built beside this program.
+// (an earlier one, to compare) instead of the one built beside this program; "--against PATH"
+// runs this server and that one in turn, the one that goes first alternating, for "--rounds N"
+// rounds (default 10), and prints the ratios this / that of every round as min/median/max, so a
+// machine busy with other work reaches both sides alike.
 var serverPath = typeof(Tools.GameServer.DevGameServer).Assembly.Location;
+string? againstPath = null;
+var rounds = 10;
 var counts = new List<int>();
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--server" && i + 1 < args.Length)
     {
         serverPath = Path.GetFullPath(args[++i]);
+    }
+    else if (args[i] == "--against" && i + 1 < args.Length)
+    {
+        againstPath = Path.GetFullPath(args[++i]);
+    }
+    else if (args[i] == "--rounds" && i + 1 < args.Length)
+    {
+        rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
     }
     else
     {
@@ -28,25 +40,50 @@ if (counts.Count == 0)
 }
 
 Console.WriteLine($"server {serverPath}");
-const int RoundTripsPerClient = 200;
+if (againstPath is not null)
+{
+    Console.WriteLine($"against {againstPath}");
+}
+
 var echo = LoadClients.EchoFrame();
-Console.WriteLine("clients  round trips  per s     p50 ms  p99 ms  tcp clients min/mean/max  kcp clients min/mean/max  server MiB  server cores");
+Console.WriteLine(LoadResult.Header);
 foreach (var clients in counts)
 {
-    using var server = ServerProcess.Start(serverPath);
-    var trips = new RoundTrips(clients * RoundTripsPerClient, clients);
-    var tcp = clients / 2;
-    var processorBefore = server.ProcessorTime;
-    var wall = Stopwatch.StartNew();
-    var runs = Enumerable.Range(0, tcp).Select(client => LoadClients.RunTcp(server.Port, client, trips, echo))
-        .Concat(LoadClients.RunKcp(server.Port, tcp, clients - tcp, trips, echo))
-        .ToArray();
-    await Task.WhenAll(runs);
-    wall.Stop();
-    var cores = (server.ProcessorTime - processorBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
-    var (tcpMin, tcpMean, tcpMax) = trips.PerClient(0, tcp);
-    var (kcpMin, kcpMean, kcpMax) = trips.PerClient(tcp, clients - tcp);
-    Console.WriteLine(string.Create(
-        CultureInfo.InvariantCulture,
-        $"{clients,7}  {trips.Budget,11}  {trips.Budget / wall.Elapsed.TotalSeconds,8:0}  {trips.Percentile(0.5),6:0.00}  {trips.Percentile(0.99),6:0.00}  {tcpMin,8}/{tcpMean,6:0}/{tcpMax,-8}  {kcpMin,8}/{kcpMean,6:0}/{kcpMax,-8}  {server.PeakMemoryMiB,8:0.0}  {cores,8:0.00}"));
+    if (againstPath is null)
+    {
+        Console.WriteLine((await LoadRun.Run(serverPath, clients, echo)).Row);
+        continue;
+    }
+
+    var pairs = new List<(LoadResult This, LoadResult That)>();
+    for (var round = 0; round < rounds; round++)
+    {
+        LoadResult ours, theirs;
+        if (round % 2 == 0)
+        {
+            ours = await LoadRun.Run(serverPath, clients, echo);
+            theirs = await LoadRun.Run(againstPath, clients, echo);
+        }
+        else
+        {
+            theirs = await LoadRun.Run(againstPath, clients, echo);
+            ours = await LoadRun.Run(serverPath, clients, echo);
+        }
+
+        Console.WriteLine($"{ours.Row}  (this)");
+        Console.WriteLine($"{theirs.Row}  (that)");
+        pairs.Add((ours, theirs));
+    }
+
+    PrintRatio("round trips per s", pairs.Select(p => p.This.PerSecond / p.That.PerSecond));
+    PrintRatio("round trips per server core-second", pairs.Select(p => p.This.PerServerCoreSecond / p.That.PerServerCoreSecond));
+    PrintRatio("server peak MiB", pairs.Select(p => p.This.ServerMiB / p.That.ServerMiB));
+
+    void PrintRatio(string what, IEnumerable<double> ratios)
+    {
+        var sorted = ratios.Order().ToArray();
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"// {clients} clients, {what}: this / that over {sorted.Length} rounds: min {sorted[0]:F3}, median {sorted[sorted.Length / 2]:F3}, max {sorted[^1]:F3}"));
+    }
 }

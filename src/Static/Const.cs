@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Engine.Core;
 using Engine.Platform;
@@ -11,7 +12,7 @@ public static class Const
 {
     private const string DefaultUpdateBase = "127.0.0.1:8080/download/dev/";
     private const string DefaultGameServerHost = "127.0.0.1";
-    private const string GameServerPort = "7401";
+    private static readonly string GameServerPort = WireFormat.DefaultPort.ToString(CultureInfo.InvariantCulture);
 
     private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
 

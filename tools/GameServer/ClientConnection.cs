@@ -14,7 +14,7 @@ internal abstract class ClientConnection
     /// <summary>Stands in the queue where the connection is to close, once what was queued before it is written.</summary>
     private static readonly byte[] CloseMarker = [];
 
-    private readonly PayloadCipher cipher;
+    private readonly ThreadCiphers ciphers;
     private readonly OutgoingFaults faults;
     private readonly OutgoingQueue outgoing;
     private readonly FrameTrace? trace;
@@ -26,7 +26,7 @@ internal abstract class ClientConnection
     {
         Id = id;
         Remote = remote;
-        cipher = services.Cipher;
+        ciphers = services.Ciphers;
         faults = services.Faults;
         trace = services.Trace;
         outgoing = new OutgoingQueue(services.Options.MaxQueuedBytes);
@@ -63,7 +63,7 @@ internal abstract class ClientConnection
     public void Send(int messageId, ReadOnlySpan<byte> plain)
     {
         trace?.Sent(this, messageId, plain);
-        Queue(FrameCodec.EncodeEnciphered(messageId, plain, cipher));
+        Queue(ciphers.Writer.Write(messageId, plain));
     }
 
     /// <summary>Sends a ready frame with an empty payload (the heartbeat reply).</summary>

@@ -1,4 +1,4 @@
 namespace Tools.GameServer;
 
 /// <summary>What every client connection of one server shares: its settings, payload cipher, outgoing faults and trace.</summary>
-internal sealed record ConnectionServices(ServerOptions Options, PayloadCipher Cipher, OutgoingFaults Faults, FrameTrace? Trace);
+internal sealed record ConnectionServices(ServerOptions Options, ThreadCiphers Ciphers, OutgoingFaults Faults, FrameTrace? Trace);

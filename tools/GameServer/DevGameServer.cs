@@ -38,7 +38,7 @@ public sealed class DevGameServer : IDisposable
         var trace = options.Trace || options.TraceFile is not null
             ? new FrameTrace(options.Time, options.TraceCut, options.Trace ? traceLines ?? Console.Out : null, options.TraceFile)
             : null;
-        services = new ConnectionServices(options, options.CreateCipher(), new OutgoingFaults(options), trace);
+        services = new ConnectionServices(options, options.CreateCiphers(), new OutgoingFaults(options), trace);
         room = new GameRoom(services);
         slots = new ClientSlots(options.MaxClients);
     }

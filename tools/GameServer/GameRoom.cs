@@ -1,7 +1,6 @@
 using System.Text;
-using System.Text.Json;
+using Demo.Net;
 using Engine.Core;
-using static Tools.GameServer.DemoPayloads;
 
 namespace Tools.GameServer;
 
@@ -15,21 +14,18 @@ namespace Tools.GameServer;
 /// </summary>
 internal sealed class GameRoom
 {
-    public const int MaxNameLength = 32;
-
-    private static readonly byte[] HeartbeatFrame = FrameCodec.Encode(MessageIds.Heartbeat, []);
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web);
+    private static readonly byte[] HeartbeatFrame = WireFormat.Frame(WireFormat.HeartbeatId, []);
 
     private readonly Lock gate = new();
     private readonly List<ClientConnection> players = new();
     private readonly ServerOptions options;
-    private readonly PayloadCipher cipher;
+    private readonly ThreadCiphers ciphers;
     private readonly FrameTrace? trace;
 
     public GameRoom(ConnectionServices services)
     {
         options = services.Options;
-        cipher = services.Cipher;
+        ciphers = services.Ciphers;
         trace = services.Trace;
     }
 
@@ -78,7 +74,7 @@ internal sealed class GameRoom
             Logger.Info($"{client} closed");
             if (players.Remove(client))
             {
-                SendJson(players, MessageIds.PlayerLeft, new PlayerInfo(client.Id, client.PlayerName!));
+                SendJson(players, ChatProtocol.PlayerLeft, new ChatProtocol.PlayerInfo(client.Id, client.PlayerName!));
             }
         }
     }
@@ -87,21 +83,21 @@ internal sealed class GameRoom
     {
         switch (frame.MessageId)
         {
-            case MessageIds.Heartbeat:
+            case WireFormat.HeartbeatId:
                 trace?.Received(client, frame.MessageId, frame.Payload);
                 if (options.HeartbeatReplies)
                 {
-                    client.SendEmpty(HeartbeatFrame, MessageIds.Heartbeat);
+                    client.SendEmpty(HeartbeatFrame, WireFormat.HeartbeatId);
                 }
 
                 return;
-            case MessageIds.Close:
+            case WireFormat.CloseId:
                 trace?.Received(client, frame.MessageId, frame.Payload);
                 client.Close();
                 return;
         }
 
-        var plain = frame.Payload.Length == 0 ? [] : cipher.Decrypt(frame.Payload);
+        var plain = frame.Payload.Length == 0 ? [] : ciphers.Decrypt(frame.Payload);
         trace?.Received(client, frame.MessageId, plain ?? frame.Payload);
         if (plain is null)
         {
@@ -111,19 +107,19 @@ internal sealed class GameRoom
 
         switch (frame.MessageId)
         {
-            case MessageIds.Login:
+            case ChatProtocol.Login:
                 Login(client, Encoding.UTF8.GetString(plain).Trim());
                 break;
-            case MessageIds.Echo:
-                client.Send(MessageIds.Echo, plain);
+            case ChatProtocol.Echo:
+                client.Send(ChatProtocol.Echo, plain);
                 break;
-            case MessageIds.Chat when client.PlayerName is { } name:
-                Broadcast(MessageIds.Chat, new ChatLine(client.Id, name, Encoding.UTF8.GetString(plain)), except: null);
+            case ChatProtocol.Chat when client.PlayerName is { } name:
+                Broadcast(ChatProtocol.Chat, new ChatProtocol.ChatLine(client.Id, name, Encoding.UTF8.GetString(plain)), except: null);
                 break;
-            case MessageIds.Position when client.PlayerName is not null:
+            case ChatProtocol.Move when client.PlayerName is not null:
                 MovePlayer(client, plain);
                 break;
-            case MessageIds.Chat or MessageIds.Position:
+            case ChatProtocol.Chat or ChatProtocol.Move:
                 SendError(client, "log in first");
                 break;
             default:
@@ -140,9 +136,9 @@ internal sealed class GameRoom
             return;
         }
 
-        if (name.Length is 0 or > MaxNameLength)
+        if (name.Length is 0 or > ChatProtocol.MaxNameLength)
         {
-            SendError(client, $"name must be 1 to {MaxNameLength} characters");
+            SendError(client, $"name must be 1 to {ChatProtocol.MaxNameLength} characters");
             return;
         }
 
@@ -154,11 +150,11 @@ internal sealed class GameRoom
                 return;
             }
 
-            var others = players.Select(p => new PlayerInfo(p.Id, p.PlayerName!)).ToArray();
-            SendJson(players, MessageIds.PlayerJoined, new PlayerInfo(client.Id, name));
+            var others = players.Select(p => new ChatProtocol.PlayerInfo(p.Id, p.PlayerName!)).ToArray();
+            SendJson(players, ChatProtocol.PlayerJoined, new ChatProtocol.PlayerInfo(client.Id, name));
             client.PlayerName = name;
             players.Add(client);
-            SendJson([client], MessageIds.Login, new LoginReply(client.Id, name, others));
+            SendJson([client], ChatProtocol.Login, new ChatProtocol.LoginReply(client.Id, name, others));
         }
 
         Logger.Info($"{client} logged in as {name}");
@@ -166,23 +162,13 @@ internal sealed class GameRoom
 
     private void MovePlayer(ClientConnection client, byte[] plain)
     {
-        PositionRequest? position;
-        try
-        {
-            position = JsonSerializer.Deserialize<PositionRequest>(plain, Json);
-        }
-        catch (JsonException)
-        {
-            position = null;
-        }
-
-        if (position is null)
+        if (ChatProtocol.Read<ChatProtocol.MoveRequest>(plain) is not { } position)
         {
             SendError(client, "position must be {\"x\":number,\"y\":number}");
             return;
         }
 
-        Broadcast(MessageIds.Position, new PositionUpdate(client.Id, position.X, position.Y), except: client);
+        Broadcast(ChatProtocol.Move, new ChatProtocol.PlayerMoved(client.Id, position.X, position.Y), except: client);
     }
 
     /// <summary>Sends to every logged-in client (but <paramref name="except"/>), in the room's one order.</summary>
@@ -194,11 +180,11 @@ internal sealed class GameRoom
         }
     }
 
-    private void SendError(ClientConnection client, string reason) => client.Send(MessageIds.Error, Encoding.UTF8.GetBytes(reason));
+    private void SendError(ClientConnection client, string reason) => client.Send(ChatProtocol.Refused, Encoding.UTF8.GetBytes(reason));
 
     private static void SendJson<T>(IEnumerable<ClientConnection> to, int messageId, T payload)
     {
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(payload, Json);
+        var bytes = ChatProtocol.Write(payload);
         // A copy: a send can drop a client, which then leaves the room's list.
         foreach (var client in to.ToArray())
         {

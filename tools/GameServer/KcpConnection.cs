@@ -5,7 +5,7 @@ using Engine.Net.Kcp;
 namespace Tools.GameServer;
 
 /// <summary>
-/// A client on the shared UDP socket: its KCP session and the reader of its byte stream. Its frames
+/// A client on the shared UDP socket: its KCP session and its incoming byte stream. Its frames
 /// are handled off the endpoint's thread, one at a time and in order, so that the work of many KCP
 /// clients spreads over the cores like that of TCP clients.
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class KcpConnection : ClientConnection
         this.endpoint = endpoint;
         this.room = room;
         Session = session;
-        Reader = new FrameReader(services.Options.MaxFrameLength);
+        Incoming = new IncomingFrames(services.Options.MaxFrameLength, Deliver);
     }
 
     public override string Transport => "kcp";
@@ -33,18 +33,8 @@ internal sealed class KcpConnection : ClientConnection
     /// <summary>Serialises the endpoint's loop and this client's sender on the session.</summary>
     public Lock SessionGate { get; } = new();
 
-    /// <summary>Touched only by the endpoint's loop.</summary>
-    public FrameReader Reader { get; }
-
-    /// <summary>Hands a frame cut from the stream to the room, after the ones before it.</summary>
-    public void Deliver(Frame frame)
-    {
-        inbound.Enqueue(frame);
-        if (Interlocked.CompareExchange(ref handling, 1, 0) == 0)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(_ => HandleInbound(), null);
-        }
-    }
+    /// <summary>The received stream; touched only by the endpoint's loop. Each frame it completes goes to the room.</summary>
+    public IncomingFrames Incoming { get; }
 
     protected override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
     {
@@ -53,6 +43,16 @@ internal sealed class KcpConnection : ClientConnection
     }
 
     protected override void CloseTransport() => endpoint.Forget(this);
+
+    /// <summary>Hands a frame cut from the stream to the room, after the ones before it.</summary>
+    private void Deliver(Frame frame)
+    {
+        inbound.Enqueue(frame);
+        if (Interlocked.CompareExchange(ref handling, 1, 0) == 0)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => HandleInbound(), null);
+        }
+    }
 
     private void HandleInbound()
     {

@@ -157,25 +157,18 @@ internal sealed class KcpEndpoint : IDisposable
 
     private void Run()
     {
-        var frames = new List<(KcpConnection, Frame)>();
         var dropped = new List<KcpConnection>();
         while (running)
         {
             socket.Poll(TimeSpan.FromMilliseconds(MaxPollMs), SelectMode.SelectRead);
             TakeDatagrams();
-            Tick(frames, dropped);
-
-            foreach (var (connection, frame) in frames)
-            {
-                connection.Deliver(frame);
-            }
+            Tick(dropped);
 
             foreach (var connection in dropped)
             {
                 connection.Close();
             }
 
-            frames.Clear();
             dropped.Clear();
         }
     }
@@ -255,7 +248,8 @@ internal sealed class KcpEndpoint : IDisposable
         return connection;
     }
 
-    private void Tick(List<(KcpConnection, Frame)> frames, List<KcpConnection> dropped)
+    /// <summary>Runs every session's timers and hands on the frames its stream completes; silent, dead and refused clients go to <paramref name="dropped"/>.</summary>
+    private void Tick(List<KcpConnection> dropped)
     {
         var now = NowMs;
         var piece = incoming.AsSpan();
@@ -286,12 +280,7 @@ internal sealed class KcpEndpoint : IDisposable
                 int count;
                 while ((count = Receive(connection, piece)) > 0)
                 {
-                    connection.Reader.Append(piece[..count]);
-                }
-
-                while (connection.Reader.TryRead(out var frame))
-                {
-                    frames.Add((connection, frame));
+                    connection.Incoming.Append(piece[..count]);
                 }
             }
             catch (InvalidDataException e)

@@ -3,6 +3,9 @@ namespace Tools.GameServer;
 /// <summary>The faults the server commits on everything it sends, when told to by its switches.</summary>
 internal sealed class OutgoingFaults
 {
+    /// <summary>Server to client with --garbage: a frame of junk that the client must skip.</summary>
+    public const int JunkId = 1099;
+
     private const int JunkLength = 8;
 
     private readonly bool garbage;
@@ -20,7 +23,7 @@ internal sealed class OutgoingFaults
 
     /// <summary>
     /// The bytes to send for <paramref name="frame"/>. With garbage on, a frame of random bytes under
-    /// <see cref="MessageIds.Junk"/> goes first. The junk is framed because the client's reader can
+    /// <see cref="JunkId"/> goes first. The junk is framed because the client's reader can
     /// only step over bytes whose length field reads as zero or less, and no such run can sit in front
     /// of a frame: the last three positions before it always read the frame's small positive length
     /// as the top byte of a huge one.
@@ -38,6 +41,6 @@ internal sealed class OutgoingFaults
             junk.NextBytes(bytes);
         }
 
-        return [.. FrameCodec.Encode(MessageIds.Junk, bytes), .. frame];
+        return [.. WireFormat.Frame(JunkId, bytes), .. frame];
     }
 }

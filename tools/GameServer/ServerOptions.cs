@@ -7,12 +7,12 @@ namespace Tools.GameServer;
 /// <summary>Where the server listens, its payload key, and the faults it can be told to commit.</summary>
 public sealed record ServerOptions
 {
-    public const string Usage = """
+    public static readonly string Usage = string.Create(CultureInfo.InvariantCulture, $$"""
         usage: GameServer [switches]
           --host ADDRESS           address to listen on (default 127.0.0.1)
-          --port N                 TCP and UDP port (default 7401; 0 picks a free one)
-          --key TEXT               payload DES key, 8 ASCII characters (default Qe7LwPz4)
-          --iv TEXT                payload DES IV, 8 ASCII characters (default Tk3m/GaV)
+          --port N                 TCP and UDP port (default {{WireFormat.DefaultPort}}; 0 picks a free one)
+          --key TEXT               payload DES key, 8 ASCII characters (default {{WireFormat.PayloadKey}})
+          --iv TEXT                payload DES IV, 8 ASCII characters (default {{WireFormat.PayloadIv}})
           --no-heartbeat-replies   never answer heartbeats
           --close-after N          drop a client after it has sent N frames
           --split-bytes            write every outgoing frame one byte at a time
@@ -25,11 +25,11 @@ public sealed record ServerOptions
           --trace                  print every frame both ways, one line each
           --trace-file FILE        write every frame both ways to FILE as JSON lines
           --trace-cut N            show at most N characters of a payload in the trace (default 120)
-        """;
+        """);
 
     public string Host { get; init; } = "127.0.0.1";
 
-    public int Port { get; init; } = 7401;
+    public int Port { get; init; } = WireFormat.DefaultPort;
 
     public string Key { get; init; } = WireFormat.PayloadKey;
 
@@ -108,7 +108,7 @@ public sealed record ServerOptions
         return options;
     }
 
-    internal PayloadCipher CreateCipher() => new(Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Iv));
+    internal ThreadCiphers CreateCiphers() => new(Encoding.ASCII.GetBytes(Key), Encoding.ASCII.GetBytes(Iv));
 
     private static int Number(string name, string text, int min, int max) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max

@@ -22,7 +22,7 @@ internal sealed class TcpConnection : ClientConnection
 
     public async Task RunAsync(GameRoom room, int maxFrameLength, CancellationToken cancel)
     {
-        var reader = new FrameReader(maxFrameLength);
+        var frames = new IncomingFrames(maxFrameLength, frame => room.Handle(this, frame));
         var buffer = new byte[ReadBufferSize];
         try
         {
@@ -30,11 +30,9 @@ internal sealed class TcpConnection : ClientConnection
             while (!IsClosed && (count = await socket.ReceiveAsync(buffer, SocketFlags.None, cancel)) > 0)
             {
                 LastHeard = time.GetTimestamp();
-                reader.Append(buffer.AsSpan(0, count));
-                while (!IsClosed && reader.TryRead(out var frame))
-                {
-                    room.Handle(this, frame);
-                }
+
+                // The room passes over the frames of a client that is closing.
+                frames.Append(buffer.AsSpan(0, count));
             }
         }
         catch (InvalidDataException e)

@@ -86,10 +86,26 @@ public abstract class ChannelUpdater : Behaviour
     }
 
     /// <summary>
-    /// The driver step once the connection is seen up. When the receive path gave up on the stream,
-    /// the messages it cut before that are dispatched first and the loss comes after them.
+    /// The driver step once the connection's state is read: a connection seen up before and down now
+    /// is lost, one not up yet is waited for, and one that is up is stepped.
     /// </summary>
-    private protected void StepUp()
+    private protected void Step(bool up)
+    {
+        if (init && !up)
+        {
+            OnConnectedFailed();
+        }
+        else if (up)
+        {
+            StepUp();
+        }
+    }
+
+    /// <summary>
+    /// The driver step while the connection is up. When the receive path gave up on the stream, the
+    /// messages it cut before that are dispatched first and the loss comes after them.
+    /// </summary>
+    private void StepUp()
     {
         if (Interlocked.Exchange(ref closeRequested, 0) != 0)
         {

@@ -1,28 +1,18 @@
-using System.Security.Cryptography;
-
 /// <summary>
 /// Writes whole frames as the other end reads them: length, message id, and the payload enciphered
-/// with DES-CBC and PKCS #7 padding. An empty payload stays empty, as the reader delivers an empty
-/// payload without deciphering it. Safe to use from several threads.
+/// with the payload cipher. An empty payload stays empty, as the reader delivers an empty payload
+/// without deciphering it. Safe to use from several threads.
 /// </summary>
 public sealed partial class FrameWriter
 {
-    private readonly DES des = DES.Create();
-    private readonly byte[] iv;
+    private readonly PayloadCipher cipher;
 
     /// <param name="key">8-byte DES key</param>
     /// <param name="iv">8-byte CBC initialisation vector</param>
+    /// <exception cref="ArgumentException">The key or IV is not 8 bytes.</exception>
     public FrameWriter(byte[] key, byte[] iv)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(iv);
-        if (iv.Length != 8)
-        {
-            throw new ArgumentException("a DES IV is 8 bytes", nameof(iv));
-        }
-
-        des.Key = key;
-        this.iv = (byte[])iv.Clone();
+        cipher = new PayloadCipher(key, iv);
     }
 
     /// <summary>The frame of <paramref name="msgId"/> whose payload is <paramref name="payload"/> enciphered.</summary>
@@ -34,9 +24,9 @@ public sealed partial class FrameWriter
         }
 
         byte[] enciphered;
-        lock (des)
+        lock (cipher)
         {
-            enciphered = des.EncryptCbc(payload, iv);
+            enciphered = cipher.Encrypt(payload);
         }
 
         return WireFormat.Frame(msgId, enciphered);

@@ -31,19 +31,7 @@ public sealed partial class TcpNet
                 return;
             }
 
-            var up = channel.IsSocketConnected;
-            if (init && !up)
-            {
-                OnConnectedFailed();
-                return;
-            }
-
-            if (!up)
-            {
-                return;
-            }
-
-            StepUp();
+            Step(channel.IsSocketConnected);
         }
 
         private protected override void DispatchReceived() => tcp?.StartToReadMsg();

@@ -309,8 +309,9 @@ public sealed partial class TcpNet
                     }
 
                     index = reader.ReadBuffer(index + n);
-                    if (index == FrameReader.FrameTooLong)
+                    if (index == FrameReader.Refused)
                     {
+                        Logger.Error(reader.Refusal + "; the channel closes");
                         lastComponent?.RequestClose();
                         return;
                     }

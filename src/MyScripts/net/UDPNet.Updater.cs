@@ -30,19 +30,7 @@ public sealed partial class UDPNet
                 return;
             }
 
-            var up = channel.IsLinkConnected;
-            if (init && !up)
-            {
-                OnConnectedFailed();
-                return;
-            }
-
-            if (!up)
-            {
-                return;
-            }
-
-            StepUp();
+            Step(channel.IsLinkConnected);
         }
 
         private protected override void DispatchReceived() => udp?.StartToReadMsg();

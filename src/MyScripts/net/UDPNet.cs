@@ -282,8 +282,9 @@ public sealed partial class UDPNet
                 {
                     WaitHandle.WaitAny(wake);
                 }
-                else if (index == FrameReader.FrameTooLong)
+                else if (index == FrameReader.Refused)
                 {
+                    Logger.Error(reader.Refusal + "; the channel closes");
                     lastComponent?.RequestClose();
                     return;
                 }

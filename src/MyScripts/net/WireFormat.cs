@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 /// <summary>
 /// The frame layout the client channels and the game server share: a length (of the bytes after
 /// it), a message id, then the payload; integers little-endian. The development game server compiles
-/// this file too, so both ends always agree.
+/// this file (with the reader, the writer and the cipher beside it) too, so both ends always agree.
 /// </summary>
 internal static class WireFormat
 {
@@ -27,6 +27,9 @@ internal static class WireFormat
 
     /// <summary>The DES-CBC initialisation vector of payloads unless a build sets its own.</summary>
     public const string PayloadIv = "Tk3m/GaV";
+
+    /// <summary>The game server's port, TCP and UDP alike, unless a build or a switch names another.</summary>
+    public const int DefaultPort = 7401;
 
     /// <summary>A frame carrying <paramref name="payload"/> as it is.</summary>
     public static byte[] Frame(int messageId, ReadOnlySpan<byte> payload)

@@ -124,8 +124,9 @@ public class FrameReaderTests
         header.CopyTo(buffer, 0);
         var result = reader.ReadBuffer(header.Length);
 
-        Assert.Equal(refused ? FrameReader.FrameTooLong : header.Length, result);
-        Assert.Equal(refused ? 1 : 0, log.Texts(LogLevel.Error).Count);
+        Assert.Equal(refused ? FrameReader.Refused : header.Length, result);
+        Assert.Equal(refused, reader.Refusal?.Contains("can never fit", StringComparison.Ordinal) == true);
+        Assert.Empty(log.Entries);
     }
 
     private void Feed(ReadOnlySpan<byte> chunk)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Demo.Net;
 using Tools.GameServer;
 
 namespace Tools.Tests.GameServer;
@@ -13,9 +14,9 @@ public class DemoProtocolTests : ServerFixture
     {
         var client = Connect(transport);
 
-        client.Send(ClientCodec.Frame(MessageIds.Login, "ann"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Login, "ann"));
         var reply = client.Next();
-        Assert.Equal(MessageIds.Login, reply.MessageId);
+        Assert.Equal(ChatProtocol.Login, reply.MessageId);
         using (var json = JsonDocument.Parse(ClientCodec.Text(reply)))
         {
             Assert.Equal("ann", json.RootElement.GetProperty("name").GetString());
@@ -28,9 +29,9 @@ public class DemoProtocolTests : ServerFixture
         Assert.Equal((10, 0), (heartbeat.MessageId, heartbeat.Payload.Length));
 
         var big = new string('x', 3000) + "終";
-        client.Send(ClientCodec.Frame(MessageIds.Echo, big));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, big));
         var echo = client.Next();
-        Assert.Equal(MessageIds.Echo, echo.MessageId);
+        Assert.Equal(ChatProtocol.Echo, echo.MessageId);
         Assert.Equal(big, ClientCodec.Text(echo));
     }
 
@@ -44,27 +45,27 @@ public class DemoProtocolTests : ServerFixture
         var bob = Connect(secondTransport);
         var annId = LogIn(ann, "ann");
         var bobId = LogIn(bob, "bob");
-        AssertJson(MessageIds.PlayerJoined, $"{{\"player\":{bobId},\"name\":\"bob\"}}", ann.Next());
+        AssertJson(ChatProtocol.PlayerJoined, $"{{\"player\":{bobId},\"name\":\"bob\"}}", ann.Next());
 
-        ann.Send(ClientCodec.Frame(MessageIds.Chat, "hello 你好"));
+        ann.Send(ClientCodec.Frame(ChatProtocol.Chat, "hello 你好"));
         var line = $"{{\"player\":{annId},\"name\":\"ann\",\"text\":\"hello 你好\"}}";
-        AssertJson(MessageIds.Chat, line, ann.Next());
-        AssertJson(MessageIds.Chat, line, bob.Next());
+        AssertJson(ChatProtocol.Chat, line, ann.Next());
+        AssertJson(ChatProtocol.Chat, line, bob.Next());
 
-        bob.Send(ClientCodec.Frame(MessageIds.Position, "{\"x\":1.5,\"y\":-2}"));
-        AssertJson(MessageIds.Position, $"{{\"player\":{bobId},\"x\":1.5,\"y\":-2}}", ann.Next());
+        bob.Send(ClientCodec.Frame(ChatProtocol.Move, "{\"x\":1.5,\"y\":-2}"));
+        AssertJson(ChatProtocol.Move, $"{{\"player\":{bobId},\"x\":1.5,\"y\":-2}}", ann.Next());
 
         bob.Send(ClientCodec.CloseFrame);
-        AssertJson(MessageIds.PlayerLeft, $"{{\"player\":{bobId},\"name\":\"bob\"}}", ann.Next());
+        AssertJson(ChatProtocol.PlayerLeft, $"{{\"player\":{bobId},\"name\":\"bob\"}}", ann.Next());
         Assert.Equal(1, Server.PlayerCount);
     }
 
     public static TheoryData<byte[], string> Refusals => new()
     {
-        { ClientCodec.Frame(MessageIds.Chat, "hi"), "log in first" },
-        { ClientCodec.Frame(MessageIds.Position, "{\"x\":1,\"y\":2}"), "log in first" },
-        { ClientCodec.Frame(MessageIds.Login, "   "), "name must be 1 to 32 characters" },
-        { ClientCodec.Frame(MessageIds.Echo, [1, 2, 3, 4, 5, 6, 7, 8]), "payload does not decrypt" },
+        { ClientCodec.Frame(ChatProtocol.Chat, "hi"), "log in first" },
+        { ClientCodec.Frame(ChatProtocol.Move, "{\"x\":1,\"y\":2}"), "log in first" },
+        { ClientCodec.Frame(ChatProtocol.Login, "   "), "name must be 1 to 32 characters" },
+        { ClientCodec.Frame(ChatProtocol.Echo, [1, 2, 3, 4, 5, 6, 7, 8]), "payload does not decrypt" },
         { ClientCodec.Frame(5555, "?"), "unknown message id 5555" },
     };
 
@@ -75,10 +76,10 @@ public class DemoProtocolTests : ServerFixture
         var client = Connect("tcp");
 
         client.Send(request);
-        Assert.Equal((MessageIds.Error, error), Read(client));
+        Assert.Equal((ChatProtocol.Refused, error), Read(client));
 
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "still here"));
-        Assert.Equal((MessageIds.Echo, "still here"), Read(client));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "still here"));
+        Assert.Equal((ChatProtocol.Echo, "still here"), Read(client));
     }
 
     [Fact]
@@ -87,8 +88,8 @@ public class DemoProtocolTests : ServerFixture
         var client = Connect("tcp");
         LogIn(client, "ann");
 
-        client.Send(ClientCodec.Frame(MessageIds.Position, "north"));
-        Assert.Equal((MessageIds.Error, "position must be {\"x\":number,\"y\":number}"), Read(client));
+        client.Send(ClientCodec.Frame(ChatProtocol.Move, "north"));
+        Assert.Equal((ChatProtocol.Refused, "position must be {\"x\":number,\"y\":number}"), Read(client));
     }
 
     private static void AssertJson(int messageId, string expected, ReceivedFrame frame)
@@ -106,9 +107,9 @@ public class DemoProtocolTests : ServerFixture
 
     private static int LogIn(IGameClient client, string name)
     {
-        client.Send(ClientCodec.Frame(MessageIds.Login, name));
+        client.Send(ClientCodec.Frame(ChatProtocol.Login, name));
         var reply = client.Next();
-        Assert.Equal(MessageIds.Login, reply.MessageId);
+        Assert.Equal(ChatProtocol.Login, reply.MessageId);
         using var json = JsonDocument.Parse(ClientCodec.Text(reply));
         return json.RootElement.GetProperty("player").GetInt32();
     }

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Demo.Net;
 using Testing.Frames;
 using Tools.GameServer;
 
@@ -19,9 +20,9 @@ public class HostileClientTests : ServerFixture
         }
 
         var client = Connect("kcp");
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "still here"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "still here"));
 
-        Assert.Equal((MessageIds.Echo, "still here"), Read(client));
+        Assert.Equal((ChatProtocol.Echo, "still here"), Read(client));
     }
 
     [Fact]
@@ -30,10 +31,10 @@ public class HostileClientTests : ServerFixture
         StartServer(new ServerOptions { MaxQueuedBytes = 256 * 1024 });
         using var sleeper = new TcpClient { ReceiveBufferSize = 4096 };
         sleeper.Connect(IPAddress.Loopback, Server.Port);
-        sleeper.GetStream().Write(ClientCodec.Frame(MessageIds.Login, "sleeper"));
+        sleeper.GetStream().Write(ClientCodec.Frame(ChatProtocol.Login, "sleeper"));
         var talker = Connect("tcp");
         var pinger = Connect("kcp");
-        talker.Send(ClientCodec.Frame(MessageIds.Login, "talker"));
+        talker.Send(ClientCodec.Frame(ChatProtocol.Login, "talker"));
         Assert.Contains("sleeper", Read(talker).Item2);
 
         // Chat lines go to the sleeper too, which never reads them: its socket fills, then its queue,
@@ -42,12 +43,12 @@ public class HostileClientTests : ServerFixture
         var left = false;
         for (var i = 0; i < 400 && !left; i++)
         {
-            talker.Send(ClientCodec.Frame(MessageIds.Chat, line));
-            pinger.Send(ClientCodec.Frame(MessageIds.Echo, $"ping {i}"));
-            Assert.Equal((MessageIds.Echo, $"ping {i}"), Read(pinger));
-            for (var (id, text) = Read(talker); id != MessageIds.Chat; (id, text) = Read(talker))
+            talker.Send(ClientCodec.Frame(ChatProtocol.Chat, line));
+            pinger.Send(ClientCodec.Frame(ChatProtocol.Echo, $"ping {i}"));
+            Assert.Equal((ChatProtocol.Echo, $"ping {i}"), Read(pinger));
+            for (var (id, text) = Read(talker); id != ChatProtocol.Chat; (id, text) = Read(talker))
             {
-                left |= id == MessageIds.PlayerLeft && text.Contains("sleeper", StringComparison.Ordinal);
+                left |= id == ChatProtocol.PlayerLeft && text.Contains("sleeper", StringComparison.Ordinal);
             }
         }
 
@@ -59,16 +60,16 @@ public class HostileClientTests : ServerFixture
     public void A_datagram_of_another_conversation_from_a_live_clients_address_is_dropped()
     {
         using var client = new RawKcpClient(Server.Port, conversation: 7);
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "one"));
-        Assert.Equal((MessageIds.Echo, "one"), Read(client));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "one"));
+        Assert.Equal((ChatProtocol.Echo, "one"), Read(client));
 
         var stray = new byte[24];
         BinaryPrimitives.WriteUInt32LittleEndian(stray, 8);
         stray[4] = 81;
         client.SendDatagram(stray);
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "two"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "two"));
 
-        Assert.Equal((MessageIds.Echo, "two"), Read(client));
+        Assert.Equal((ChatProtocol.Echo, "two"), Read(client));
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public class HostileClientTests : ServerFixture
         for (uint conversation = 1; conversation <= 20; conversation++)
         {
             using var client = new RawKcpClient(Server.Port, conversation);
-            client.Send(ClientCodec.Frame(MessageIds.Echo, "hi"));
+            client.Send(ClientCodec.Frame(ChatProtocol.Echo, "hi"));
             Read(client);
             client.Send(ClientCodec.CloseFrame);
         }
@@ -123,7 +124,7 @@ public class HostileClientTests : ServerFixture
         }
 
         talking.Send(ClientCodec.HeartbeatFrame);
-        Assert.Equal(MessageIds.Heartbeat, talking.Next().MessageId);
+        Assert.Equal(WireFormat.HeartbeatId, talking.Next().MessageId);
     }
 
     [Fact]
@@ -140,7 +141,7 @@ public class HostileClientTests : ServerFixture
         Assert.Null(first.Receive());
         var later = Connect("tcp");
         later.Send(ClientCodec.HeartbeatFrame);
-        Assert.Equal(MessageIds.Heartbeat, later.Next().MessageId);
+        Assert.Equal(WireFormat.HeartbeatId, later.Next().MessageId);
     }
 
     [Fact]
@@ -151,9 +152,9 @@ public class HostileClientTests : ServerFixture
         StartServer(new ServerOptions { Trace = true, TraceFile = file }, lines);
         var client = Connect("tcp");
 
-        client.Send(ClientCodec.Frame(MessageIds.Login, "ann"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Login, "ann"));
         client.Next();
-        client.Send(ClientCodec.Frame(MessageIds.Chat, "你好"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Chat, "你好"));
         client.Next();
         Server.Stop();
 

@@ -1,3 +1,4 @@
+using Demo.Net;
 using Tools.GameServer;
 
 namespace Tools.Tests.GameServer;
@@ -10,9 +11,9 @@ public class MisbehaviourTests : ServerFixture
         StartServer(new ServerOptions { HeartbeatReplies = false });
         var client = Connect("tcp");
 
-        client.Send([.. ClientCodec.HeartbeatFrame, .. ClientCodec.Frame(MessageIds.Echo, "after")]);
+        client.Send([.. ClientCodec.HeartbeatFrame, .. ClientCodec.Frame(ChatProtocol.Echo, "after")]);
 
-        Assert.Equal((MessageIds.Echo, "after"), Read(client));
+        Assert.Equal((ChatProtocol.Echo, "after"), Read(client));
     }
 
     [Fact]
@@ -22,10 +23,10 @@ public class MisbehaviourTests : ServerFixture
         var client = Connect("tcp");
 
         client.Send(ClientCodec.HeartbeatFrame);
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "last"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "last"));
 
         Assert.Equal(10, client.Next().MessageId);
-        Assert.Equal((MessageIds.Echo, "last"), Read(client));
+        Assert.Equal((ChatProtocol.Echo, "last"), Read(client));
         Assert.Null(client.Receive());
     }
 
@@ -36,9 +37,9 @@ public class MisbehaviourTests : ServerFixture
         var client = Connect("tcp");
         var text = new string('s', 200);
 
-        client.Send(ClientCodec.Frame(MessageIds.Echo, text));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, text));
 
-        Assert.Equal((MessageIds.Echo, text), Read(client));
+        Assert.Equal((ChatProtocol.Echo, text), Read(client));
     }
 
     [Theory]
@@ -50,12 +51,12 @@ public class MisbehaviourTests : ServerFixture
         var client = Connect(transport);
 
         client.Send(ClientCodec.HeartbeatFrame);
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "x"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "x"));
 
-        foreach (var expected in new[] { MessageIds.Heartbeat, MessageIds.Echo })
+        foreach (var expected in new[] { WireFormat.HeartbeatId, ChatProtocol.Echo })
         {
             var junk = client.Next();
-            Assert.Equal((MessageIds.Junk, 8), (junk.MessageId, junk.Payload.Length));
+            Assert.Equal((OutgoingFaults.JunkId, 8), (junk.MessageId, junk.Payload.Length));
             Assert.Equal(expected, client.Next().MessageId);
         }
     }
@@ -69,10 +70,10 @@ public class MisbehaviourTests : ServerFixture
 
         foreach (var text in texts)
         {
-            client.Send(ClientCodec.Frame(MessageIds.Echo, text));
+            client.Send(ClientCodec.Frame(ChatProtocol.Echo, text));
         }
 
-        Assert.Equal(texts.Select(t => (MessageIds.Echo, t)), texts.Select(_ => Read(client)));
+        Assert.Equal(texts.Select(t => (ChatProtocol.Echo, t)), texts.Select(_ => Read(client)));
     }
 
     private static (int, string) Read(IGameClient client)

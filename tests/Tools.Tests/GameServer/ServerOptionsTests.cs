@@ -1,3 +1,4 @@
+using Demo.Net;
 using Tools.GameServer;
 
 namespace Tools.Tests.GameServer;
@@ -65,7 +66,7 @@ public class ServerOptionsTests
         server.Start();
         using var client = new TcpGameClient(server.Port);
 
-        client.Send(ClientCodec.Frame(MessageIds.Echo, "own key", "abcdefgh"));
+        client.Send(ClientCodec.Frame(ChatProtocol.Echo, "own key", "abcdefgh"));
 
         Assert.Equal("own key", ClientCodec.Text(client.Next(), "abcdefgh"));
     }

@@ -2,7 +2,10 @@ using System.Text.Json;
 
 namespace Demo.Net;
 
-/// <summary>Message ids and payloads of the development game server's demo protocol.</summary>
+/// <summary>
+/// Message ids and payloads of the sample's game, as the development game server serves them; the
+/// server compiles this file, so the two cannot drift apart.
+/// </summary>
 public static class ChatProtocol
 {
     /// <summary>Server to client: a request was refused; UTF-8 text saying why.</summary>
@@ -17,7 +20,7 @@ public static class ChatProtocol
     /// <summary>Client: a line of text. Server: <see cref="ChatLine"/>, to everyone logged in.</summary>
     public const int Chat = 1003;
 
-    /// <summary>Client: {"x","y"}. Server: another player's move.</summary>
+    /// <summary>Client: <see cref="MoveRequest"/>. Server: <see cref="PlayerMoved"/>, another player's move.</summary>
     public const int Move = 1004;
 
     public const int PlayerJoined = 1005;
@@ -55,4 +58,6 @@ public static class ChatProtocol
     public sealed record ChatLine(int Player, string Name, string Text);
 
     public sealed record MoveRequest(double X, double Y);
+
+    public sealed record PlayerMoved(int Player, double X, double Y);
 }
