@@ -64,8 +64,10 @@ public sealed class ConstTests
         }
         finally
         {
-            Const.ipUrl = built;
+            Const.ResetGameServer();
         }
+
+        Assert.Equal(built, Const.ipUrl);
     }
 
     [Theory]

@@ -14,8 +14,6 @@ public sealed class LauncherState
     public static void Reset()
     {
         HUResources.RemoveAllAssetBundle(false);
-        AssetBundleUpdate.downloadSpeed = 0;
-        AssetBundleUpdate.downloadSize = 0;
-        AssetBundleUpdate.curDataSize = 0;
+        AssetBundleUpdate.ResetCounters();
     }
 }
