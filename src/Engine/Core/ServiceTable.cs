@@ -13,7 +13,8 @@ public sealed class ServiceTable
     private readonly ConcurrentDictionary<Type, object> services = new();
 
     // Held only while a service is being made. Re-entrant, so a service made from inside another
-    // one's construction (the interface system takes the input state) joins the same turn.
+    // one's construction (the interface system takes the input state) joins the same turn; a
+    // constructor must not wait for another thread that asks this table for a new service.
     private readonly Lock making = new();
 
     /// <summary>The service of type <typeparamref name="T"/>, made with its parameterless constructor on first use.</summary>
