@@ -6,38 +6,44 @@ namespace Engine.Tests.Core;
 public class ServiceTableTests
 {
     private const int Rounds = 500;
+    private const int EngineRounds = 200;
 
     [Fact]
     public void Two_threads_asking_for_a_new_service_at_once_get_one_instance_made_once()
     {
-        for (var round = 0; round < Rounds; round++)
+        var tables = Enumerable.Range(0, Rounds).Select(_ => new ServiceTable()).ToArray();
+        var made = new int[Rounds];
+
+        var results = AtOnce(Rounds, round => tables[round].GetOrAdd(() =>
         {
-            var table = new ServiceTable();
-            var made = 0;
+            Interlocked.Increment(ref made[round]);
 
-            var (first, second) = AtOnce(() => table.GetOrAdd(() =>
-            {
-                Interlocked.Increment(ref made);
-                return new Counted();
-            }));
+            // A making that takes a moment, as a real service's does, so the other asker arrives meanwhile.
+            Thread.SpinWait(200);
+            return new Counted();
+        }));
 
-            Assert.Same(first, second);
-            Assert.Equal(1, made);
-        }
+        Assert.All(results, pair => Assert.Same(pair.First, pair.Second));
+        Assert.All(made, count => Assert.Equal(1, count));
     }
 
     [Fact]
     public void Input_asked_for_from_two_threads_at_once_is_read_once_a_frame()
     {
-        var host = new EngineHost();
+        var hosts = Enumerable.Range(0, EngineRounds).Select(_ => new EngineHost()).ToArray();
 
-        var (first, second) = AtOnce(() => InputState.Of(host.Context));
-        var source = new CountingSource();
-        first.Source = source;
-        host.Step();
+        var results = AtOnce(EngineRounds, round => InputState.Of(hosts[round].Context));
 
-        Assert.Same(first, second);
-        Assert.Equal(1, source.Reads);
+        for (var round = 0; round < EngineRounds; round++)
+        {
+            var (first, second) = results[round];
+            var source = new CountingSource();
+            first.Source = source;
+            hosts[round].Step();
+
+            Assert.Same(first, second);
+            Assert.Equal(1, source.Reads);
+        }
     }
 
     [Fact]
@@ -65,20 +71,23 @@ public class ServiceTableTests
         Assert.NotNull(table.Get<Counted>());
     }
 
-    // Runs ask on two threads released together, so both reach the table in the same moment.
-    private static (T First, T Second) AtOnce<T>(Func<T> ask)
+    // Two threads meet before every round, so both reach the table in the same moment, round after round.
+    private static (T First, T Second)[] AtOnce<T>(int rounds, Func<int, T> ask)
         where T : class
     {
         using var start = new Barrier(2);
-        var results = new T?[2];
-        var threads = Enumerable.Range(0, 2).Select(i => new Thread(() =>
+        var results = new T?[2, rounds];
+        var threads = Enumerable.Range(0, 2).Select(side => new Thread(() =>
         {
-            start.SignalAndWait();
-            results[i] = ask();
+            for (var round = 0; round < rounds; round++)
+            {
+                start.SignalAndWait();
+                results[side, round] = ask(round);
+            }
         })).ToArray();
         Array.ForEach(threads, thread => thread.Start());
         Array.ForEach(threads, thread => thread.Join());
-        return (results[0]!, results[1]!);
+        return Enumerable.Range(0, rounds).Select(round => (results[0, round]!, results[1, round]!)).ToArray();
     }
 
     private sealed class Counted;
