@@ -1,4 +1,5 @@
 using Engine.Bench.Interleaved;
+using Engine.Core;
 
 namespace MyScripts.Bench;
 
@@ -17,6 +18,8 @@ public static class BetterListAgainstList
 
     public static void Run()
     {
+        // The pools' cleaner reads the frame counter of the current engine.
+        new EngineContext().MakeCurrent();
         Compare("int", static i => i);
         var strings = Enumerable.Range(0, Elements).Select(i => i.ToString()).ToArray();
         Compare("string", i => strings[i]);

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Core;
 
 namespace MyScripts.Bench;
 
@@ -20,6 +21,9 @@ public class BetterListCycles
     [GlobalSetup]
     public void WarmPools()
     {
+        // The pools' cleaner reads the frame counter of the current engine; the benchmark's own calls
+        // need not run in this method's flow, so the engine is the process default.
+        new EngineContext().MakeProcessDefault();
         BetterListAddRemoveClear();
         BetterListGrowAndRelease();
     }

@@ -15,9 +15,13 @@ public static class Const
     private static readonly string GameServerPort = WireFormat.DefaultPort.ToString(CultureInfo.InvariantCulture);
 
     private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
+    private static readonly string BuiltGameServer = BuildSetting("GameServerHost", DefaultGameServerHost) + ":" + GameServerPort;
 
-    /// <summary>The default game server, "address:7401"; the logic module reads it, the launcher does not.</summary>
-    public static string ipUrl = BuildSetting("GameServerHost", DefaultGameServerHost) + ":" + GameServerPort;
+    /// <summary>
+    /// The default game server, "address:7401", for the whole process; the logic module reads it, the
+    /// launcher does not. A reference is written whole, so any thread may read it.
+    /// </summary>
+    public static string ipUrl = BuiltGameServer;
 
     /// <summary>
     /// The update base (host, "/download/", release folder, "/") followed by the application's version,
@@ -75,6 +79,9 @@ public static class Const
 
         ipUrl = address;
     }
+
+    /// <summary>Points <see cref="ipUrl"/> at the built game server again, as at the start of the process.</summary>
+    public static void ResetGameServer() => ipUrl = BuiltGameServer;
 
     private static string UpdateBaseOf(EngineContext context) => context.Services.Get<UpdateBaseSetting>().Value ?? BuiltUpdateBase;
 

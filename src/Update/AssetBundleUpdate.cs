@@ -17,6 +17,9 @@ namespace ILRuntimeAdapter;
 /// </summary>
 public partial class AssetBundleUpdate
 {
+    // The three counters are process-wide, written by the loader and read by the boot screen on the
+    // main thread; a 64-bit field is read and written whole, so a reader elsewhere never sees half a value.
+
     /// <summary>Bytes per second of the current hashed package load (kept between loads).</summary>
     public static long downloadSpeed;
 
@@ -35,6 +38,14 @@ public partial class AssetBundleUpdate
     private readonly string primaryAddress;
     private int addressIndex;
     private int addressesFailedInARow;
+
+    /// <summary>Sets the download counters back to 0, as at the start of the process.</summary>
+    public static void ResetCounters()
+    {
+        downloadSpeed = 0;
+        curDataSize = 0;
+        downloadSize = 0;
+    }
 
     public AssetBundleUpdate(string remoteAddress, string localPath)
     {

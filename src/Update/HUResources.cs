@@ -5,7 +5,9 @@ using Engine.Platform;
 /// <summary>
 /// The registry of loaded packages, for the whole process. A resource path names its package by its
 /// first segment, lower-cased ("prefab_p/UI/Bag" is in "prefab_p"), and the asset by the whole path,
-/// lower-cased: the release process names every asset after its package. Main thread only.
+/// lower-cased: the release process names every asset after its package. The registry is
+/// process-wide, so it is locked and may be used from any thread; the packages' own loading stays on
+/// the main thread. <see cref="RemoveAllAssetBundle"/> with false empties it as at the start of the process.
 /// </summary>
 public static class HUResources
 {
@@ -17,6 +19,8 @@ public static class HUResources
     // Keyed by the name the package itself carries, never by a name a caller gave.
     private static readonly Dictionary<string, Package> mAssetBundles = new(StringComparer.Ordinal);
 
+    private static readonly Lock gate = new();
+
     /// <summary>The folder of the packages shipped with the application.</summary>
     public static string AssetBundleFolder => Path.Combine(Application.StreamingAssetsPath, ShippedPackagesFolder);
 
@@ -25,7 +29,10 @@ public static class HUResources
     {
         ArgumentNullException.ThrowIfNull(assetBundle);
         Logger.Info("cached assetBundle -> " + assetBundle.Name);
-        mAssetBundles[assetBundle.Name] = assetBundle;
+        lock (gate)
+        {
+            mAssetBundles[assetBundle.Name] = assetBundle;
+        }
     }
 
     public static void AddRangeAssetBundle(Package[] assetBundles)
@@ -38,28 +45,48 @@ public static class HUResources
     }
 
     /// <summary>Every registered package, in registration order; the registry is left as it is.</summary>
-    public static Package[] Backup() => mAssetBundles.Values.ToArray();
+    public static Package[] Backup()
+    {
+        lock (gate)
+        {
+            return mAssetBundles.Values.ToArray();
+        }
+    }
 
     /// <summary>Unregisters and unloads a package; <paramref name="isUnload"/> also destroys the assets taken from it.</summary>
     public static void RemoveAssetBundle(string name, bool isUnload)
     {
-        if (mAssetBundles.Remove(name, out var package))
+        Package? package;
+        lock (gate)
         {
-            package.Unload(isUnload);
+            mAssetBundles.Remove(name, out package);
         }
+
+        package?.Unload(isUnload);
     }
 
     public static void RemoveAllAssetBundle(bool isUnload)
     {
-        foreach (var package in mAssetBundles.Values)
+        Package[] packages;
+        lock (gate)
+        {
+            packages = [.. mAssetBundles.Values];
+            mAssetBundles.Clear();
+        }
+
+        foreach (var package in packages)
         {
             package.Unload(isUnload);
         }
-
-        mAssetBundles.Clear();
     }
 
-    public static bool Contains(string name) => mAssetBundles.ContainsKey(name);
+    public static bool Contains(string name)
+    {
+        lock (gate)
+        {
+            return mAssetBundles.ContainsKey(name);
+        }
+    }
 
     public static T? Load<T>(string path)
         where T : class
@@ -104,13 +131,12 @@ public static class HUResources
 
     /// <summary>All assets of the type in the package registered under exactly that name; none when there is no such package.</summary>
     public static EngineObject[]? LoadAllAssets(string assetBundleName, Type type) =>
-        mAssetBundles.TryGetValue(assetBundleName, out var package) ? package.LoadAllAssets(type).OfType<EngineObject>().ToArray() : null;
+        Registered(assetBundleName)?.LoadAllAssets(type).OfType<EngineObject>().ToArray();
 
     public static EngineObject[]? LoadAllAssets(string assetBundleName) => LoadAllAssets(assetBundleName, typeof(EngineObject));
 
     public static T[]? LoadAllAssets<T>(string assetBundleName)
-        where T : class =>
-        mAssetBundles.TryGetValue(assetBundleName, out var package) ? package.LoadAllAssets<T>() : null;
+        where T : class => Registered(assetBundleName)?.LoadAllAssets<T>();
 
     public static EngineObject[]? LoadAssetWithSubAssets(string path, Type type) =>
         ParsePath(path)?.LoadAssetWithSubAssets(path, type).OfType<EngineObject>().ToArray();
@@ -134,12 +160,20 @@ public static class HUResources
             return null;
         }
 
-        if (mAssetBundles.TryGetValue(name, out var package))
+        if (Registered(name) is { } package)
         {
             return package;
         }
 
         Logger.Error(name + " Package Not Found(" + path + ")");
         return null;
+    }
+
+    private static Package? Registered(string name)
+    {
+        lock (gate)
+        {
+            return mAssetBundles.GetValueOrDefault(name);
+        }
     }
 }

@@ -146,6 +146,29 @@ public sealed class HUResourcesTests : IDisposable
     }
 
     /// <summary>A package of text assets, each holding its own name.</summary>
+    [Fact]
+    public void Packages_registered_and_looked_up_from_many_threads_at_once_are_all_there_afterwards()
+    {
+        const int Threads = 8;
+        const int PerThread = 50;
+        var packages = Enumerable.Range(0, Threads)
+            .Select(t => Enumerable.Range(0, PerThread).Select(i => Pack($"t{t}x{i}_p", $"t{t}x{i}_p/a.txt")).ToArray())
+            .ToArray();
+
+        Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, t =>
+        {
+            foreach (var package in packages[t])
+            {
+                HUResources.AddAssetBundle(package);
+                _ = HUResources.Backup();
+                _ = HUResources.Contains(package.Name);
+            }
+        });
+
+        Assert.Equal(Threads * PerThread, HUResources.Backup().Length);
+        Assert.All(packages.SelectMany(p => p), package => Assert.Equal(package.Name + "/a.txt", HUResources.Load<TextAsset>(package.Name + "/a.txt")?.Text));
+    }
+
     private static Package Pack(string name, params string[] assets) =>
         Package.LoadFromMemory(PackageWriter.ToBytes(name, assets.Select(a => new PackageEntry(a, AssetKinds.Text, AssetBlob.FromBytes(Encoding.UTF8.GetBytes(a)))).ToArray()));
 }

@@ -50,16 +50,7 @@ public sealed class AdSdk
     public static AdSdk Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        lock (context.Services)
-        {
-            if (!context.Services.TryGet(out AdSdk sdk))
-            {
-                sdk = new AdSdk(context);
-                context.Services.Set(sdk);
-            }
-
-            return sdk;
-        }
+        return context.Services.GetOrAdd(context, static c => new AdSdk(c));
     }
 
     public void Init(AdSdkConfiguration configuration)

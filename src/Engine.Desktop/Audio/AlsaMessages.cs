@@ -27,7 +27,14 @@ internal static class AlsaMessages
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int SetErrorHandler(nint handler);
 
-    /// <summary>Runs <paramref name="openDevice"/> with alsa-lib's messages silenced.</summary>
+    private static readonly Lock Gate = new();
+    private static int quietOpenings;
+
+    /// <summary>
+    /// Runs <paramref name="openDevice"/> with alsa-lib's messages silenced. The handler is the
+    /// process's, so openings on several threads share one silence: the last to finish puts the
+    /// default handler back, never one that another opening still runs under.
+    /// </summary>
     public static void Quiet(Action openDevice)
     {
         if (SetHandler is null)
@@ -36,14 +43,27 @@ internal static class AlsaMessages
             return;
         }
 
-        SetHandler(SilentPointer);
+        lock (Gate)
+        {
+            if (quietOpenings++ == 0)
+            {
+                SetHandler(SilentPointer);
+            }
+        }
+
         try
         {
             openDevice();
         }
         finally
         {
-            SetHandler(0);
+            lock (Gate)
+            {
+                if (--quietOpenings == 0)
+                {
+                    SetHandler(0);
+                }
+            }
         }
     }
 

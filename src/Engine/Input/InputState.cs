@@ -29,16 +29,7 @@ public sealed class InputState
     }
 
     /// <summary>The input of <paramref name="context"/>; the first call hooks it into that engine's frame.</summary>
-    public static InputState Of(EngineContext context)
-    {
-        if (!context.Services.TryGet(out InputState state))
-        {
-            state = new InputState(context);
-            context.Services.Set(state);
-        }
-
-        return state;
-    }
+    public static InputState Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new InputState(c));
 
     /// <summary>The device the backend (or a test) feeds; without one there is no input.</summary>
     public IInputSource? Source { get; set; }

@@ -49,7 +49,7 @@ public sealed class BuiltInResources
         return Contents.LoadAllAssets(type, prefix.Length == 0 ? null : prefix + "/");
     }
 
-    internal static BuiltInResources Of(EngineContext context) => context.Services.GetOrAdd(() => new BuiltInResources(context));
+    internal static BuiltInResources Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new BuiltInResources(c));
 
     private Package Contents => contents ??= new Package(DefaultFolderName, ContentImporter.ImportFolder(Folder, string.Empty), null, context, tracked: false);
 

@@ -35,7 +35,7 @@ public sealed class PackageCache
     public IReadOnlyList<string> CachePaths => [Folder];
 
     public static PackageCache Of(EngineContext context) => context.Services.GetOrAdd(
-        () => new PackageCache(Path.Combine(context.Services.Get<ApplicationState>().PersistentDataPath, DefaultFolderName)));
+        context, static c => new PackageCache(Path.Combine(c.Services.Get<ApplicationState>().PersistentDataPath, DefaultFolderName)));
 
     public bool IsCached(string name, Hash128 hash) => File.Exists(EntryPath(name, hash));
 

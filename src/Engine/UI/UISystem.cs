@@ -30,16 +30,7 @@ public sealed class UISystem
         context.Loop.Hooks.Input += OnFrameStart;
     }
 
-    public static UISystem Of(EngineContext context)
-    {
-        if (!context.Services.TryGet(out UISystem ui))
-        {
-            ui = new UISystem(context);
-            context.Services.Set(ui);
-        }
-
-        return ui;
-    }
+    public static UISystem Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new UISystem(c));
 
     public static UISystem Current => Of(EngineContext.Current);
 

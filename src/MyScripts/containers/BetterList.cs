@@ -5,8 +5,9 @@ using Engine.Core;
 /// the storage directly. Storage is never simply dropped: every array a list gives up goes into a
 /// pool shared by all lists of the same element type, kept by exact array length, and growth draws
 /// from those pools before it allocates, so a list that keeps growing and shrinking allocates nothing
-/// once its pools are warm. Lists and pools are unsynchronized and read the engine's frame counter:
-/// main thread only.
+/// once its pools are warm. A list is unsynchronized: main thread only. The pools are process-wide
+/// (every engine and thread reaches the same ones), so they are locked, one lock per element type;
+/// the cleaner reads the frame counter of the engine current where a list grows or gives storage back.
 /// </summary>
 public class BetterList<T>
 {
@@ -45,6 +46,9 @@ public class BetterList<T>
     private static readonly PoolNodeCompare poolCompare = new();
     private static int collectIndex;
     private static int lastCleanFrame;
+
+    // Guards everything above that is shared by the lists of this element type.
+    private static readonly Lock poolGate = new();
 
     public T[]? buffer;
     public int size;
@@ -279,8 +283,13 @@ public class BetterList<T>
             minLength = desiredLength = min;
         }
 
-        var pool = GetCachedBufferPoolNode(minLength, desiredLength, !bExpand);
-        var storage = TakeFreeBuffer(pool) ?? new T[desiredLength];
+        T[]? pooled;
+        lock (poolGate)
+        {
+            pooled = TakeFreeBuffer(GetCachedBufferPoolNode(minLength, desiredLength, !bExpand));
+        }
+
+        var storage = pooled ?? new T[desiredLength];
         if (buffer != null)
         {
             Array.Copy(buffer, storage, size);
@@ -312,8 +321,26 @@ public class BetterList<T>
             return;
         }
 
-        var pool = GetCachedBufferPoolNode(dirtyBuffer.Length, dirtyBuffer.Length, true);
-        AppendBufferNode(pool.bufferPool, dirtyBuffer);
+        lock (poolGate)
+        {
+            AppendBufferNode(GetCachedBufferPoolNode(dirtyBuffer.Length, dirtyBuffer.Length, true).bufferPool, dirtyBuffer);
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every pool of this element type and restarts the cleaner, as at the start of the
+    /// process. Arrays that lists hold now stay theirs and enter fresh pools when given back.
+    /// </summary>
+    public static void ReleasePools()
+    {
+        lock (poolGate)
+        {
+            _bufferMap.buffer = null;
+            _bufferMap.size = 0;
+            _invalidNode.Clear();
+            collectIndex = 0;
+            lastCleanFrame = 0;
+        }
     }
 
     private static void AppendBufferNode(LinkedList<T[]> bufferPool, T[] recyclingBuffer)
@@ -397,23 +424,26 @@ public class BetterList<T>
     /// </summary>
     internal static void CleanOldBuffer()
     {
-        var frame = Time.FrameCount;
-        if (_bufferMap.size == 0 || lastCleanFrame == frame)
+        lock (poolGate)
         {
-            return;
-        }
+            var frame = Time.FrameCount;
+            if (_bufferMap.size == 0 || lastCleanFrame == frame)
+            {
+                return;
+            }
 
-        lastCleanFrame = frame;
-        if (collectIndex >= _bufferMap.size)
-        {
-            collectIndex = 0;
-        }
+            lastCleanFrame = frame;
+            if (collectIndex >= _bufferMap.size)
+            {
+                collectIndex = 0;
+            }
 
-        var pool = _bufferMap.buffer![collectIndex++];
-        if (!IsPowerOfTwo(pool.bufferLength) && frame - pool.lastUsedFrame >= collectCondition)
-        {
-            pool.bufferPool.Clear();
-            pool.lastUsedFrame = frame;
+            var pool = _bufferMap.buffer![collectIndex++];
+            if (!IsPowerOfTwo(pool.bufferLength) && frame - pool.lastUsedFrame >= collectCondition)
+            {
+                pool.bufferPool.Clear();
+                pool.lastUsedFrame = frame;
+            }
         }
     }
 }

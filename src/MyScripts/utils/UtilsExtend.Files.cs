@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Engine.Core;
@@ -5,10 +6,14 @@ using Engine.Storage;
 
 // Files the game logic reads and writes: downloaded files kept in memory by relative path, and JSON
 // files under the shipped-assets base path in its archive-URL form (the file layer resolves it).
+// The cache and the base path are process-wide; both may be reached from any thread.
 public static partial class UtilsExtend
 {
-    /// <summary>Downloaded files by relative path. Callers may add, replace or remove entries; nothing is evicted.</summary>
-    public static readonly Dictionary<string, byte[]> fileDataCache = new();
+    /// <summary>
+    /// Downloaded files by relative path, for the whole process. Callers may add, replace or remove
+    /// entries, from any thread (adding a path already held fails with the duplicate-key error); nothing is evicted.
+    /// </summary>
+    public static readonly IDictionary<string, byte[]> fileDataCache = new ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
 
     private static string streamPath = string.Empty;
 
@@ -17,16 +22,19 @@ public static partial class UtilsExtend
     {
         get
         {
-            if (streamPath.Length == 0)
+            var path = Volatile.Read(ref streamPath);
+            if (path.Length > 0)
             {
-                streamPath = GetConfigPath();
+                return path;
             }
 
-            return streamPath;
+            // Two first readers at once both work it out, but only the first text is kept and both return it.
+            Interlocked.CompareExchange(ref streamPath, GetConfigPath(), path);
+            return Volatile.Read(ref streamPath);
         }
     }
 
-    public static byte[]? GetFileData(string filePath) => fileDataCache.GetValueOrDefault(filePath);
+    public static byte[]? GetFileData(string filePath) => fileDataCache.TryGetValue(filePath, out var bytes) ? bytes : null;
 
     /// <summary>
     /// The cached file as UTF-8 text (when <typeparamref name="T"/> is string) or as JSON read into a

@@ -5,14 +5,19 @@ using Engine.Core;
 // 1970-01-01 00:00 UTC); days begin at the device's local midnight.
 public static partial class UtilsExtend
 {
-    // Unit sizes, set when the class is first used. Callers may set them: the day checks then use the
-    // day they set; duration texts keep their own fixed units below.
-    public static long OneMinSec = 60;
-    public static long OneHourSec = 3600;
-    public static long OneDaySec = 86400;
-    public static long OneMinMills = 60000;
-    public static long OneHourMills = 3600000;
-    public static long OneDayMills = 86400000;
+    // Unit sizes, set when the class is first used (by the class constructor), for the whole process.
+    // Callers may set them: the day checks then use the day they set; duration texts keep their own
+    // fixed units below.
+    public static long OneMinSec;
+    public static long OneHourSec;
+    public static long OneDaySec;
+    public static long OneMinMills;
+    public static long OneHourMills;
+    public static long OneDayMills;
+
+    private const long MinuteSeconds = 60;
+    private const long HourSeconds = 3600;
+    private const long DaySeconds = 86400;
 
     // Units of duration texts: a minute, an hour, a day, a month of 30 days and a year of 360.
     private const long TextMinute = 60;
@@ -27,7 +32,20 @@ public static partial class UtilsExtend
     // swap it for its own execution flow only, so everybody else keeps the real device clock.
     private static readonly AsyncLocal<TimeProvider?> flowDeviceClock = new();
 
+    // The one place the unit sizes get their first values, so a reset gives exactly those again.
+    static UtilsExtend() => ResetTimeUnits();
+
     internal static TimeProvider DeviceClock => flowDeviceClock.Value ?? TimeProvider.System;
+
+    private static void ResetTimeUnits()
+    {
+        OneMinSec = MinuteSeconds;
+        OneHourSec = HourSeconds;
+        OneDaySec = DaySeconds;
+        OneMinMills = MinuteSeconds * 1000;
+        OneHourMills = HourSeconds * 1000;
+        OneDayMills = DaySeconds * 1000;
+    }
 
     /// <summary>Uses <paramref name="clock"/> as the device clock in the calling flow until disposed.</summary>
     internal static IDisposable UseDeviceClock(TimeProvider clock)

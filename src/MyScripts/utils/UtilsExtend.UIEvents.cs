@@ -115,16 +115,6 @@ public static partial class UtilsExtend
         public readonly List<RaycastResult> rayCastResults = new();
         public readonly Dictionary<SceneObject, bool> eventChain = new();
 
-        public static PassThroughScratch Of()
-        {
-            var services = EngineContext.Current.Services;
-            if (!services.TryGet(out PassThroughScratch scratch))
-            {
-                scratch = new PassThroughScratch();
-                services.Set(scratch);
-            }
-
-            return scratch;
-        }
+        public static PassThroughScratch Of() => EngineContext.Current.Services.Get<PassThroughScratch>();
     }
 }

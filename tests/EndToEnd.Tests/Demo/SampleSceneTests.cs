@@ -104,7 +104,6 @@ public sealed partial class SampleSceneTests(SampleContentFixture content) : ICl
     {
         var server = GameServerProcess.Start();
         var port = server.Port;
-        var builtAddress = Const.ipUrl;
         Const.ipUrl = $"127.0.0.1:{port}";
         try
         {
@@ -122,7 +121,7 @@ public sealed partial class SampleSceneTests(SampleContentFixture content) : ICl
         }
         finally
         {
-            Const.ipUrl = builtAddress;
+            Const.ResetGameServer();
             server.Dispose();
         }
     }

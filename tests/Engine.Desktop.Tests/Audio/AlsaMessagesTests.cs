@@ -30,6 +30,33 @@ public sealed class AlsaMessagesTests
         Assert.Contains("LoudCard", messages, StringComparison.Ordinal);
     }
 
+    [SkippableFact]
+    public void An_opening_that_ends_first_leaves_alsa_lib_quiet_for_one_still_running()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && NativeLibrary.TryLoad(Library, out _), "alsa-lib is not installed (.ci/install-packages installs it)");
+
+        using var inside = new ManualResetEventSlim();
+        using var othersDone = new ManualResetEventSlim();
+        var messages = CaptureStandardError(() =>
+        {
+            var longer = Task.Run(() => AlsaMessages.Quiet(() =>
+            {
+                inside.Set();
+                othersDone.Wait(TimeSpan.FromSeconds(10));
+                OpenMissingCard("LaterCard");
+            }));
+            inside.Wait(TimeSpan.FromSeconds(10));
+            AlsaMessages.Quiet(() => OpenMissingCard("EarlierCard"));
+            othersDone.Set();
+            longer.Wait(TimeSpan.FromSeconds(10));
+            OpenMissingCard("LoudCard");
+        });
+
+        Assert.DoesNotContain("EarlierCard", messages, StringComparison.Ordinal);
+        Assert.DoesNotContain("LaterCard", messages, StringComparison.Ordinal);
+        Assert.Contains("LoudCard", messages, StringComparison.Ordinal);
+    }
+
     /// <summary>Opens the default device of a card that is not there, as the sound library does on a machine without one.</summary>
     private static void OpenMissingCard(string card)
     {

@@ -1,10 +1,14 @@
 using System.Text;
+using Engine.Core;
 using Engine.Packages;
 
 namespace Engine.Tests.Packages;
 
 public class DependencyRecordTests
 {
+    // The record is an asset, and an asset belongs to the engine current where it is made.
+    public DependencyRecordTests() => new EngineContext().MakeCurrent();
+
     private static DependencyRecord Record() => DependencyRecord.Parse("AssetBundleManifest", DependencyRecord.Serialize(
     [
         new PackageDependencies("base_p", []),

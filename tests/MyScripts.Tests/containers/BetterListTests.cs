@@ -1,7 +1,12 @@
+using Engine.Core;
+
 namespace MyScripts.Tests.containers;
 
 public class BetterListTests
 {
+    // The pools' cleaner reads the frame counter of the current engine.
+    public BetterListTests() => new EngineContext().MakeCurrent();
+
     // An element type of this class's own keeps its lists out of the pools that other tests share.
     private readonly record struct Item(int Value)
     {

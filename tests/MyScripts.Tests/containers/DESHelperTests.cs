@@ -60,7 +60,6 @@ public class DESHelperTests
     [Fact]
     public void Replacing_the_key_changes_every_later_call()
     {
-        var shippedKey = DESHelper._KEY;
         var shippedCipher = DESHelper.DesEncrypt("hello");
         try
         {
@@ -74,7 +73,26 @@ public class DESHelperTests
         }
         finally
         {
-            DESHelper._KEY = shippedKey;
+            DESHelper.ResetKeys();
+        }
+
+        Assert.Equal(shippedCipher, DESHelper.DesEncrypt("hello"));
+    }
+
+    [Fact]
+    public void ResetKeys_undoes_a_change_made_inside_the_arrays_too()
+    {
+        var shippedCipher = DESHelper.DesEncrypt("hello");
+        try
+        {
+            DESHelper._KEY![0] ^= 0xFF;
+            DESHelper._IV![7] ^= 0xFF;
+
+            Assert.NotEqual(shippedCipher, DESHelper.DesEncrypt("hello"));
+        }
+        finally
+        {
+            DESHelper.ResetKeys();
         }
 
         Assert.Equal(shippedCipher, DESHelper.DesEncrypt("hello"));

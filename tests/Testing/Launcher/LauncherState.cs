@@ -15,8 +15,6 @@ public static class LauncherState
     public static void Reset()
     {
         HUResources.RemoveAllAssetBundle(false);
-        AssetBundleUpdate.downloadSpeed = 0;
-        AssetBundleUpdate.downloadSize = 0;
-        AssetBundleUpdate.curDataSize = 0;
+        AssetBundleUpdate.ResetCounters();
     }
 }

@@ -72,8 +72,10 @@ public sealed class ConstTests
         }
         finally
         {
-            Const.ipUrl = built;
+            Const.ResetGameServer();
         }
+
+        Assert.Equal(built, Const.ipUrl);
     }
 
     [Theory]

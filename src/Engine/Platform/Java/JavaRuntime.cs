@@ -30,16 +30,7 @@ public sealed class JavaRuntime
     public static JavaRuntime Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        lock (context.Services)
-        {
-            if (!context.Services.TryGet(out JavaRuntime runtime))
-            {
-                runtime = new JavaRuntime(context);
-                context.Services.Set(runtime);
-            }
-
-            return runtime;
-        }
+        return context.Services.GetOrAdd(context, static c => new JavaRuntime(c));
     }
 
     /// <summary>Every call received so far, oldest first.</summary>
