@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Audio;
 
 namespace Engine.Desktop.Tests.Audio;
 
+[Collection(DisplayCollection.Name)]
 public sealed class DesktopAudioTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Engine.Desktop.Audio;
 namespace Engine.Desktop.Tests.Audio;
 
 /// <summary>Sounds played on the device (the sound library's silent output here) through the engine's sound players.</summary>
+[Collection(DisplayCollection.Name)]
 public sealed class SoundEffectSinkTests
 {
     [Fact]
