@@ -154,6 +154,8 @@ public sealed class PackageResumeTests : IAsyncLifetime
         Server.Faults.Set(fault, times: 1);
 
         using var stalled = await Finish(PackageRequest.Get(Url, "ui_p", hash));
+        // The fault is spent: the next request goes through, under a limit no pause of a loaded machine reaches.
+        WebSettings.Of(host.Context).StallTimeout = WebSettings.DefaultStallTimeout;
         using var plain = await Finish(PackageRequest.Get(Url));
 
         Assert.Equal((RequestResult.ConnectionError, TransferErrors.Stalled), (stalled.Result, stalled.Error));
