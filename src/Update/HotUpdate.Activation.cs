@@ -78,6 +78,26 @@ public partial class HotUpdate
         root.Name = RootPrefabName;
     }
 
+    /// <summary>
+    /// Lets the active logic module go, for a development reload: the next time the launcher scene is
+    /// left, the next module is activated into a fresh load context. The module's scene must be gone
+    /// already (its objects would keep it alive). Returns a weak reference to the old load context, which
+    /// the collector takes once nothing holds the module any more; null when no module was active.
+    /// </summary>
+    public static WeakReference? UnloadModule()
+    {
+        if (mainAssembly is not { } module)
+        {
+            return null;
+        }
+
+        mainAssembly = null;
+        var runtime = ModuleRuntime.Current;
+        var context = new WeakReference(runtime.ContextOf(module));
+        runtime.Unload(module);
+        return context;
+    }
+
     public static void LoadMetadataForAOTAssemblies()
     {
         var runtime = ModuleRuntime.Current;

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Engine.Core;
+using Engine.Modules;
 
 namespace Engine.Content;
 
@@ -12,6 +13,9 @@ namespace Engine.Content;
 internal static class PresetMembers
 {
     private static readonly ConcurrentDictionary<Type, (string Name, PresetMember Member)[]> byType = new();
+
+    /// <summary>Forgets the types an unloading module brought.</summary>
+    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(byType, owned);
 
     public static PresetMember? Find(Type type, string name)
     {

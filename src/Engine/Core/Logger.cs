@@ -66,6 +66,20 @@ public static class Logger
         }
     }
 
+    /// <summary>Drops the sinks an unloading module added (for every flow: a module's sink would root it).</summary>
+    internal static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => !Modules.ModuleOwnership.Owns(module, s.GetType()));
+        }
+
+        if (flowSinks.Value is { } local)
+        {
+            flowSinks.Value = Array.FindAll(local, s => !Modules.ModuleOwnership.Owns(module, s.GetType()));
+        }
+    }
+
     /// <summary>Replaces every sink, for hosts that route the log elsewhere (and tests that silence it).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Modules;
 
 namespace Engine.Core;
 
@@ -7,6 +8,9 @@ namespace Engine.Core;
 internal static class MessageMethods
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
+
+    /// <summary>Forgets the types an unloading module brought.</summary>
+    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, key => owned(key.Item1));
 
     public static MethodInfo? Find(Type type, string name, object? argument)
     {

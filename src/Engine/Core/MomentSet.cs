@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Engine.Modules;
 
 namespace Engine.Core;
 
@@ -22,6 +23,9 @@ internal sealed class MomentSet
     public bool HasFixedUpdate { get; }
 
     public static MomentSet Of(Type type) => cache.GetOrAdd(type, static t => new MomentSet(t));
+
+    /// <summary>Forgets the types an unloading module brought.</summary>
+    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, owned);
 
     private static bool Overrides(Type type, string name)
     {

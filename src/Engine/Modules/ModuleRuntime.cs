@@ -17,10 +17,23 @@ public sealed class ModuleRuntime
 {
     private readonly List<(Assembly Assembly, AssemblyLoadContext Context)> modules = new();
     private readonly Dictionary<string, MetadataMode> metadata = new(StringComparer.OrdinalIgnoreCase);
+    private EngineContext? engine;
 
     public static ModuleRuntime Current => Of(EngineContext.Current);
 
-    public static ModuleRuntime Of(EngineContext context) => context.Services.Get<ModuleRuntime>();
+    public static ModuleRuntime Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var runtime = context.Services.Get<ModuleRuntime>();
+        runtime.engine ??= context;
+        return runtime;
+    }
+
+    /// <summary>
+    /// Raised on unloading, before the load context is let go, for the layers above the engine (the
+    /// runtime library, the launcher) to drop what they hold of the module: its callbacks, tasks and channels.
+    /// </summary>
+    public event Action<AssemblyLoadContext>? Unloading;
 
     /// <summary>The loaded modules, oldest first.</summary>
     public IReadOnlyList<Assembly> Modules
@@ -58,9 +71,15 @@ public sealed class ModuleRuntime
         }
     }
 
-    /// <summary>Forgets a module and lets its load context go once nothing uses its types any more.</summary>
+    /// <summary>
+    /// Forgets a module and lets its load context go: everything the engine keeps of it (its types in the
+    /// engine's caches, its handlers on the engine's events and log) is released here, and then whatever
+    /// the layers above hold, through <see cref="Unloading"/>, so that nothing outside the module roots it.
+    /// Objects of the module still in a scene keep it alive; leave their scene first.
+    /// </summary>
     public bool Unload(Assembly module)
     {
+        AssemblyLoadContext context;
         lock (modules)
         {
             var index = modules.FindIndex(m => m.Assembly == module);
@@ -69,10 +88,22 @@ public sealed class ModuleRuntime
                 return false;
             }
 
-            var context = modules[index].Context;
+            context = modules[index].Context;
             modules.RemoveAt(index);
-            context.Unload();
-            return true;
+        }
+
+        ModuleHolders.Release(context, engine);
+        Unloading?.Invoke(context);
+        context.Unload();
+        return true;
+    }
+
+    /// <summary>The load context of a loaded module, for a caller that wants to see it go (a weak reference, say).</summary>
+    public AssemblyLoadContext? ContextOf(Assembly module)
+    {
+        lock (modules)
+        {
+            return modules.Find(m => m.Assembly == module).Context;
         }
     }
 

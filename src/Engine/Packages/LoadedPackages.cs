@@ -25,6 +25,18 @@ internal sealed class LoadedPackages
         }
     }
 
+    /// <summary>Has every open package forget the assets it decoded with an unloading module's types.</summary>
+    public void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        lock (packages)
+        {
+            foreach (var package in packages)
+            {
+                package.ForgetDecoded(module);
+            }
+        }
+    }
+
     /// <summary>The most recently opened package of that name.</summary>
     public Package? Find(string name)
     {

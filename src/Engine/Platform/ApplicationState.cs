@@ -65,6 +65,13 @@ public sealed class ApplicationState
     /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>Drops the quit and focus handlers of an unloading module.</summary>
+    internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        Quitting = Modules.ModuleOwnership.Without(module, Quitting);
+        FocusChanged = Modules.ModuleOwnership.Without(module, FocusChanged);
+    }
+
     internal void RequestQuit(int exitCode = 0)
     {
         if (QuitRequested)

@@ -16,6 +16,9 @@ public sealed class Tweener<T> : Tween
         EndValue = endValue;
     }
 
+    internal override bool UsesModule(System.Runtime.Loader.AssemblyLoadContext context) =>
+        base.UsesModule(context) || Engine.Modules.ModuleOwnership.Owns(context, getter) || Engine.Modules.ModuleOwnership.Owns(context, setter);
+
     public T? StartValue { get; private set; }
 
     public T EndValue { get; }

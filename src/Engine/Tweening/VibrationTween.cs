@@ -21,6 +21,9 @@ internal sealed class VibrationTween<T> : Tween
         SetEase(Ease.Linear);
     }
 
+    internal override bool UsesModule(System.Runtime.Loader.AssemblyLoadContext context) =>
+        base.UsesModule(context) || Engine.Modules.ModuleOwnership.Owns(context, getter) || Engine.Modules.ModuleOwnership.Owns(context, setter);
+
     private protected override void Begin()
     {
         start = getter();
