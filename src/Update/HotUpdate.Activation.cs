@@ -93,9 +93,16 @@ public partial class HotUpdate
 
         mainAssembly = null;
         var runtime = ModuleRuntime.Current;
-        var context = new WeakReference(runtime.ContextOf(module));
+        var context = runtime.ContextOf(module)!;
+        ReleaseRuntimeLibrary(context);
         runtime.Unload(module);
-        return context;
+        return new WeakReference(context);
+    }
+
+    /// <summary>What the runtime library keeps of a module beyond its scene: each holder lets go of what leads into it.</summary>
+    private static void ReleaseRuntimeLibrary(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        TaskHelper.ReleaseModule(module);
     }
 
     public static void LoadMetadataForAOTAssemblies()

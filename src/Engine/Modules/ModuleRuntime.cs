@@ -29,12 +29,6 @@ public sealed class ModuleRuntime
         return runtime;
     }
 
-    /// <summary>
-    /// Raised on unloading, before the load context is let go, for the layers above the engine (the
-    /// runtime library, the launcher) to drop what they hold of the module: its callbacks, tasks and channels.
-    /// </summary>
-    public event Action<AssemblyLoadContext>? Unloading;
-
     /// <summary>The loaded modules, oldest first.</summary>
     public IReadOnlyList<Assembly> Modules
     {
@@ -73,9 +67,10 @@ public sealed class ModuleRuntime
 
     /// <summary>
     /// Forgets a module and lets its load context go: everything the engine keeps of it (its types in the
-    /// engine's caches, its handlers on the engine's events and log) is released here, and then whatever
-    /// the layers above hold, through <see cref="Unloading"/>, so that nothing outside the module roots it.
-    /// Objects of the module still in a scene keep it alive; leave their scene first.
+    /// engine's caches, its handlers on the engine's events, tweens and log, decoded prefabs carrying its
+    /// components, objects of it kept across scene loads) is released here. What the layers above hold
+    /// they release themselves before calling this. Objects of the module still in a loaded scene keep it
+    /// alive: leave their scene first.
     /// </summary>
     public bool Unload(Assembly module)
     {
@@ -93,7 +88,6 @@ public sealed class ModuleRuntime
         }
 
         ModuleHolders.Release(context, engine);
-        Unloading?.Invoke(context);
         context.Unload();
         return true;
     }
