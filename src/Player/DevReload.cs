@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Storage;
@@ -21,13 +23,19 @@ internal sealed class DevReload : Behaviour
 
     private const string VersionKey = "Version";
 
+    private readonly Stopwatch clock = new();
     private bool reloading;
+    private TimeSpan unloaded;
+    private TimeSpan updated;
 
     /// <summary>The load context of the module the last reload let go, weakly: the collector must be able to take it.</summary>
     public WeakReference? LastUnloaded { get; private set; }
 
     /// <summary>How many reloads have reached the new module's main scene.</summary>
     public int Reloads { get; private set; }
+
+    /// <summary>How long the last reload took, phase by phase, on the wall clock.</summary>
+    public ReloadTimings? LastTimings { get; private set; }
 
     /// <summary>Puts the reloader into the engine, once, on an object that every scene load keeps.</summary>
     public static void Install(EngineContext context)
@@ -83,15 +91,27 @@ internal sealed class DevReload : Behaviour
 
             Logger.Info($"Dev reload: release {remote.Version} is served (running {recorded.Version}); reloading the logic module");
             reloading = true;
+            clock.Restart();
             SceneManager.LoadScene(PlayerScenes.Launcher);
         }
     }
 
     private void OnSceneUnloaded(Scene scene)
     {
-        if (reloading && scene.Name == PlayerScenes.Main)
+        if (!reloading)
+        {
+            return;
+        }
+
+        if (scene.Name == PlayerScenes.Main)
         {
             LastUnloaded = HotUpdate.UnloadModule();
+            unloaded = clock.Elapsed;
+        }
+        else if (scene.Name == PlayerScenes.Launcher)
+        {
+            // Runs before the launcher's own hook, which activates the new module.
+            updated = clock.Elapsed;
         }
     }
 
@@ -99,8 +119,20 @@ internal sealed class DevReload : Behaviour
     {
         if (reloading && scene.Name == PlayerScenes.Main)
         {
-            reloading = false;
-            Reloads++;
+            StartRoutine(Running());
         }
+    }
+
+    /// <summary>The frame after the main scene loaded: the new module's root component has started by then.</summary>
+    private IEnumerator Running()
+    {
+        yield return null;
+        var timings = new ReloadTimings(unloaded, updated - unloaded, clock.Elapsed - updated);
+        LastTimings = timings;
+        reloading = false;
+        Reloads++;
+        Logger.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Dev reload: the new logic module runs (unload {timings.Unload.TotalSeconds:0.000} s, update {timings.Update.TotalSeconds:0.000} s, activation {timings.Activation.TotalSeconds:0.000} s)"));
     }
 }
