@@ -1,8 +1,12 @@
+using System.Reflection;
+using System.Reflection.Metadata;
 using System.Runtime.Loader;
 using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
+using Engine.Physics;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Tweening;
 
 namespace Engine.Modules;
@@ -15,6 +19,8 @@ namespace Engine.Modules;
 /// </summary>
 internal static class ModuleHolders
 {
+    private const string ClearCacheMethod = "ClearCache";
+
     public static void Release(AssemblyLoadContext module, EngineContext? engine)
     {
         bool Owned(Type type) => ModuleOwnership.Owns(module, type);
@@ -23,18 +29,43 @@ internal static class ModuleHolders
         FieldCopier.Forget(Owned);
         PresetMembers.Forget(Owned);
         Logger.ReleaseModule(module);
+        ClearLibraryTypeCaches(module);
         if (engine is null)
         {
             return;
         }
 
         engine.Scenes.ReleaseModule(module);
+
+        // A prefab decoded from a package is an object outside every scene whose renderers and colliders
+        // registered like any other's: once its package has closed, only those registrations hold it.
+        bool Stray(Component component) => component.SceneObject.Scene is null
+            && component.SceneObject.Transform.Root.SceneObject.GetComponentsInChildren<Component>(includeInactive: true).Any(c => Owned(c.GetType()));
+        RenderWorld.Of(engine).ReleaseModule(Stray);
+        PhysicsWorld.Of(engine).ReleaseModule(Stray);
         LoadedPackages.Of(engine).ReleaseModule(module);
         engine.Loop.Hooks.ReleaseModule(module);
         engine.Services.Get<ApplicationState>().ReleaseModule(module);
         if (engine.Services.TryGet(out TweenRunner tweens))
         {
             tweens.KillModule(module);
+        }
+    }
+
+    /// <summary>
+    /// The class libraries' own per-type caches (the JSON serialiser's shared type information, reflection's
+    /// caches) hold a module's types as firmly as the engine's. Libraries clear them for a hot reload through
+    /// their metadata update handlers; an unloading module's types go through the same door.
+    /// </summary>
+    private static void ClearLibraryTypeCaches(AssemblyLoadContext module)
+    {
+        Type[] types = [.. module.Assemblies.SelectMany(a => a.GetTypes())];
+        foreach (var assembly in AssemblyLoadContext.Default.Assemblies)
+        {
+            foreach (var handler in assembly.GetCustomAttributes<MetadataUpdateHandlerAttribute>())
+            {
+                handler.HandlerType.GetMethod(ClearCacheMethod, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Type[])])?.Invoke(null, [types]);
+            }
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class PlayWatchTests : IDisposable
     [Fact]
     public void A_saved_change_runs_in_the_game_as_the_next_release_and_a_broken_one_is_reported_with_file_and_line()
     {
-        var logic = CopySampleLogic();
+        var logic = SampleLogicCopy.Write(SampleBuild.Repository, Path.Combine(root, "logic"));
         var game = Path.Combine(Path.GetDirectoryName(logic)!, "DemoGame.cs");
         using var play = PlaySession.Start(
             ["--watch", "--logic", logic, "--headless", "--data", Path.Combine(root, "data")],
@@ -46,37 +46,4 @@ public sealed class PlayWatchTests : IDisposable
     }
 
     public void Dispose() => Directory.Delete(root, recursive: true);
-
-    /// <summary>The sample's logic sources in a project of the test's own, referencing the runtime where it is built.</summary>
-    private string CopySampleLogic()
-    {
-        var source = Path.Combine(SampleBuild.Repository, "samples", "Demo", "Logic");
-        var target = Path.Combine(root, "logic");
-        foreach (var file in Directory.GetFiles(source, "*.cs", SearchOption.AllDirectories).Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)))
-        {
-            var copy = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
-
-        var project = Path.Combine(target, "Game.Logic.csproj");
-        var src = Path.Combine(SampleBuild.Repository, "src");
-        File.WriteAllText(project, $"""
-            <Project Sdk="Microsoft.NET.Sdk">
-              <PropertyGroup>
-                <TargetFramework>net10.0</TargetFramework>
-                <Nullable>enable</Nullable>
-                <ImplicitUsings>enable</ImplicitUsings>
-                <Deterministic>true</Deterministic>
-                <RootNamespace>Demo</RootNamespace>
-                <AssemblyName>GameLogic</AssemblyName>
-              </PropertyGroup>
-              <ItemGroup>
-                <ProjectReference Include="{src}/MyScripts/MyScripts.csproj" Private="false" />
-                <ProjectReference Include="{src}/Update/Update.csproj" Private="false" />
-              </ItemGroup>
-            </Project>
-            """);
-        return project;
-    }
 }

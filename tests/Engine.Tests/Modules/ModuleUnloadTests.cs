@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
+using System.Text.Json;
 using Engine.Core;
 using Engine.Modules;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.Tweening;
 
 namespace Engine.Tests.Modules;
@@ -27,6 +28,8 @@ public class ModuleUnloadTests
         Tween,
         LogSink,
         KeptAcrossLoads,
+        TemplateWithRenderer,
+        SerialisedByJson,
     }
 
     [Theory]
@@ -41,6 +44,8 @@ public class ModuleUnloadTests
     [InlineData(Hold.Tween)]
     [InlineData(Hold.LogSink)]
     [InlineData(Hold.KeptAcrossLoads)]
+    [InlineData(Hold.TemplateWithRenderer)]
+    [InlineData(Hold.SerialisedByJson)]
     public void The_unloaded_module_is_collected_whatever_it_left_hooked_into_the_engine(Hold hold)
     {
         var host = new EngineHost(new SceneDefinition("main"), new SceneDefinition("next"));
@@ -121,6 +126,16 @@ public class ModuleUnloadTests
                 break;
             case Hold.KeptAcrossLoads:
                 EngineObject.DontDestroyOnLoad(new SceneObject("kept").AddComponent(spinnerType));
+                break;
+            case Hold.TemplateWithRenderer:
+                // As a decoded prefab is: outside every scene, its renderer registered all the same.
+                var template = SceneObject.CreateTemplate("template");
+                template.AddComponent(spinnerType);
+                new SceneObject("child").AddComponent<SpriteRenderer>().Transform.SetParent(template.Transform);
+                break;
+            case Hold.SerialisedByJson:
+                // Options made alike share the serialiser's type information, across modules.
+                JsonSerializer.Serialize(Activator.CreateInstance(module.GetType(LogicModuleImage.SinkType)!), new JsonSerializerOptions(JsonSerializerDefaults.Web));
                 break;
         }
 
