@@ -89,7 +89,7 @@ internal static class ReloadRounds
             phases[5].Add(timings.Update);
             phases[6].Add(timings.Activation);
             phases[7].Add(total);
-            var collected = Collected(reloader.LastUnloaded!);
+            var collected = Collector.Collected(reloader.LastUnloaded!);
             if (!collected)
             {
                 output.WriteLine($"round {round}: the old module is still held:");
@@ -113,17 +113,6 @@ internal static class ReloadRounds
 
     /// <summary>A change that the compiler cannot optimise away: a constant the module carries.</summary>
     private static string Edit(int round) => $"namespace Demo;\n\ninternal static class BenchEdit\n{{\n    public const int Round = {round};\n}}\n";
-
-    private static bool Collected(WeakReference context)
-    {
-        for (var i = 0; i < 20 && context.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        return !context.IsAlive;
-    }
 
     private static void RunFrames(EngineHost host, Func<bool> until, string what)
     {

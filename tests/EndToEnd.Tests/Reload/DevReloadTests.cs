@@ -46,7 +46,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         Assert.Equal(2, PlayerCache.RestoreInUnity<int>(PreferenceKey));
         Assert.Empty(run.Log.Texts(LogLevel.Error));
 
-        Assert.True(Collected(Reloader(run).LastUnloaded!), "the old module's load context is still alive after the reload");
+        Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), "the old module's load context is still alive after the reload");
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class DevReloadTests : IAsyncLifetime
             var reloads = Reloader(run).Reloads;
             run.RunUntil(() => Reloader(run).Reloads > reloads && run.Roots("Canvas").Length == 1, $"reload to release {version}");
             run.Host.Step();
-            Assert.True(Collected(Reloader(run).LastUnloaded!), $"the module before release {version} is still alive");
+            Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), $"the module before release {version} is still alive");
             var heap = GC.GetTotalMemory(forceFullCollection: true);
             baseline ??= heap;
             Assert.True(heap - baseline < 16 << 20, $"the managed heap grew by {(heap - baseline) / 1024} KiB from the first reload to release {version}");
@@ -86,15 +86,4 @@ public sealed class DevReloadTests : IAsyncLifetime
 
     /// <summary>Which build of the module the root component comes from; an identity, so the test itself holds no module.</summary>
     private static Guid CanvasModule(PlayerRun run) => run.Roots("Canvas").Single().Components.Last().GetType().Assembly.ManifestModule.ModuleVersionId;
-
-    private static bool Collected(WeakReference context)
-    {
-        for (var i = 0; i < 20 && context.IsAlive; i++)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
-
-        return !context.IsAlive;
-    }
 }
