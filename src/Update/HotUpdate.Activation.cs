@@ -103,6 +103,7 @@ public partial class HotUpdate
     private static void ReleaseRuntimeLibrary(System.Runtime.Loader.AssemblyLoadContext module)
     {
         TaskHelper.ReleaseModule(module);
+        OpenChannels.Of(EngineContext.Current).CloseAll();
     }
 
     public static void LoadMetadataForAOTAssemblies()
