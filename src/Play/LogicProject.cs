@@ -7,6 +7,7 @@ namespace Play;
 /// A logic project Play builds itself: where its module lands, and a build that reports its compiler
 /// errors with file and line instead of throwing. The first build restores and builds what the project
 /// references; later ones build only the project, which is all a saved change to its sources touches.
+/// One build at a time.
 /// </summary>
 internal sealed partial class LogicProject
 {

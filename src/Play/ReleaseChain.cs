@@ -8,7 +8,8 @@ namespace Play;
 /// with a newly built module in scripts_p, under the next version, built aside and then put where the
 /// update server serves it, packages first and the manifest last, so a player never reads a manifest
 /// whose packages are not there yet. Builds are deterministic and the module's signature too, so only
-/// scripts_p changes from one release to the next and a player downloads nothing else.
+/// scripts_p changes from one release to the next and a player downloads nothing else. One release at
+/// a time: the watch loop's rounds follow each other.
 /// </summary>
 internal sealed class ReleaseChain : IDisposable
 {

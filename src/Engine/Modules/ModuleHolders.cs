@@ -15,7 +15,8 @@ namespace Engine.Modules;
 /// Everything in the engine that can hold a module's types or callbacks past its scene: the per-type
 /// caches (shared by every engine in the process), and one engine's scene, frame, application and
 /// tween hooks and the log's sinks. Each cache or hook list that comes to hold module types must be
-/// named here, or the module's load context stays alive after its unloading.
+/// named here, or the module's load context stays alive after its unloading. Main thread only (the
+/// engine's lists are the main thread's); the per-type caches are thread-safe.
 /// </summary>
 internal static class ModuleHolders
 {
