@@ -57,7 +57,7 @@ try
     release.Ship(run.StreamingAssets, appVersion);
 
     var data = command.DataFolder ?? run.Data;
-    await using var servers = await LocalServers.StartAsync(release.ServeRoot, Console.Out);
+    await using var servers = await LocalServers.StartAsync(release.ServeRoot, command.Watch ? new QuietPolls(Console.Out) : Console.Out);
     Console.WriteLine($"Play: update server http://{servers.UpdateBase}{appVersion}/, game server {servers.GameServer} (TCP and KCP), data {data}");
 
     var arguments = new List<string> { "--update-base", servers.UpdateBase, "--game-server", servers.GameServer, "--streaming-assets", run.StreamingAssets, "--data", data };
