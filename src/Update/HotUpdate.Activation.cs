@@ -104,6 +104,15 @@ public partial class HotUpdate
     {
         TaskHelper.ReleaseModule(module);
         OpenChannels.Of(EngineContext.Current).CloseAll();
+        var ads = AD.Simulated.AdSdk.Current.RewardVideo;
+        ads.OnAdCached = ModuleOwnership.Without(module, ads.OnAdCached);
+        ads.OnPlayed = ModuleOwnership.Without(module, ads.OnPlayed);
+        ads.OnError = ModuleOwnership.Without(module, ads.OnError);
+        if (!EngineObject.IsAlive(CSJADHelper.instance))
+        {
+            // The advertising component of the module's scene is gone; its slot would keep the scene's objects.
+            CSJADHelper.instance = null;
+        }
     }
 
     public static void LoadMetadataForAOTAssemblies()

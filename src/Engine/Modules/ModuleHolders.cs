@@ -22,7 +22,7 @@ internal static class ModuleHolders
 {
     private const string ClearCacheMethod = "ClearCache";
 
-    public static void Release(AssemblyLoadContext module, EngineContext? engine)
+    public static void Release(AssemblyLoadContext module, EngineContext engine)
     {
         bool Owned(Type type) => ModuleOwnership.Owns(module, type);
         MomentSet.Forget(Owned);
@@ -31,11 +31,6 @@ internal static class ModuleHolders
         PresetMembers.Forget(Owned);
         Logger.ReleaseModule(module);
         ClearLibraryTypeCaches(module);
-        if (engine is null)
-        {
-            return;
-        }
-
         engine.Scenes.ReleaseModule(module);
 
         // A prefab decoded from a package is an object outside every scene whose renderers and colliders

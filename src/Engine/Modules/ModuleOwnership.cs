@@ -5,8 +5,8 @@ using System.Runtime.Loader;
 namespace Engine.Modules;
 
 /// <summary>
-/// Tells what belongs to a module's load context: its types (also as generic arguments, elements or
-/// base types of the engine's own), and delegates that call into it directly or through a closure the
+/// Tells what belongs to a module's load context: its types (also as generic arguments or elements
+/// of the engine's own types), and delegates that call into it directly or through a closure the
 /// engine or runtime library made around one of its delegates. What the engine holds and this names
 /// must go before the context can be collected.
 /// </summary>

@@ -17,16 +17,17 @@ public sealed class ModuleRuntime
 {
     private readonly List<(Assembly Assembly, AssemblyLoadContext Context)> modules = new();
     private readonly Dictionary<string, MetadataMode> metadata = new(StringComparer.OrdinalIgnoreCase);
-    private EngineContext? engine;
+    private readonly EngineContext engine;
+
+    private ModuleRuntime(EngineContext engine) => this.engine = engine;
 
     public static ModuleRuntime Current => Of(EngineContext.Current);
 
+    /// <summary>The engine's runtime; it knows its engine, whose hooks an unloading module must leave.</summary>
     public static ModuleRuntime Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var runtime = context.Services.Get<ModuleRuntime>();
-        runtime.engine ??= context;
-        return runtime;
+        return context.Services.GetOrAdd(context, static c => new ModuleRuntime(c));
     }
 
     /// <summary>The loaded modules, oldest first.</summary>

@@ -27,6 +27,7 @@ public sealed class PlayWatchTests : IDisposable
         var before = play.Lines.Count;
 
         File.WriteAllText(game, File.ReadAllText(game).Replace("\"Demo: the main scene is ready\"", "\"Demo: the main scene is ready again\"", StringComparison.Ordinal));
+        play.WaitForLine("Dev reload: the new logic module runs", Bound);
         play.WaitForLine("Demo: the main scene is ready again", Bound);
 
         var reload = play.Lines.Skip(before).ToArray();
