@@ -13,6 +13,7 @@ namespace Engine.Tests.Modules;
 /// engine: each case leaves one such hold, the module's objects go with their scene, and after the
 /// unload and forced collections the context must be gone.
 /// </summary>
+[Collection(ForcedCollections.Name)]
 public class ModuleUnloadTests
 {
     public enum Hold
