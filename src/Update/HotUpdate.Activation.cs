@@ -103,6 +103,7 @@ public partial class HotUpdate
     private static void ReleaseRuntimeLibrary(System.Runtime.Loader.AssemblyLoadContext module)
     {
         TaskHelper.ReleaseModule(module);
+        BetterList<TaskHelper.GameTaskCell>.ClearPooledBuffers();
         OpenChannels.Of(EngineContext.Current).CloseAll();
         var ads = AD.Simulated.AdSdk.Current.RewardVideo;
         ads.OnAdCached = ModuleOwnership.Without(module, ads.OnAdCached);
