@@ -25,7 +25,7 @@ internal static class ReloadRounds
         var logic = await LogicProject.LocateAsync(SampleLogicCopy.Write(PlayPaths.RepositoryRoot, Path.Combine(run.Folder, "logic")), CancellationToken.None);
         var edit = Path.Combine(logic.Folder, "BenchEdit.cs");
         File.WriteAllText(edit, Edit(0));
-        if (await logic.BuildAsync(CancellationToken.None) is { Count: > 0 } errors)
+        if (await logic.BuildAsync(projectChanged: true, CancellationToken.None) is { Count: > 0 } errors)
         {
             output.WriteLine("the logic copy does not build:\n" + string.Join('\n', errors));
             return 1;
@@ -68,7 +68,7 @@ internal static class ReloadRounds
             {
                 await change;
                 var noticed = clock.Elapsed;
-                return (noticed, await WatchLoop.RebuildAsync(logic, releases, TextWriter.Null, CancellationToken.None), clock.Elapsed);
+                return (noticed, await WatchLoop.RebuildAsync(logic, releases, projectChanged: false, TextWriter.Null, CancellationToken.None), clock.Elapsed);
             });
             RunFrames(host, () => reloader.Reloads > reloads, $"round {round}");
             var total = clock.Elapsed;

@@ -46,10 +46,14 @@ internal sealed partial class LogicProject
         return new LogicProject(full, target);
     }
 
-    /// <summary>Builds the module; the errors, each "file(line,column): error CODE: text", when it fails.</summary>
-    public async Task<IReadOnlyList<string>> BuildAsync(CancellationToken cancel)
+    /// <summary>
+    /// Builds the module; the errors, each "file(line,column): error CODE: text", when it fails. A change to
+    /// the project file itself (<paramref name="projectChanged"/>) may name new packages or references, so it
+    /// restores and builds them too.
+    /// </summary>
+    public async Task<IReadOnlyList<string>> BuildAsync(bool projectChanged, CancellationToken cancel)
     {
-        string[] arguments = built
+        string[] arguments = built && !projectChanged
             ? ["build", ProjectFile, "-nologo", "-v:q", "-clp:NoSummary", "--no-restore", "--no-dependencies"]
             : ["build", ProjectFile, "-nologo", "-v:q", "-clp:NoSummary"];
         var (code, output) = await DotnetAsync(arguments, cancel);

@@ -43,7 +43,7 @@ try
     {
         logic = await LogicProject.LocateAsync(command.LogicProject ?? PlayPaths.SampleLogicProject, stop.Token);
         Console.WriteLine($"Play: building the logic module {logic.ProjectFile}");
-        var errors = await logic.BuildAsync(stop.Token);
+        var errors = await logic.BuildAsync(projectChanged: true, stop.Token);
         if (errors.Count > 0)
         {
             Console.Error.WriteLine("Play: the logic module does not build:");

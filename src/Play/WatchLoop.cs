@@ -18,16 +18,16 @@ internal static class WatchLoop
         output.WriteLine($"Play: watching {logic.Folder}; every saved change is built and served as the next release");
         while (!cancel.IsCancellationRequested)
         {
-            await watcher.NextChangeAsync(cancel);
-            await RebuildAsync(logic, releases, output, cancel);
+            var changed = await watcher.NextChangeAsync(cancel);
+            await RebuildAsync(logic, releases, changed.EndsWith(".csproj", StringComparison.OrdinalIgnoreCase), output, cancel);
         }
     }
 
     /// <summary>One round: build, then (if it built) the next release; what happened goes to <paramref name="output"/>.</summary>
-    public static async Task<ReloadRound?> RebuildAsync(LogicProject logic, ReleaseChain releases, TextWriter output, CancellationToken cancel)
+    public static async Task<ReloadRound?> RebuildAsync(LogicProject logic, ReleaseChain releases, bool projectChanged, TextWriter output, CancellationToken cancel)
     {
         var clock = Stopwatch.StartNew();
-        var errors = await logic.BuildAsync(cancel);
+        var errors = await logic.BuildAsync(projectChanged, cancel);
         var built = clock.Elapsed;
         if (errors.Count > 0)
         {

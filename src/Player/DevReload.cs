@@ -13,7 +13,8 @@ namespace Player;
 /// manifest every second; when it serves a higher version than the one the launcher recorded, leaves
 /// the main scene for the launcher scene, unloads the logic module once the main scene is gone, and
 /// lets the launcher do its normal update (only changed packages download, with the boot screen's
-/// progress) and activate the new module into a fresh main scene. It lives on an object that survives
+/// progress) and activate the new module into a fresh main scene. When the launcher turns that release
+/// down (its module refused), a still newer one makes it start over. It lives on an object that survives
 /// scene loads; main thread only.
 /// </summary>
 internal sealed class DevReload : Behaviour
@@ -25,6 +26,7 @@ internal sealed class DevReload : Behaviour
 
     private readonly Stopwatch clock = new();
     private bool reloading;
+    private int target;
     private TimeSpan unloaded;
     private TimeSpan updated;
 
@@ -73,7 +75,9 @@ internal sealed class DevReload : Behaviour
         while (true)
         {
             yield return new WaitForRealSeconds(PollSeconds);
-            if (reloading || SceneManager.GetActiveScene().Name != PlayerScenes.Main)
+            var scene = SceneManager.GetActiveScene().Name;
+            var stuck = reloading && scene == PlayerScenes.Launcher && BootFailure.Of(EngineContext.Current).Reason is not null;
+            if (!stuck && (reloading || scene != PlayerScenes.Main))
             {
                 continue;
             }
@@ -84,14 +88,22 @@ internal sealed class DevReload : Behaviour
             // A server that is away or between two files is asked again at the next poll.
             if (UpdateManifestJson.Parse(served) is not { } remote
                 || UpdateManifestJson.Parse(PreferenceStore.Current.GetString(VersionKey, null)) is not { } recorded
-                || remote.Version <= recorded.Version)
+                || remote.Version <= Math.Max(recorded.Version, stuck ? target : 0))
             {
                 continue;
             }
 
-            Logger.Info($"Dev reload: release {remote.Version} is served (running {recorded.Version}); reloading the logic module");
+            // Stuck on a release the launcher turned down (its module refused): the next one starts the launcher over.
+            Logger.Info(stuck
+                ? $"Dev reload: release {remote.Version} is served (release {target} was turned down); the launcher starts over"
+                : $"Dev reload: release {remote.Version} is served (running {recorded.Version}); reloading the logic module");
+            if (!stuck)
+            {
+                clock.Restart();
+            }
+
             reloading = true;
-            clock.Restart();
+            target = remote.Version;
             SceneManager.LoadScene(PlayerScenes.Launcher);
         }
     }

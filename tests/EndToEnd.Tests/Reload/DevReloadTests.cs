@@ -75,6 +75,26 @@ public sealed class DevReloadTests : IAsyncLifetime
         Assert.Empty(run.Log.Texts(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_release_whose_module_is_refused_leaves_the_launcher_on_its_error_until_a_newer_one_starts_it_over()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        using var run = new PlayerRun(world, devReload: true);
+        run.RunUntilMain();
+
+        world.Publish(world.Content(UseNextModule), 2, sign: false);
+        run.RunUntil(() => run.SceneName == "Update" && run.Roots(BootScreen.RootName).Length == 1 && run.Boot("Error").ActiveSelf, "the refusal of release 2");
+        world.Publish(world.Content(UseNextModule), 3);
+        run.RunUntil(() => run.Log.Texts(LogLevel.Info).Contains(SampleLogic.NextStarted), "release 3's module");
+
+        Assert.Contains("Dev reload: release 3 is served (release 2 was turned down); the launcher starts over", run.Log.Texts(LogLevel.Info));
+        Assert.Equal(1, Reloader(run).Reloads);
+        Assert.Single(run.Roots("Canvas"));
+        Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), "the first module is still alive");
+    }
+
     private static void UseNextModule(string folder)
     {
         var module = Path.Combine(folder, "scripts_p", "GameLogic.dll");
