@@ -13,8 +13,8 @@ namespace Player;
 /// manifest every second; when it serves a higher version than the one the launcher recorded, leaves
 /// the main scene for the launcher scene, unloads the logic module once the main scene is gone, and
 /// lets the launcher do its normal update (only changed packages download, with the boot screen's
-/// progress) and activate the new module into a fresh main scene. When the launcher turns that release
-/// down (its module refused), a still newer one makes it start over. It lives on an object that survives
+/// progress) and activate the new module into a fresh main scene. When the launcher is stuck on that
+/// release (its module refused, its update failing), a still newer one makes it start over. It lives on an object that survives
 /// scene loads; main thread only.
 /// </summary>
 internal sealed class DevReload : Behaviour
@@ -93,9 +93,9 @@ internal sealed class DevReload : Behaviour
                 continue;
             }
 
-            // Stuck on a release the launcher turned down (its module refused): the next one starts the launcher over.
+            // Stuck on a release (its module refused, or its update failing): the next one starts the launcher over.
             Logger.Info(stuck
-                ? $"Dev reload: release {remote.Version} is served (release {target} was turned down); the launcher starts over"
+                ? $"Dev reload: release {remote.Version} is served while the launcher is stuck on release {target}; it starts over"
                 : $"Dev reload: release {remote.Version} is served (running {recorded.Version}); reloading the logic module");
             if (!stuck)
             {

@@ -89,7 +89,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         world.Publish(world.Content(UseNextModule), 3);
         run.RunUntil(() => run.Log.Texts(LogLevel.Info).Contains(SampleLogic.NextStarted), "release 3's module");
 
-        Assert.Contains("Dev reload: release 3 is served (release 2 was turned down); the launcher starts over", run.Log.Texts(LogLevel.Info));
+        Assert.Contains("Dev reload: release 3 is served while the launcher is stuck on release 2; it starts over", run.Log.Texts(LogLevel.Info));
         Assert.Equal(1, Reloader(run).Reloads);
         Assert.Single(run.Roots("Canvas"));
         Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), "the first module is still alive");
