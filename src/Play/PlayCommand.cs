@@ -7,6 +7,12 @@ namespace Play;
 /// </summary>
 internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> PlayerArguments)
 {
+    /// <summary>The --watch switch: rebuild and serve the logic module on every saved change, and have the Player take it.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>The --logic switch: the logic project --watch rebuilds; null for the sample's.</summary>
+    public string? LogicProject { get; init; }
+
     public const string Usage = """
         usage: dotnet run --project src/Play [-- Player switches]
           builds the sample's releases 1 and 2, ships 1 for the Player, serves 2 and runs a game server
@@ -15,6 +21,9 @@ internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> Pla
           Each run works in a folder of its own, artifacts/sample/run-N (the first one no other run holds);
           without --data the Player starts from a fresh data folder there.
           Play sets --update-base, --game-server and --streaming-assets itself.
+          --watch                  rebuild the logic module on every saved change to its sources and serve it as the
+                                   next release; the Player (given --dev-reload) takes it while it runs
+          --logic PROJECT.csproj   with --watch: the logic project to build instead of the sample's
         """;
 
     private static readonly string[] PlaysOwn = ["--update-base", "--game-server", "--streaming-assets"];
@@ -22,12 +31,22 @@ internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> Pla
     public static PlayCommand Parse(IReadOnlyList<string> args)
     {
         string? data = null;
+        string? logic = null;
+        var watch = false;
         var passed = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             if (args[i] == "--data")
             {
                 data = i + 1 < args.Count ? args[++i] : throw new ArgumentException("--data needs a folder");
+            }
+            else if (args[i] == "--watch")
+            {
+                watch = true;
+            }
+            else if (args[i] == "--logic")
+            {
+                logic = i + 1 < args.Count ? args[++i] : throw new ArgumentException("--logic needs a project file");
             }
             else if (PlaysOwn.Contains(args[i]))
             {
@@ -39,6 +58,16 @@ internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> Pla
             }
         }
 
-        return new PlayCommand(data, passed);
+        if (logic is not null && !watch)
+        {
+            throw new ArgumentException("--logic names the project that --watch rebuilds; add --watch");
+        }
+
+        if (watch)
+        {
+            passed.Add("--dev-reload");
+        }
+
+        return new PlayCommand(data, passed) { Watch = watch, LogicProject = logic };
     }
 }

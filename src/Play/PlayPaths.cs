@@ -13,6 +13,9 @@ internal static class PlayPaths
 
     public static string RepositoryRoot => Baked("RepositoryRoot");
 
+    /// <summary>The sample's logic project, which --watch rebuilds unless told another.</summary>
+    public static string SampleLogicProject => Path.Combine(RepositoryRoot, "samples", "Demo", "Logic", "Demo.Logic.csproj");
+
     /// <summary>The private half of the development key the Player's build makes; it signs development releases.</summary>
     public static string DevSigningKey => Path.Combine(RepositoryRoot, "artifacts", "devkeys", "module.key");
 

@@ -32,7 +32,7 @@ internal sealed class SampleRelease
         var builder = new ReleaseBuilder(log, signer);
         foreach (var version in new[] { ShippedVersion, ServedVersion })
         {
-            var content = Path.Combine(workFolder, $"content-{version}");
+            var content = ContentFolder(version);
             DemoContent.Write(content, version, modulePath);
             builder.Build(content, ReleaseFolder(version, appVersion), version);
         }
@@ -42,7 +42,13 @@ internal sealed class SampleRelease
     public void Ship(string streamingAssets, string appVersion) =>
         new Shipper(log).Ship(ReleaseFolder(ShippedVersion, appVersion), streamingAssets);
 
-    private string ReleaseFolder(int version, string appVersion) => version == ServedVersion
+    /// <summary>The content folder a version was built from.</summary>
+    public string ContentFolder(int version) => Path.Combine(workFolder, $"content-{version}");
+
+    /// <summary>A scratch folder of the run's own, for releases still being built.</summary>
+    public string ScratchFolder(string name) => Path.Combine(workFolder, name);
+
+    public string ReleaseFolder(int version, string appVersion) => version == ServedVersion
         ? Path.Combine(ServeRoot, "download", PlayPaths.ReleaseName, appVersion)
         : Path.Combine(workFolder, $"release-{version}");
 }

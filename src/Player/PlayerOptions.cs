@@ -29,6 +29,8 @@ internal sealed record PlayerOptions
           --game-server ADDRESS    another game server than the built one: IPV4-ADDRESS:PORT, e.g. 127.0.0.1:7401
           --streaming-assets DIR   another shipped release than the StreamingAssets folder beside the player
           --module-key FILE        Debug builds only: trust logic modules signed for this PEM public key
+          --dev-reload             Debug builds only: poll the update server every second and reload the logic
+                                   module when it serves a newer release
         exit codes: 0 quit, 2 bad switches, 3 the game could not start (--fail-after), 4 no display for a window
         """;
 
@@ -54,6 +56,9 @@ internal sealed record PlayerOptions
     /// <summary>The PEM public key logic modules must be signed for; null takes the key the player was built with.</summary>
     public string? ModulePublicKeyPem { get; init; }
 
+    /// <summary>The --dev-reload switch: the running game takes newer releases of its logic module (Debug builds only).</summary>
+    public bool DevReload { get; init; }
+
     /// <summary>How long a stuck boot is waited on before the player gives up; null waits for the player.</summary>
     public double? FailAfter => FailAfterSeconds ?? (Headless ? HeadlessFailAfterSeconds : null);
 
@@ -75,6 +80,7 @@ internal sealed record PlayerOptions
                 "--game-server" => options with { GameServer = Checked(name, Value(args, ref i), ServerAddresses.GameServerProblem) },
                 "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
                 "--module-key" => options with { ModulePublicKeyPem = ModuleKey(Value(args, ref i)) },
+                "--dev-reload" => options with { DevReload = DevReloadAllowed() },
                 _ => throw new ArgumentException($"unknown argument '{name}'"),
             };
         }
@@ -128,9 +134,15 @@ internal sealed record PlayerOptions
 
         return pem;
     }
+
+    private static bool DevReloadAllowed() => true;
 #else
     // A release build trusts only the key it was built with: a switch must not let anyone swap in theirs.
     private static string ModuleKey(string path) =>
         throw new ArgumentException($"--module-key '{path}' is refused: only a Debug build of the player takes another key; build with -p:ModulePublicKey=FILE instead");
+
+    // Taking whatever logic a server serves next, unasked, is for a developer's own machine, never a player's.
+    private static bool DevReloadAllowed() =>
+        throw new ArgumentException("--dev-reload is refused: only a Debug build of the player reloads its logic module");
 #endif
 }

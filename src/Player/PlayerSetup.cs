@@ -50,6 +50,11 @@ internal static class PlayerSetup
         SimulatedToast.Register(java);
         SimulatedAccountLibrary.Register(java, new SimulatedAccountOptions());
 
+        if (options.DevReload)
+        {
+            DevReload.Install(context);
+        }
+
         if (options.QuitAfterSeconds is { } seconds)
         {
             context.Scenes.SceneLoaded += (scene, _) =>

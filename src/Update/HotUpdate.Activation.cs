@@ -80,6 +80,44 @@ public partial class HotUpdate
         root.Name = RootPrefabName;
     }
 
+    /// <summary>
+    /// Lets the active logic module go, for a development reload: the next time the launcher scene is
+    /// left, the next module is activated into a fresh load context. The module's scene must be gone
+    /// already (its objects would keep it alive). Returns a weak reference to the old load context, which
+    /// the collector takes once nothing holds the module any more; null when no module was active.
+    /// </summary>
+    public static WeakReference? UnloadModule()
+    {
+        if (mainAssembly is not { } module)
+        {
+            return null;
+        }
+
+        mainAssembly = null;
+        var runtime = ModuleRuntime.Current;
+        var context = runtime.ContextOf(module)!;
+        ReleaseRuntimeLibrary(context);
+        runtime.Unload(module);
+        return new WeakReference(context);
+    }
+
+    /// <summary>What the runtime library keeps of a module beyond its scene: each holder lets go of what leads into it.</summary>
+    private static void ReleaseRuntimeLibrary(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        TaskHelper.ReleaseModule(module);
+        BetterList<TaskHelper.GameTaskCell>.ClearPooledBuffers();
+        OpenChannels.Of(EngineContext.Current).CloseAll();
+        var ads = AD.Simulated.AdSdk.Current.RewardVideo;
+        ads.OnAdCached = ModuleOwnership.Without(module, ads.OnAdCached);
+        ads.OnPlayed = ModuleOwnership.Without(module, ads.OnPlayed);
+        ads.OnError = ModuleOwnership.Without(module, ads.OnError);
+        if (!EngineObject.IsAlive(CSJADHelper.instance))
+        {
+            // The advertising component of the module's scene is gone; its slot would keep the scene's objects.
+            CSJADHelper.instance = null;
+        }
+    }
+
     public static void LoadMetadataForAOTAssemblies()
     {
         var runtime = ModuleRuntime.Current;

@@ -41,6 +41,8 @@ public partial class HotUpdate : Behaviour
 
     protected override void Start()
     {
+        // A launcher scene loaded again (a development reload that starts over) begins without the last one's failure.
+        BootFailure.Of(EngineContext.Current).Clear();
         progressImage = Find<Image>(Transform, "pgsDownloader/val");
         if (progressImage is not null)
         {

@@ -31,6 +31,10 @@ public sealed class ApplicationLifecycle
     /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>Drops the focus handlers of an unloading module.</summary>
+    internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module) =>
+        FocusChanged = ModuleOwnership.Without(module, FocusChanged);
+
     /// <summary>Records the first quit request and its exit code; later requests change nothing.</summary>
     internal void RequestQuit(int exitCode = 0)
     {

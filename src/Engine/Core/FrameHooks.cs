@@ -12,6 +12,14 @@ public sealed class FrameHooks
 
     public event Action? Draw;
 
+    /// <summary>Drops the frame hooks of an unloading module.</summary>
+    internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        Input = ModuleOwnership.Without(module, Input);
+        Visibility = ModuleOwnership.Without(module, Visibility);
+        Draw = ModuleOwnership.Without(module, Draw);
+    }
+
     internal void RunInput() => Run(Input);
 
     internal void RunVisibility() => Run(Visibility);

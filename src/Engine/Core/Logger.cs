@@ -50,6 +50,28 @@ public static class Logger
         }
     }
 
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
+
+    /// <summary>Drops the sinks an unloading module added (for every flow: a module's sink would root it).</summary>
+    internal static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ModuleOwnership.Owns(module, s.GetType()));
+        }
+
+        if (flowSinks.Value is { } local)
+        {
+            flowSinks.Value = Array.FindAll(local, s => !ModuleOwnership.Owns(module, s.GetType()));
+        }
+    }
+
     /// <summary>Replaces every sink, for hosts that route the log elsewhere (and tests that silence it).</summary>
     public static void SetSinks(params ILogSink[] newSinks)
     {

@@ -8,6 +8,9 @@ internal static class MessageMethods
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
 
+    /// <summary>Forgets the types an unloading module brought.</summary>
+    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, key => owned(key.Item1));
+
     public static MethodInfo? Find(Type type, string name, object? argument)
     {
         var candidates = cache.GetOrAdd((type, name), static key =>

@@ -23,6 +23,9 @@ internal sealed class MomentSet
 
     public static MomentSet Of(Type type) => cache.GetOrAdd(type, static t => new MomentSet(t));
 
+    /// <summary>Forgets the types an unloading module brought.</summary>
+    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, owned);
+
     private static bool Overrides(Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes);

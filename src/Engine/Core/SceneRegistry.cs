@@ -29,6 +29,21 @@ public sealed class SceneRegistry
 
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Drops the scene handlers of an unloading module and the objects it kept across loads.</summary>
+    internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        foreach (var root in persistent?.Roots.ToArray() ?? [])
+        {
+            if (root.GetComponentsInChildren<Component>(includeInactive: true).Any(c => ModuleOwnership.Owns(module, c.GetType())))
+            {
+                root.DestroyNow();
+            }
+        }
+
+        SceneLoaded = ModuleOwnership.Without(module, SceneLoaded);
+        SceneUnloaded = ModuleOwnership.Without(module, SceneUnloaded);
+    }
+
     public IReadOnlyList<SceneDefinition> BuildList => buildList;
 
     public IReadOnlyList<Scene> LoadedScenes => loaded;

@@ -51,6 +51,20 @@ public sealed class ServiceTable
         }
     }
 
+    /// <summary>The service of type <typeparamref name="T"/> if it has been made; nothing is made here.</summary>
+    public bool TryGet<T>([System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out T service)
+        where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var found))
+        {
+            service = (T)found;
+            return true;
+        }
+
+        service = null;
+        return false;
+    }
+
     /// <summary>Puts <paramref name="service"/> in place of any service of its type (a test's stand-in, a backend's own).</summary>
     public void Set<T>(T service)
         where T : class

@@ -17,10 +17,18 @@ public sealed class ModuleRuntime
 {
     private readonly List<(Assembly Assembly, AssemblyLoadContext Context)> modules = new();
     private readonly Dictionary<string, MetadataMode> metadata = new(StringComparer.OrdinalIgnoreCase);
+    private readonly EngineContext engine;
+
+    private ModuleRuntime(EngineContext engine) => this.engine = engine;
 
     public static ModuleRuntime Current => Of(EngineContext.Current);
 
-    public static ModuleRuntime Of(EngineContext context) => context.Services.Get<ModuleRuntime>();
+    /// <summary>The engine's runtime; it knows its engine, whose hooks an unloading module must leave.</summary>
+    public static ModuleRuntime Of(EngineContext context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        return context.Services.GetOrAdd(context, static c => new ModuleRuntime(c));
+    }
 
     /// <summary>The loaded modules, oldest first.</summary>
     public IReadOnlyList<Assembly> Modules
@@ -58,9 +66,16 @@ public sealed class ModuleRuntime
         }
     }
 
-    /// <summary>Forgets a module and lets its load context go once nothing uses its types any more.</summary>
+    /// <summary>
+    /// Forgets a module and lets its load context go: everything the engine keeps of it (its types in the
+    /// engine's caches, its handlers on the engine's events, tweens and log, decoded prefabs carrying its
+    /// components, objects of it kept across scene loads) is released here. What the layers above hold
+    /// they release themselves before calling this. Objects of the module still in a loaded scene keep it
+    /// alive: leave their scene first.
+    /// </summary>
     public bool Unload(Assembly module)
     {
+        AssemblyLoadContext context;
         lock (modules)
         {
             var index = modules.FindIndex(m => m.Assembly == module);
@@ -69,10 +84,21 @@ public sealed class ModuleRuntime
                 return false;
             }
 
-            var context = modules[index].Context;
+            context = modules[index].Context;
             modules.RemoveAt(index);
-            context.Unload();
-            return true;
+        }
+
+        ModuleHolders.Release(context, engine);
+        context.Unload();
+        return true;
+    }
+
+    /// <summary>The load context of a loaded module, for a caller that wants to see it go (a weak reference, say).</summary>
+    public AssemblyLoadContext? ContextOf(Assembly module)
+    {
+        lock (modules)
+        {
+            return modules.Find(m => m.Assembly == module).Context;
         }
     }
 

@@ -7,7 +7,9 @@ internal sealed class LoadedPackages
 {
     private readonly List<Package> packages = new();
 
-    public static LoadedPackages Of(EngineContext context) => context.Services.Get<LoadedPackages>();
+    private LoadedPackages(EngineContext context) => ModuleReleases.Of(context).Add(ReleaseModule);
+
+    public static LoadedPackages Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new LoadedPackages(c));
 
     public void Add(Package package)
     {
@@ -22,6 +24,18 @@ internal sealed class LoadedPackages
         lock (packages)
         {
             packages.Remove(package);
+        }
+    }
+
+    /// <summary>Has every open package forget the assets it decoded with an unloading module's types.</summary>
+    public void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        lock (packages)
+        {
+            foreach (var package in packages)
+            {
+                package.ForgetDecoded(module);
+            }
         }
     }
 

@@ -225,6 +225,24 @@ public sealed class Package
         }
     }
 
+    /// <summary>
+    /// Drops decoded assets made with an unloading module's types (a prefab whose objects carry its
+    /// components, say): they would keep the module alive, and the next module must get fresh ones.
+    /// </summary>
+    internal void ForgetDecoded(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        foreach (var (entry, asset) in decoded.ToArray())
+        {
+            var owned = asset is SceneObject template
+                ? template.GetComponentsInChildren<Component>(includeInactive: true).Any(c => ModuleOwnership.Owns(module, c.GetType()))
+                : ModuleOwnership.Owns(module, asset.GetType());
+            if (owned)
+            {
+                decoded.Remove(entry);
+            }
+        }
+    }
+
     private bool Fits(PackageEntry entry, Type type) =>
         AssetDecoders.Of(Context).Find(entry.Kind) is { } decoder && type.IsAssignableFrom(decoder.AssetType);
 

@@ -9,6 +9,9 @@ internal sealed class PhysicsWorld
 
     public static PhysicsWorld Of(EngineContext context) => context.Services.Get<PhysicsWorld>();
 
+    /// <summary>Drops the colliders <paramref name="stray"/> names (objects of an unloading module outside every scene).</summary>
+    internal void ReleaseModule(Func<Component, bool> stray) => colliders.RemoveAll(c => stray(c));
+
     public void Add(Collider collider) => colliders.Add(collider);
 
     public void Remove(Collider collider) => colliders.Remove(collider);

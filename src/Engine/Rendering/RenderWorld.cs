@@ -57,6 +57,20 @@ public sealed class RenderWorld
 
     internal void Add(Renderer renderer) => renderers.Add(renderer);
 
+    /// <summary>Drops the renderers and cameras <paramref name="stray"/> names (objects of an unloading module outside every scene).</summary>
+    internal void ReleaseModule(Func<Component, bool> stray)
+    {
+        foreach (var renderer in renderers.Where(r => stray(r)).ToArray())
+        {
+            Remove(renderer);
+        }
+
+        foreach (var camera in cameras.Where(c => stray(c)).ToArray())
+        {
+            Remove(camera);
+        }
+    }
+
     internal void Remove(Renderer renderer)
     {
         renderers.Remove(renderer);

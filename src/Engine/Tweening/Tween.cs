@@ -25,6 +25,10 @@ public abstract class Tween : IAsyncOperation
     private Action? onUpdate;
     private Action? onComplete;
 
+    /// <summary>Whether the tween calls into, or aims at, the module of <paramref name="context"/>.</summary>
+    internal virtual bool UsesModule(System.Runtime.Loader.AssemblyLoadContext context) =>
+        ModuleOwnership.Owns(context, onUpdate) || ModuleOwnership.Owns(context, onComplete) || ModuleOwnership.Owns(context, Target?.GetType());
+
     private protected Tween(float duration)
     {
         if (float.IsNaN(duration))

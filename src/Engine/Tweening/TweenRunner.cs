@@ -75,6 +75,20 @@ internal sealed class TweenRunner
         return killed;
     }
 
+    /// <summary>Kills, without completing, the tweens that call into an unloading module.</summary>
+    public void KillModule(System.Runtime.Loader.AssemblyLoadContext context)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (!tweens[i].IsKilled && tweens[i].UsesModule(context))
+            {
+                tweens[i].Kill(complete: false);
+            }
+        }
+
+        Sweep();
+    }
+
     private void AdvanceFrame() => Advance(clock.DeltaTime, clock.UnscaledDeltaTime);
 
     private void Sweep()

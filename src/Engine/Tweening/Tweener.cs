@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Tweening;
 
 /// <summary>A tween of one value from what its getter reads at the start to <see cref="EndValue"/>, written through its setter.</summary>
@@ -15,6 +17,9 @@ public sealed class Tweener<T> : Tween
         this.interpolate = interpolate;
         EndValue = endValue;
     }
+
+    internal override bool UsesModule(System.Runtime.Loader.AssemblyLoadContext context) =>
+        base.UsesModule(context) || ModuleOwnership.Owns(context, getter) || ModuleOwnership.Owns(context, setter);
 
     public T? StartValue { get; private set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Tweening;
 
@@ -20,6 +21,9 @@ internal sealed class VibrationTween<T> : Tween
         this.vibration = vibration;
         SetEase(Ease.Linear);
     }
+
+    internal override bool UsesModule(System.Runtime.Loader.AssemblyLoadContext context) =>
+        base.UsesModule(context) || ModuleOwnership.Owns(context, getter) || ModuleOwnership.Owns(context, setter);
 
     private protected override void Begin()
     {

@@ -118,6 +118,23 @@ public class TaskHelper : Behaviour
         }
     }
 
+    /// <summary>Drops the tasks and hooks of a logic module that is being unloaded: they outlive its scene and would keep it loaded.</summary>
+    public static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        var shared = Shared;
+        shared.escapeAction = ModuleOwnership.Without(module, shared.escapeAction);
+        shared.dragDelta = ModuleOwnership.Without(module, shared.dragDelta);
+        var list = shared.roundTaskList;
+        for (var i = list.size - 1; i >= 0; i--)
+        {
+            if (ModuleOwnership.Owns(module, list.buffer![i].call))
+            {
+                list.buffer[i].Cancel();
+                list.RemoveAt(i);
+            }
+        }
+    }
+
     private static GameTaskCell Schedule(GameTaskCell cell)
     {
         roundTaskList.Add(cell);

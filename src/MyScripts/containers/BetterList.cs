@@ -80,6 +80,22 @@ public class BetterList<T>
     /// <summary>Forgets the elements but keeps the storage and its contents.</summary>
     public void Clear() => size = 0;
 
+    /// <summary>
+    /// Empties the arrays waiting in this element type's pools. A recycled array keeps the elements it
+    /// held, which normal use never reads again but which keep their objects alive: when those lead into
+    /// a logic module that is being unloaded, they must go. Main thread, as the pools are.
+    /// </summary>
+    public static void ClearPooledBuffers()
+    {
+        for (var i = 0; i < _bufferMap.size; i++)
+        {
+            foreach (var array in _bufferMap.buffer![i].bufferPool)
+            {
+                Array.Clear(array);
+            }
+        }
+    }
+
     /// <summary>Gives the storage back to the pool.</summary>
     public void Release()
     {

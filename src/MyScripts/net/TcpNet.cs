@@ -56,6 +56,7 @@ public sealed partial class TcpNet
     private volatile SerialSender? sender;
     private Transform? obj;
     private volatile Updater? lastComponent;
+    private OpenChannels? openChannels;
     private Action? disEvent;
 
     private TcpNet()
@@ -86,6 +87,8 @@ public sealed partial class TcpNet
         var tcp = new TcpNet { Addr = addr, Port = port };
         tcp.lastComponent = trans.SceneObject.AddComponent<Updater>();
         tcp.lastComponent.SetTcp(tcp);
+        tcp.openChannels = OpenChannels.Of(EngineContext.Current);
+        tcp.openChannels.Opened(tcp, tcp.CloseAll);
         tcp.ConnectToServer(connected);
         tcp.obj = trans;
         return tcp;
@@ -127,6 +130,7 @@ public sealed partial class TcpNet
         }
 
         lastComponent!.SetTcp(this);
+        openChannels?.Opened(this, CloseAll);
         OnDisconnected(disEvent);
         ConnectToServer(connted);
     }
@@ -143,6 +147,7 @@ public sealed partial class TcpNet
         }
 
         closeSocket();
+        openChannels?.Closed(this);
     }
 
     /// <summary>Takes effect at the next connect.</summary>

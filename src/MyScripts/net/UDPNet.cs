@@ -44,6 +44,7 @@ public sealed partial class UDPNet
     private Transform? obj;
     private WorkerThread? receiveThread;
     private volatile Updater? lastComponent;
+    private OpenChannels? openChannels;
     private Action? disEvent;
 
     private UDPNet()
@@ -65,6 +66,8 @@ public sealed partial class UDPNet
         var udp = new UDPNet { Addr = addr, Port = unchecked((ushort)port) };
         udp.lastComponent = trans.SceneObject.AddComponent<Updater>();
         udp.lastComponent.SetUdp(udp);
+        udp.openChannels = OpenChannels.Of(EngineContext.Current);
+        udp.openChannels.Opened(udp, udp.CloseAll);
         udp.ConnectToServer(connected);
         udp.obj = trans;
         return udp;
@@ -121,6 +124,7 @@ public sealed partial class UDPNet
         }
 
         lastComponent!.SetUdp(this);
+        openChannels?.Opened(this, CloseAll);
         OnDisconnected(disEvent);
         ConnectToServer(connted);
     }
@@ -134,6 +138,7 @@ public sealed partial class UDPNet
     {
         CloseLink();
         lastComponent?.Disarm();
+        openChannels?.Closed(this);
     }
 
     /// <summary>The close itself, also when the channel gives the link up on its own and reports the loss.</summary>

@@ -37,12 +37,14 @@ internal static class SampleBuild
         Assert.True(code == 0, output + errors);
     }
 
+    /// <summary>The repository the built Player comes from (its output is src/Player/bin/CONFIGURATION/FRAMEWORK).</summary>
+    public static string Repository => Path.GetFullPath(Path.Combine(Path.TrimEndingDirectorySeparator(BuildFacts.PlayerOutput), "..", "..", "..", "..", ".."));
+
     private static string Built(string project, string assembly)
     {
         var player = Path.TrimEndingDirectorySeparator(BuildFacts.PlayerOutput);
         var framework = Path.GetFileName(player);
         var configuration = Path.GetFileName(Path.GetDirectoryName(player))!;
-        var repository = Path.GetFullPath(Path.Combine(player, "..", "..", "..", "..", ".."));
-        return Path.Combine(repository, project, "bin", configuration, framework, assembly);
+        return Path.Combine(Repository, project, "bin", configuration, framework, assembly);
     }
 }

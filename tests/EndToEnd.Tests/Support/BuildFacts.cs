@@ -12,6 +12,9 @@ internal static class BuildFacts
     /// <summary>The sample content (prefab_p and scripts_p with the sample logic module) beside the tests.</summary>
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 
+    /// <summary>The next release of the sample logic module (built with NEXT_RELEASE), to replace the one in scripts_p.</summary>
+    public static string NextModule => Path.Combine(AppContext.BaseDirectory, "fixtures", "next", "GameLogic.dll");
+
     private static string Read(string key) =>
         typeof(BuildFacts).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value
         ?? throw new InvalidOperationException($"the build did not say where {key} is");

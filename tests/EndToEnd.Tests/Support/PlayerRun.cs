@@ -21,7 +21,7 @@ internal sealed class PlayerRun : IDisposable
 
     private readonly ScriptedInputSource input = new();
 
-    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null)
+    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false)
     {
         LauncherState.Reset();
         Log = LogRecorder.Attach();
@@ -34,6 +34,7 @@ internal sealed class PlayerRun : IDisposable
             ResourcesFolder = Path.Combine(BuildFacts.PlayerOutput, "Resources"),
             UpdateBase = updateBase ?? world.UpdateBase,
             ModulePublicKeyPem = trustedKey ?? world.TrustedKey,
+            DevReload = devReload,
         });
         InputState.Of(Host.Context).Source = input;
         Host.Start();

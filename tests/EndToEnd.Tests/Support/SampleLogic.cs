@@ -4,4 +4,7 @@ namespace EndToEnd.Tests.Support;
 internal static class SampleLogic
 {
     public const string Started = "DemoLogic: the game logic has started";
+
+    /// <summary>What the next release of the module says instead.</summary>
+    public const string NextStarted = "DemoLogic: the next release of the game logic has started";
 }

@@ -1,0 +1,61 @@
+using Demo.ContentBuilder;
+using Tools.Release;
+
+namespace Play;
+
+/// <summary>
+/// The releases that follow the served one while Play watches: each is the served release's content
+/// with a newly built module in scripts_p, under the next version, built aside and then put where the
+/// update server serves it, packages first and the manifest last, so a player never reads a manifest
+/// whose packages are not there yet. Builds are deterministic and the module's signature too, so only
+/// scripts_p changes from one release to the next and a player downloads nothing else. One release at
+/// a time: the watch loop's rounds follow each other.
+/// </summary>
+internal sealed class ReleaseChain : IDisposable
+{
+    private readonly SampleRelease sample;
+    private readonly string servedFolder;
+    private readonly ModuleSigner signer;
+
+    public ReleaseChain(SampleRelease sample, string appVersion, string signingKey)
+    {
+        this.sample = sample;
+        servedFolder = sample.ReleaseFolder(SampleRelease.ServedVersion, appVersion);
+        signer = ModuleSigner.FromPemFile(signingKey);
+    }
+
+    /// <summary>The version the update server serves now.</summary>
+    public int Version { get; private set; } = SampleRelease.ServedVersion;
+
+    /// <summary>
+    /// Serves the next version with <paramref name="modulePath"/> as its module; returns the packages that
+    /// changed, or null when the module is the one already served (a change that compiles to the same bytes).
+    /// </summary>
+    public IReadOnlyList<string>? Publish(string modulePath)
+    {
+        var module = File.ReadAllBytes(modulePath);
+        var served = Path.Combine(sample.ContentFolder(SampleRelease.ServedVersion), "scripts_p", DemoContent.ModuleFileName);
+        if (File.Exists(served) && File.ReadAllBytes(served).AsSpan().SequenceEqual(module))
+        {
+            return null;
+        }
+
+        File.WriteAllBytes(served, module);
+        var staging = sample.ScratchFolder("next-release");
+        var items = new ReleaseBuilder(TextWriter.Null, signer).Build(sample.ContentFolder(SampleRelease.ServedVersion), staging, Version + 1);
+        var before = ManifestReader.Read(servedFolder)?.Items.ToDictionary(i => i.Name, i => i.Hash, StringComparer.Ordinal) ?? [];
+        var changed = items.Where(i => !before.TryGetValue(i.Name, out var hash) || !string.Equals(hash, i.Hash, StringComparison.OrdinalIgnoreCase)).Select(i => i.Name).ToArray();
+
+        var packages = Directory.CreateDirectory(ReleaseLayout.PackagesPath(servedFolder)).FullName;
+        foreach (var file in Directory.GetFiles(ReleaseLayout.PackagesPath(staging)))
+        {
+            File.Move(file, Path.Combine(packages, Path.GetFileName(file)), overwrite: true);
+        }
+
+        File.Move(ReleaseLayout.ManifestPath(staging), ReleaseLayout.ManifestPath(servedFolder), overwrite: true);
+        Version++;
+        return changed;
+    }
+
+    public void Dispose() => signer.Dispose();
+}
