@@ -28,6 +28,7 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
     private Matrix transform;
     private RasterizerState rasterizer;
     private bool open;
+    private bool statesSet;
     private Texture2D? texture;
     private int quads;
 
@@ -50,6 +51,7 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
         }
 
         open = true;
+        statesSet = false;
         transform = toPixels;
         rasterizer = scissor is null ? unclipped : clipped;
         if (scissor is { } clip)
@@ -121,20 +123,22 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
         }
 
         var device = GraphicsDevice;
-        effect.TransformMatrix = transform;
-        device.BlendState = BlendState.NonPremultiplied;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        foreach (var pass in effect.CurrentTechnique.Passes)
+        if (!statesSet)
         {
-            pass.Apply();
-
-            // After the pass: applying it binds the effect's own (empty) texture parameter.
-            device.Textures[0] = texture;
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
+            // Once per Begin: later runs only change the texture, so a run of a few quads (an
+            // interface's icon between its panels) costs a draw call and little more.
+            effect.TransformMatrix = transform;
+            device.BlendState = BlendState.NonPremultiplied;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = rasterizer;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            effect.CurrentTechnique.Passes[0].Apply();
+            statesSet = true;
         }
 
+        // After the pass: applying it binds the effect's own (empty) texture parameter.
+        device.Textures[0] = texture;
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
         quads = 0;
         texture = null;
     }
