@@ -213,7 +213,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     }
 
     /// <summary>Distance of a world point in front of the camera (pose from <see cref="BeginPass"/>).</summary>
-    internal float DepthOf(Vector3 world) => Vector3.Transform(world - passPosition, passView).Z;
+    internal float DepthOf(Vector3 world) => Vector3.Dot(world - passPosition, new Vector3(passView.M13, passView.M23, passView.M33));
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

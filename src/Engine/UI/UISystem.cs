@@ -162,12 +162,13 @@ public sealed class UISystem
     private static UIDrawItem ToWorld(Graphic graphic, UIDrawItem item, LayoutRect? clip)
     {
         var t = graphic.Transform;
+        ref readonly var world = ref t.LocalToWorld;
         return item with
         {
-            BottomLeft = t.TransformPoint(item.BottomLeft),
-            TopLeft = t.TransformPoint(item.TopLeft),
-            TopRight = t.TransformPoint(item.TopRight),
-            BottomRight = t.TransformPoint(item.BottomRight),
+            BottomLeft = Vector3.Transform(item.BottomLeft, world),
+            TopLeft = Vector3.Transform(item.TopLeft, world),
+            TopRight = Vector3.Transform(item.TopRight, world),
+            BottomRight = Vector3.Transform(item.BottomRight, world),
             Color = item.Color * graphic.Tint,
             FontSize = item.FontSize * MathF.Abs(t.LossyScale.Y),
             Clip = clip,
