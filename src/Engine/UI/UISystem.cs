@@ -18,6 +18,7 @@ public sealed class UISystem
     private readonly List<GraphicRaycaster> raycasters = new();
     private readonly List<EventSystem> eventSystems = new();
     private readonly List<Canvas> drawnRoots = new();
+    private readonly List<Canvas> fittedRoots = new();
     private readonly UISnapshot drawnSnapshot = new();
     private readonly List<UIDrawBatch> drawBatches = new();
     private readonly List<List<UIDrawItem>> drawItems = new();
@@ -143,7 +144,12 @@ public sealed class UISystem
         }
     }
 
-    private void FitRootCanvases() => Fit(RootCanvases());
+    /// <summary>Fits the root canvases, found into a list kept for it: this runs at the start of every frame.</summary>
+    private void FitRootCanvases()
+    {
+        CollectRootCanvases(fittedRoots);
+        Fit(fittedRoots);
+    }
 
     private void Fit(List<Canvas> roots)
     {
