@@ -74,7 +74,8 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>
     /// The world corners (as <see cref="GetWorldCorners"/> gives them) the latest visibility pass took
     /// its bounds from. The backend draws these, so what is drawn is exactly what was culled and sorted,
-    /// and the corners are worked out once a frame rather than once for culling and again for drawing.
+    /// and the corners are worked out at most once a frame (only when the sprite moved or changed)
+    /// rather than once for culling and again for drawing.
     /// </summary>
     public ReadOnlySpan<Vector3> PassCorners => passCorners;
 
