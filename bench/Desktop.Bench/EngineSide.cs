@@ -8,6 +8,9 @@ namespace Desktop.Bench;
 /// <summary>The bench content as an engine scene: one behaviour per sprite, the interface as canvases.</summary>
 internal static class EngineSide
 {
+    /// <summary>While set the sprites stand still, for what a frame costs when nothing moved.</summary>
+    public static bool Still { get; set; }
+
     public static SceneDefinition Scene() => new("bench", _ =>
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
@@ -103,7 +106,13 @@ internal static class EngineSide
 
         protected override void Update()
         {
-            var time = Time.RealTimeSinceStartup;
+            if (Still)
+            {
+                return;
+            }
+
+            // The frame's time, read once a frame as the plain side reads its clock.
+            var time = Time.SceneTime;
             var pixels = BenchContent.PositionAt(Orbit, time, out var angle);
             var world = (pixels - new Vector2(BenchContent.Width, BenchContent.Height) / 2) / BenchContent.PixelsPerUnit;
             Transform.LocalPosition = new Vector3(world, 0);

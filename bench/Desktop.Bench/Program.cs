@@ -51,7 +51,14 @@ Timing EngineRound()
     timings.Follow(host.Context);
     var (frameTime, allocated) = Measure(game, timings.Reset);
     Console.WriteLine($"  engine frame: {timings}");
-    return new Timing(frameTime, timings.CpuSide, allocated);
+    var cpuSide = timings.CpuSide;
+
+    // The same scene standing still: the plain side has no visibility pass, so ours must cost little here.
+    EngineSide.Still = true;
+    Measure(game, timings.Reset);
+    EngineSide.Still = false;
+    Console.WriteLine($"  engine frame, nothing moving: {timings}");
+    return new Timing(frameTime, cpuSide, allocated);
 }
 
 Timing PlainRound()

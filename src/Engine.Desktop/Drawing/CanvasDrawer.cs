@@ -70,15 +70,9 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
     private void DrawQuad(in UIDrawItem item, QuadBatch batch, GpuTextures textures)
     {
         Texture2D texture;
-        var uvMin = item.UvMin;
-        var uvMax = item.UvMax;
         if (item.Sprite is null)
         {
-            // Every point of the white texel is white, so a plain quad (a partly filled gauge, say)
-            // takes the whole texel and stays in the sprite batch instead of breaking it for triangles.
             texture = textures.White;
-            uvMin = Vector2.Zero;
-            uvMax = Vector2.One;
         }
         else if (item.Sprite.Texture.IsDestroyed)
         {
@@ -89,7 +83,7 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
             texture = textures.Get(item.Sprite.Texture);
         }
 
-        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], uvMin, uvMax);
+        var quad = new TexturedQuad(pixels[0], pixels[3], pixels[2], pixels[1], item.UvMin, item.UvMax);
         batch.Draw(texture, quad, item.Color.ToXna());
     }
 
@@ -109,14 +103,13 @@ internal sealed class CanvasDrawer(FontLibrary fonts)
         var rotation = MathF.Atan2(topEdge.Y, topEdge.X);
         var position = new Microsoft.Xna.Framework.Vector2(pixels[1].X, pixels[1].Y);
         var color = item.Color.ToXna();
-        var sprites = batch.Sprites;
-        font.DrawText(sprites, item.Text, position, color, rotation, Microsoft.Xna.Framework.Vector2.Zero, scale);
+        font.DrawText(batch, item.Text, position, color, rotation, Microsoft.Xna.Framework.Vector2.Zero, scale);
         if ((item.Style & FontStyle.Bold) != 0)
         {
             // Faces come in one weight here: bold is the run drawn again a little to the right.
             var offset = MathF.Max(1f, font.FontSize * scaleFactor / 24f);
             var along = new Microsoft.Xna.Framework.Vector2(MathF.Cos(rotation), MathF.Sin(rotation)) * offset;
-            font.DrawText(sprites, item.Text, position + along, color, rotation, Microsoft.Xna.Framework.Vector2.Zero, scale);
+            font.DrawText(batch, item.Text, position + along, color, rotation, Microsoft.Xna.Framework.Vector2.Zero, scale);
         }
     }
 

@@ -1,56 +1,46 @@
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Vector2 = System.Numerics.Vector2;
-using Vector3 = System.Numerics.Vector3;
 
 namespace Engine.Desktop.Drawing;
 
 /// <summary>
 /// Draws textured quads in order through one transform to pixels, optionally clipped to a scissor
-/// rectangle. A quad that is an upright-or-rotated rectangle over whole texels, flat in depth, goes
-/// through the sprite batch; anything else (skewed, tilted towards the camera, cut mid-texel as a
-/// partly filled image is) is drawn as two triangles with the same states, so nothing is approximated.
-/// Colours are straight (not premultiplied) alpha throughout.
+/// rectangle. Each quad's four corners go straight into a vertex array as given, whatever their shape
+/// (upright, turned, mirrored, skewed, tilted towards the camera, cut mid-texel), and a run of quads
+/// on one texture goes to the GPU as one indexed triangle list, so nothing is approximated and nothing
+/// is worked out twice. Text runs come in the same way, glyph quad by glyph quad, so they keep their
+/// place among the quads. Colours are straight (not premultiplied) alpha throughout.
+/// Owned by the window's thread, as the GL context is.
 /// </summary>
-internal sealed class QuadBatch : IDisposable
+internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
 {
-    private const float Tolerance = 1e-4f;
-    private const float TexelTolerance = 1e-3f;
-    private const int MaxQuadsPerDraw = 1024;
+    // 16-bit indices reach 32,768 vertices: four to a quad.
+    private const int MaxQuadsPerDraw = 8192;
 
     // State objects belong to the device they were first used with, so each batch has its own.
     private readonly RasterizerState unclipped = new() { CullMode = CullMode.None };
     private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    private readonly GraphicsDevice device;
-    private readonly SpriteBatch sprites;
-    private readonly BasicEffect triangleEffect;
+    private readonly SpriteEffect effect;
     private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxQuadsPerDraw * 4];
     private readonly short[] indices = BuildIndices();
     private Matrix transform;
     private RasterizerState rasterizer;
     private bool open;
-    private bool spritesOpen;
-    private Texture2D? triangleTexture;
-    private int triangleQuads;
+    private bool statesSet;
+    private Texture2D? texture;
+    private int quads;
 
     public QuadBatch(GraphicsDevice device)
     {
-        this.device = device;
-        sprites = new SpriteBatch(device);
-        triangleEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true };
+        GraphicsDevice = device;
+        effect = new SpriteEffect(device);
         rasterizer = unclipped;
     }
 
-    /// <summary>The sprite batch, open with this batch's transform and states, for drawing text runs in order.</summary>
-    public SpriteBatch Sprites
-    {
-        get
-        {
-            UseSprites();
-            return sprites;
-        }
-    }
+    /// <summary>The device the quads are drawn on; the font library makes its glyph textures on it.</summary>
+    public GraphicsDevice GraphicsDevice { get; }
 
     /// <summary>Starts drawing through <paramref name="toPixels"/>; a scissor rectangle (in pixels) clips what follows.</summary>
     public void Begin(Matrix toPixels, Rectangle? scissor = null)
@@ -61,166 +51,104 @@ internal sealed class QuadBatch : IDisposable
         }
 
         open = true;
+        statesSet = false;
         transform = toPixels;
         rasterizer = scissor is null ? unclipped : clipped;
         if (scissor is { } clip)
         {
-            device.ScissorRectangle = clip;
+            GraphicsDevice.ScissorRectangle = clip;
         }
     }
 
-    public void Draw(Texture2D texture, in TexturedQuad quad, Color color)
+    /// <summary>Adds a quad; its corners are in the space the transform takes to pixels.</summary>
+    public void Draw(Texture2D quadTexture, in TexturedQuad quad, Color color)
+    {
+        var at = Reserve(quadTexture);
+        Set(ref vertices[at], quad.BottomLeft, color, quad.UvMin.X, quad.UvMin.Y);
+        Set(ref vertices[at + 1], quad.BottomRight, color, quad.UvMax.X, quad.UvMin.Y);
+        Set(ref vertices[at + 2], quad.TopRight, color, quad.UvMax.X, quad.UvMax.Y);
+        Set(ref vertices[at + 3], quad.TopLeft, color, quad.UvMin.X, quad.UvMax.Y);
+    }
+
+    /// <summary>A glyph of a text run, corners already in pixels, taken in the same winding as <see cref="Draw"/>.</summary>
+    public void DrawQuad(
+        Texture2D glyphs,
+        ref VertexPositionColorTexture topLeft,
+        ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft,
+        ref VertexPositionColorTexture bottomRight)
+    {
+        var at = Reserve(glyphs);
+        vertices[at] = bottomLeft;
+        vertices[at + 1] = bottomRight;
+        vertices[at + 2] = topRight;
+        vertices[at + 3] = topLeft;
+    }
+
+    public void End()
+    {
+        Flush();
+        open = false;
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        unclipped.Dispose();
+        clipped.Dispose();
+    }
+
+    /// <summary>The first of four vertices for a quad on <paramref name="quadTexture"/>, after drawing what came before when that is on another texture or fills a draw.</summary>
+    private int Reserve(Texture2D quadTexture)
     {
         if (!open)
         {
             throw new InvalidOperationException("Begin the quad batch before drawing");
         }
 
-        if (Vector3.Cross(quad.BottomRight - quad.BottomLeft, quad.TopLeft - quad.BottomLeft) == Vector3.Zero)
+        if (!ReferenceEquals(quadTexture, texture) || quads == MaxQuadsPerDraw)
+        {
+            Flush();
+            texture = quadTexture;
+        }
+
+        return quads++ * 4;
+    }
+
+    private void Flush()
+    {
+        if (quads == 0)
         {
             return;
         }
 
-        if (TryAsSprite(texture, quad, out var sprite))
+        var device = GraphicsDevice;
+        if (!statesSet)
         {
-            UseSprites();
-            sprites.Draw(texture, sprite.Position, sprite.Source, color, sprite.Rotation, Microsoft.Xna.Framework.Vector2.Zero, sprite.Scale, SpriteEffects.None, sprite.Depth);
+            // Once per Begin: later runs only change the texture, so a run of a few quads (an
+            // interface's icon between its panels) costs a draw call and little more.
+            effect.TransformMatrix = transform;
+            device.BlendState = BlendState.NonPremultiplied;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = rasterizer;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            effect.CurrentTechnique.Passes[0].Apply();
+            statesSet = true;
         }
-        else
-        {
-            AddTriangles(texture, quad, color);
-        }
+
+        // After the pass: applying it binds the effect's own (empty) texture parameter.
+        device.Textures[0] = texture;
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quads * 4, indices, 0, quads * 2);
+        quads = 0;
+        texture = null;
     }
 
-    public void End()
+    private static void Set(ref VertexPositionColorTexture vertex, System.Numerics.Vector3 position, Color color, float u, float v)
     {
-        if (spritesOpen)
-        {
-            sprites.End();
-            spritesOpen = false;
-        }
-
-        FlushTriangles();
-        open = false;
+        vertex.Position = new Vector3(position.X, position.Y, position.Z);
+        vertex.Color = color;
+        vertex.TextureCoordinate = new Vector2(u, v);
     }
-
-    public void Dispose()
-    {
-        sprites.Dispose();
-        triangleEffect.Dispose();
-        unclipped.Dispose();
-        clipped.Dispose();
-    }
-
-    private void UseSprites()
-    {
-        FlushTriangles();
-        if (!spritesOpen)
-        {
-            sprites.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null, transform);
-            spritesOpen = true;
-        }
-    }
-
-    private void AddTriangles(Texture2D texture, in TexturedQuad quad, Color color)
-    {
-        if (spritesOpen)
-        {
-            sprites.End();
-            spritesOpen = false;
-        }
-
-        if (!ReferenceEquals(texture, triangleTexture) || triangleQuads == MaxQuadsPerDraw)
-        {
-            FlushTriangles();
-            triangleTexture = texture;
-        }
-
-        var at = triangleQuads * 4;
-        vertices[at] = Vertex(quad.BottomLeft, color, quad.UvMin.X, quad.UvMin.Y);
-        vertices[at + 1] = Vertex(quad.BottomRight, color, quad.UvMax.X, quad.UvMin.Y);
-        vertices[at + 2] = Vertex(quad.TopRight, color, quad.UvMax.X, quad.UvMax.Y);
-        vertices[at + 3] = Vertex(quad.TopLeft, color, quad.UvMin.X, quad.UvMax.Y);
-        triangleQuads++;
-    }
-
-    private void FlushTriangles()
-    {
-        if (triangleQuads == 0)
-        {
-            return;
-        }
-
-        var viewport = device.Viewport;
-        triangleEffect.World = Matrix.Identity;
-        triangleEffect.View = Matrix.Identity;
-        triangleEffect.Projection = transform * Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, -1);
-        triangleEffect.Texture = triangleTexture;
-        device.BlendState = BlendState.NonPremultiplied;
-        device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = rasterizer;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
-        foreach (var pass in triangleEffect.CurrentTechnique.Passes)
-        {
-            pass.Apply();
-            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, triangleQuads * 4, indices, 0, triangleQuads * 2);
-        }
-
-        triangleQuads = 0;
-        triangleTexture = null;
-    }
-
-    /// <summary>
-    /// The sprite-batch form of the quad: the texel rectangle drawn from the bottom-left corner with a
-    /// rotation and a signed scale (a negative y scale mirrors it); false when the quad has no such form.
-    /// </summary>
-    private static bool TryAsSprite(Texture2D texture, in TexturedQuad quad, out SpriteForm form)
-    {
-        form = default;
-        var alongU = quad.BottomRight - quad.BottomLeft;
-        var alongV = quad.TopLeft - quad.BottomLeft;
-        var lengthU = alongU.Length();
-        var lengthV = alongV.Length();
-        var size = MathF.Max(lengthU, lengthV);
-        var slack = Tolerance * size;
-        if ((quad.BottomRight + alongV - quad.TopRight).Length() > slack
-            || MathF.Abs(alongU.Z) > slack
-            || MathF.Abs(alongV.Z) > slack
-            || MathF.Abs(Vector3.Dot(alongU, alongV)) > Tolerance * lengthU * lengthV)
-        {
-            return false;
-        }
-
-        // Textures are stored bottom row first, so the lowest texture coordinate is the first row.
-        if (!TryTexels(quad.UvMin.X * texture.Width, quad.UvMax.X * texture.Width, out var left, out var right)
-            || !TryTexels(quad.UvMin.Y * texture.Height, quad.UvMax.Y * texture.Height, out var firstRow, out var endRow))
-        {
-            return false;
-        }
-
-        var source = new Rectangle(left, firstRow, right - left, endRow - firstRow);
-        var cos = alongU.X / lengthU;
-        var sin = alongU.Y / lengthU;
-        var signedV = -sin * alongV.X + cos * alongV.Y;
-        form = new SpriteForm(
-            new Microsoft.Xna.Framework.Vector2(quad.BottomLeft.X, quad.BottomLeft.Y),
-            source,
-            MathF.Atan2(sin, cos),
-            new Microsoft.Xna.Framework.Vector2(lengthU / source.Width, signedV / source.Height),
-            quad.BottomLeft.Z);
-        return true;
-    }
-
-    /// <summary>Whole texel edges for a span of texture coordinates scaled to texels, lowest first.</summary>
-    private static bool TryTexels(float from, float to, out int low, out int high)
-    {
-        low = (int)MathF.Round(from);
-        high = (int)MathF.Round(to);
-        return high > low && MathF.Abs(from - low) <= TexelTolerance && MathF.Abs(to - high) <= TexelTolerance;
-    }
-
-    private static VertexPositionColorTexture Vertex(Vector3 position, Color color, float u, float v) =>
-        new(position, color, new Microsoft.Xna.Framework.Vector2(u, v));
 
     private static short[] BuildIndices()
     {
@@ -238,6 +166,4 @@ internal sealed class QuadBatch : IDisposable
 
         return result;
     }
-
-    private readonly record struct SpriteForm(Microsoft.Xna.Framework.Vector2 Position, Rectangle Source, float Rotation, Microsoft.Xna.Framework.Vector2 Scale, float Depth);
 }

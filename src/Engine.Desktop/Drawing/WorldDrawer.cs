@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Engine.Desktop.Drawing;
@@ -31,9 +30,7 @@ internal sealed class WorldDrawer
     private static void DrawSprite(SpriteRenderer display, Sprite sprite, QuadBatch batch, GpuTextures textures)
     {
         var corners = display.PassCorners;
-        var texture = sprite.Texture;
-        var size = new Vector2(texture.Width, texture.Height);
-        var quad = new TexturedQuad(corners[0], corners[1], corners[2], corners[3], sprite.Rect.Min / size, sprite.Rect.Max / size);
-        batch.Draw(textures.Get(texture), quad, display.Color.ToXna());
+        var quad = new TexturedQuad(corners[0], corners[1], corners[2], corners[3], sprite.UvMin, sprite.UvMax);
+        batch.Draw(textures.Get(sprite.Texture), quad, display.Color.ToXna());
     }
 }

@@ -12,6 +12,9 @@ public class Transform : Component
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+    private bool worldStale = true;
+    private int worldVersion;
 
     public Transform? Parent { get; private set; }
 
@@ -38,7 +41,12 @@ public class Transform : Component
         get => localPosition;
         set
         {
-            localPosition = value;
+            if (localPosition != value)
+            {
+                localPosition = value;
+                InvalidateWorld();
+            }
+
             OnTransformChanged();
         }
     }
@@ -48,7 +56,13 @@ public class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            var normalized = Quaternion.Normalize(value);
+            if (localRotation != normalized)
+            {
+                localRotation = normalized;
+                InvalidateWorld();
+            }
+
             OnTransformChanged();
         }
     }
@@ -58,7 +72,12 @@ public class Transform : Component
         get => localScale;
         set
         {
-            localScale = value;
+            if (localScale != value)
+            {
+                localScale = value;
+                InvalidateWorld();
+            }
+
             OnTransformChanged();
         }
     }
@@ -89,6 +108,39 @@ public class Transform : Component
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>
+    /// Local space to world space as one matrix (row vectors, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/>
+    /// takes them), worked out when first asked for after this transform or one above it changed and
+    /// kept until the next change. Drawing reads it for every sprite and interface quad each frame;
+    /// the point conversions keep their own step-by-step arithmetic.
+    /// </summary>
+    internal ref readonly Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            if (worldStale)
+            {
+                RefreshWorld();
+            }
+
+            return ref localToWorld;
+        }
+    }
+
+    /// <summary>Moves on whenever <see cref="LocalToWorld"/> is worked out anew, so what was derived from it can be kept while it holds.</summary>
+    internal int WorldVersion
+    {
+        get
+        {
+            if (worldStale)
+            {
+                RefreshWorld();
+            }
+
+            return worldVersion;
+        }
+    }
 
     /// <summary>Local point to world space.</summary>
     public Vector3 TransformPoint(Vector3 point)
@@ -237,6 +289,7 @@ public class Transform : Component
         }
 
         Parent = parent;
+        InvalidateWorld();
         if (parent is not null)
         {
             parent.children.Add(this);
@@ -273,6 +326,7 @@ public class Transform : Component
     {
         children.Remove(child);
         child.Parent = null;
+        child.InvalidateWorld();
         OnChildrenChanged();
     }
 
@@ -293,6 +347,7 @@ public class Transform : Component
         foreach (var child in children)
         {
             child.Parent = this;
+            child.InvalidateWorld();
         }
 
         old.children.Clear();
@@ -305,6 +360,7 @@ public class Transform : Component
         target.localPosition = localPosition;
         target.localRotation = localRotation;
         target.localScale = localScale;
+        target.InvalidateWorld();
         FieldCopier.Copy(this, copy, map);
     }
 
@@ -312,6 +368,7 @@ public class Transform : Component
     internal void AdoptClonedChild(Transform child)
     {
         child.Parent = this;
+        child.InvalidateWorld();
         children.Add(child);
     }
 
@@ -328,6 +385,44 @@ public class Transform : Component
     /// <summary>Hook run after children were added, removed or reordered.</summary>
     protected virtual void OnChildrenChanged()
     {
+    }
+
+    /// <summary>
+    /// Marks the world matrix of this transform and of everything under it as stale. A matrix is only
+    /// worked out after its parent's, so below a stale transform all are stale already and the walk
+    /// stops there: a thousand moves of one object in a frame cost one walk of its subtree.
+    /// </summary>
+    private void InvalidateWorld()
+    {
+        if (worldStale)
+        {
+            return;
+        }
+
+        worldStale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].InvalidateWorld();
+        }
+    }
+
+    private void RefreshWorld()
+    {
+        // Scale, then rotation, then position, as a local point goes through them.
+        var local = Matrix4x4.CreateFromQuaternion(localRotation);
+        local.M11 *= localScale.X;
+        local.M12 *= localScale.X;
+        local.M13 *= localScale.X;
+        local.M21 *= localScale.Y;
+        local.M22 *= localScale.Y;
+        local.M23 *= localScale.Y;
+        local.M31 *= localScale.Z;
+        local.M32 *= localScale.Z;
+        local.M33 *= localScale.Z;
+        local.Translation = localPosition;
+        localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        worldStale = false;
+        worldVersion++;
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(

@@ -21,6 +21,12 @@ public sealed class Camera : Behaviour, IScreenProjector
     private float passAspect = 1f;
     private float passSlope;
 
+    // The view matrix's rows without their signs: how far a box's half-edge along world x, y or z
+    // reaches along each camera axis, per unit of half-edge.
+    private Vector3 passReachX;
+    private Vector3 passReachY;
+    private Vector3 passReachZ;
+
     [Serialized]
     private bool orthographic = true;
 
@@ -168,6 +174,9 @@ public sealed class Camera : Behaviour, IScreenProjector
         passView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
         passAspect = Aspect;
         passSlope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
+        passReachX = Vector3.Abs(new Vector3(passView.M11, passView.M12, passView.M13));
+        passReachY = Vector3.Abs(new Vector3(passView.M21, passView.M22, passView.M23));
+        passReachZ = Vector3.Abs(new Vector3(passView.M31, passView.M32, passView.M33));
     }
 
     /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>
@@ -176,22 +185,26 @@ public sealed class Camera : Behaviour, IScreenProjector
         // The box's centre and its three half-edges in camera space; the corners are their sums.
         var centre = Vector3.Transform(bounds.Center - passPosition, passView);
         var extents = bounds.Extents;
-        var alongX = new Vector3(passView.M11, passView.M12, passView.M13) * extents.X;
-        var alongY = new Vector3(passView.M21, passView.M22, passView.M23) * extents.Y;
-        var alongZ = new Vector3(passView.M31, passView.M32, passView.M33) * extents.Z;
         if (orthographic)
         {
             // The view is a box along the camera's axes, so the corner farthest along an axis is the
             // centre plus every half-edge's reach along it, added in the same order as below: the
-            // same answer as testing all eight corners, without the loop.
-            var low = centre - Vector3.Abs(alongX) - Vector3.Abs(alongY) - Vector3.Abs(alongZ);
-            var high = centre + Vector3.Abs(alongX) + Vector3.Abs(alongY) + Vector3.Abs(alongZ);
+            // same answer as testing all eight corners, without the loop. |row * e| is |row| * |e|
+            // exactly, so the unsigned rows are taken once a pass.
+            var reachX = passReachX * MathF.Abs(extents.X);
+            var reachY = passReachY * MathF.Abs(extents.Y);
+            var reachZ = passReachZ * MathF.Abs(extents.Z);
+            var low = centre - reachX - reachY - reachZ;
+            var high = centre + reachX + reachY + reachZ;
             var halfWidth = orthographicSize * passAspect;
             return !(high.Z < nearClipPlane || low.Z > farClipPlane
                 || high.X < -halfWidth || low.X > halfWidth
                 || high.Y < -orthographicSize || low.Y > orthographicSize);
         }
 
+        var alongX = new Vector3(passView.M11, passView.M12, passView.M13) * extents.X;
+        var alongY = new Vector3(passView.M21, passView.M22, passView.M23) * extents.Y;
+        var alongZ = new Vector3(passView.M31, passView.M32, passView.M33) * extents.Z;
         int near = 0, far = 0, left = 0, right = 0, below = 0, above = 0;
         for (var i = 0; i < 8; i++)
         {
@@ -213,7 +226,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     }
 
     /// <summary>Distance of a world point in front of the camera (pose from <see cref="BeginPass"/>).</summary>
-    internal float DepthOf(Vector3 world) => Vector3.Transform(world - passPosition, passView).Z;
+    internal float DepthOf(Vector3 world) => Vector3.Dot(world - passPosition, new Vector3(passView.M13, passView.M23, passView.M33));
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

@@ -38,6 +38,8 @@ public sealed class Sprite : Asset
         Rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
+        UvMin = new Vector2(rect.XMin / texture.Width, rect.YMin / texture.Height);
+        UvMax = new Vector2(rect.XMax / texture.Width, rect.YMax / texture.Height);
     }
 
     public Texture2D Texture { get; }
@@ -56,11 +58,11 @@ public sealed class Sprite : Asset
     /// <summary>Native size in pixels (an interface image's native size).</summary>
     public Vector2 PixelSize => Rect.Size;
 
-    /// <summary>Lower-left corner of the sprite in texture coordinates (0..1).</summary>
-    public Vector2 UvMin => new(Rect.XMin / Texture.Width, Rect.YMin / Texture.Height);
+    /// <summary>Lower-left corner of the sprite in texture coordinates (0..1); a sprite never changes, so drawing takes it as worked out once.</summary>
+    public Vector2 UvMin { get; }
 
     /// <summary>Upper-right corner of the sprite in texture coordinates (0..1).</summary>
-    public Vector2 UvMax => new(Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
+    public Vector2 UvMax { get; }
 
     /// <summary>A separate sprite over the same texture and rectangle, with the given name.</summary>
     public Sprite Copy(string name) => new(Texture, Rect, Pivot, PixelsPerUnit, name);

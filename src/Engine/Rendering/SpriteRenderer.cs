@@ -22,7 +22,15 @@ public sealed class SpriteRenderer : Renderer
     [Serialized]
     private bool flipY;
 
-    private readonly Vector3[] passCorners = new Vector3[4];
+    private QuadCorners passCorners;
+
+    // What the pass corners were worked out from; while all of it holds they are still right.
+    private Transform? cornersTransform;
+    private int cornersVersion;
+    private Sprite? cornersSprite;
+    private bool cornersFlipX;
+    private bool cornersFlipY;
+    private Bounds cornersBounds;
 
     public Sprite? Sprite
     {
@@ -66,7 +74,8 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>
     /// The world corners (as <see cref="GetWorldCorners"/> gives them) the latest visibility pass took
     /// its bounds from. The backend draws these, so what is drawn is exactly what was culled and sorted,
-    /// and the corners are worked out once a frame rather than once for culling and again for drawing.
+    /// and the corners are worked out at most once a frame (only when the sprite moved or changed)
+    /// rather than once for culling and again for drawing.
     /// </summary>
     public ReadOnlySpan<Vector3> PassCorners => passCorners;
 
@@ -74,9 +83,24 @@ public sealed class SpriteRenderer : Renderer
 
     internal override Bounds TakePassBounds()
     {
-        // Only drawable renderers take part in a pass, so there is a sprite.
+        // A sprite that did not move, turn or change keeps last pass's corners: a still scene's pass
+        // costs a few comparisons per sprite. Only drawable renderers take part, so there is a sprite.
+        var transform = Transform;
+        var version = transform.WorldVersion;
+        if (ReferenceEquals(transform, cornersTransform) && version == cornersVersion && ReferenceEquals(sprite, cornersSprite)
+            && flipX == cornersFlipX && flipY == cornersFlipY)
+        {
+            return cornersBounds;
+        }
+
         GetWorldCorners(passCorners);
-        return Bounds.Enclosing(passCorners);
+        cornersTransform = transform;
+        cornersVersion = version;
+        cornersSprite = sprite;
+        cornersFlipX = flipX;
+        cornersFlipY = flipY;
+        cornersBounds = Bounds.Enclosing(passCorners);
+        return cornersBounds;
     }
 
     /// <summary>
@@ -106,10 +130,15 @@ public sealed class SpriteRenderer : Renderer
             (bottom, top) = (-bottom, -top);
         }
 
-        var transform = Transform;
-        corners[0] = transform.TransformPoint(new Vector3(left, bottom, 0));
-        corners[1] = transform.TransformPoint(new Vector3(right, bottom, 0));
-        corners[2] = transform.TransformPoint(new Vector3(right, top, 0));
-        corners[3] = transform.TransformPoint(new Vector3(left, top, 0));
+        // The quad is flat in its local plane, so each corner is the origin plus its steps along the
+        // world matrix's x and y rows.
+        ref readonly var world = ref Transform.LocalToWorld;
+        var alongX = new Vector3(world.M11, world.M12, world.M13);
+        var alongY = new Vector3(world.M21, world.M22, world.M23);
+        var origin = world.Translation;
+        corners[0] = origin + left * alongX + bottom * alongY;
+        corners[1] = origin + right * alongX + bottom * alongY;
+        corners[2] = origin + right * alongX + top * alongY;
+        corners[3] = origin + left * alongX + top * alongY;
     }
 }

@@ -39,9 +39,10 @@ public abstract class UIBehaviour : Behaviour
     internal static T? LiveComponent<T>(SceneObject obj)
         where T : Behaviour
     {
-        foreach (var component in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is T match && match.IsActiveAndEnabled)
+            if (components[i] is T match && match.IsActiveAndEnabled)
             {
                 return match;
             }

@@ -34,9 +34,22 @@ internal sealed class UISnapshot
         }
 
         // Camera canvases before overlays, each by sorting order; a stable sort keeps ties in order.
-        var ordered = pending.Order(BatchOrder.Instance);
+        // Insertion in place: there are a few batches, and already ordered ones cost one comparison each.
+        for (var i = 1; i < pending.Count; i++)
+        {
+            var moving = pending[i];
+            var at = i;
+            while (at > 0 && BatchOrder.Instance.Compare(pending[at - 1], moving) > 0)
+            {
+                pending[at] = pending[at - 1];
+                at--;
+            }
+
+            pending[at] = moving;
+        }
+
         var order = 0;
-        foreach (var batch in ordered)
+        foreach (var batch in pending)
         {
             var start = Entries.Count;
             foreach (var (graphic, canvas, clip) in batch.Items)
@@ -100,17 +113,20 @@ internal sealed class UISnapshot
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
 
-        foreach (var component in obj.Components)
+        // Indexed loops: a foreach over the read-only lists would put an enumerator on the heap for
+        // every object of every canvas, every frame.
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (component is Graphic graphic && graphic.IsActiveAndEnabled)
+            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
                 batch.Items.Add((graphic, nearest, clip));
             }
         }
 
-        foreach (var child in t.Children)
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            Walk(child, nearest, batch, clip);
+            Walk(t.GetChild(i), nearest, batch, clip);
         }
     }
 

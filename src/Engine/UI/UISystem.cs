@@ -18,6 +18,7 @@ public sealed class UISystem
     private readonly List<GraphicRaycaster> raycasters = new();
     private readonly List<EventSystem> eventSystems = new();
     private readonly List<Canvas> drawnRoots = new();
+    private readonly List<Canvas> fittedRoots = new();
     private readonly UISnapshot drawnSnapshot = new();
     private readonly List<UIDrawBatch> drawBatches = new();
     private readonly List<List<UIDrawItem>> drawItems = new();
@@ -134,7 +135,12 @@ public sealed class UISystem
         }
     }
 
-    private void FitRootCanvases() => Fit(RootCanvases());
+    /// <summary>Fits the root canvases, found into a list kept for it: this runs at the start of every frame.</summary>
+    private void FitRootCanvases()
+    {
+        CollectRootCanvases(fittedRoots);
+        Fit(fittedRoots);
+    }
 
     private void Fit(List<Canvas> roots)
     {
@@ -153,12 +159,13 @@ public sealed class UISystem
     private static UIDrawItem ToWorld(Graphic graphic, UIDrawItem item, LayoutRect? clip)
     {
         var t = graphic.Transform;
+        ref readonly var world = ref t.LocalToWorld;
         return item with
         {
-            BottomLeft = t.TransformPoint(item.BottomLeft),
-            TopLeft = t.TransformPoint(item.TopLeft),
-            TopRight = t.TransformPoint(item.TopRight),
-            BottomRight = t.TransformPoint(item.BottomRight),
+            BottomLeft = Vector3.Transform(item.BottomLeft, world),
+            TopLeft = Vector3.Transform(item.TopLeft, world),
+            TopRight = Vector3.Transform(item.TopRight, world),
+            BottomRight = Vector3.Transform(item.BottomRight, world),
             Color = item.Color * graphic.Tint,
             FontSize = item.FontSize * MathF.Abs(t.LossyScale.Y),
             Clip = clip,
