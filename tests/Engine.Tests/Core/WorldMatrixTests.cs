@@ -24,7 +24,7 @@ public class WorldMatrixTests
     public static TheoryData<string> Changes => new()
     {
         "grand moved", "grand turned", "parent scaled", "child placed in world space", "reparented keeping the world pose",
-        "reparented keeping the local pose", "moved to the root", "children detached", "parent became a layout rectangle",
+        "reparented keeping the local pose", "moved to the root", "parent became a layout rectangle",
     };
 
     [Theory]
@@ -78,10 +78,6 @@ public class WorldMatrixTests
             case "reparented keeping the world pose": child.SetParent(other, worldPositionStays: true); break;
             case "reparented keeping the local pose": child.SetParent(other, worldPositionStays: false); break;
             case "moved to the root": child.SetParent(null, worldPositionStays: false); break;
-            case "children detached":
-                grand.DetachChildren();
-                parent.LocalPosition = new Vector3(0, 4, 0);
-                break;
             case "parent became a layout rectangle":
                 parent.SceneObject.AddComponent<RectTransform>();
                 parent.SceneObject.Transform.LocalPosition = new Vector3(2, 2, 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.UI;
+using Testing.Scenes;
 
 namespace Engine.Tests.UI;
 
