@@ -65,7 +65,12 @@ internal sealed record PlayCommand(string? DataFolder, IReadOnlyList<string> Pla
 
         if (watch)
         {
+#if !DEBUG
+            // A Release build of the Player refuses --dev-reload, and this build of Play runs that one.
+            throw new ArgumentException("--watch needs a Debug build: only a Debug build of the Player reloads its logic module (dotnet run --project src/Play -- --watch)");
+#else
             passed.Add("--dev-reload");
+#endif
         }
 
         return new PlayCommand(data, passed) { Watch = watch, LogicProject = logic };

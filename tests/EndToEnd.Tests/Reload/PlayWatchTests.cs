@@ -14,6 +14,7 @@ public sealed class PlayWatchTests : IDisposable
 
     private readonly string root = Directory.CreateTempSubdirectory("play-watch-").FullName;
 
+#if DEBUG
     [Fact]
     public void A_saved_change_runs_in_the_game_as_the_next_release_and_a_broken_one_is_reported_with_file_and_line()
     {
@@ -45,6 +46,17 @@ public sealed class PlayWatchTests : IDisposable
         Assert.Contains(report, line => line.Contains($"{game}(", StringComparison.Ordinal) && line.Contains("): error CS", StringComparison.Ordinal));
         Assert.DoesNotContain(play.Lines, line => line.StartsWith("Play: release 4", StringComparison.Ordinal) || line.StartsWith("Play: the Player ended", StringComparison.Ordinal));
     }
+#else
+    [Fact]
+    public void A_release_build_of_play_refuses_to_watch_in_one_line_before_it_builds_anything()
+    {
+        using var play = PlaySession.Start(["--watch", "--headless", "--data", Path.Combine(root, "data")]);
+
+        Assert.True(play.WaitForExit(TimeSpan.FromMinutes(1)), play.Tail());
+        Assert.Equal(2, play.ExitCode);
+        Assert.Equal("Play: --watch needs a Debug build: only a Debug build of the Player reloads its logic module (dotnet run --project src/Play -- --watch)", play.Lines[0]);
+    }
+#endif
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 }
