@@ -8,12 +8,26 @@ namespace Engine.Packages;
 /// <summary>
 /// The versioned package cache in the user's data folder: one file per (name, hash) at
 /// "&lt;folder&gt;/&lt;name&gt;/&lt;hash&gt;". Bytes enter only after they matched their hash, through a partial file
-/// flushed and renamed into place, so an interrupted or corrupted transfer never leaves an entry behind, and
-/// an entry is checked against its hash again whenever it is opened.
+/// flushed and renamed into place, so an interrupted or corrupted transfer never leaves an entry behind.
+/// <para>
+/// Bytes that change on the disk afterwards must not be served either, but hashing a whole entry at every
+/// open costs far more than the open (tens of milliseconds for a large package, at every start). So an entry
+/// whose bytes matched its hash is marked by its last write time: it is set to a stamp of that hash (see
+/// <see cref="VerifiedStamp"/>), a time no write ever gives a file, since every write sets it to the
+/// present. An open that finds the stamp trusts the bytes; one that finds any other time (the file written,
+/// cut or replaced since) hashes them again, stamps them when they still match and drops the entry when
+/// they do not. The mark is the file's own, read through the handle the package keeps, so it cannot
+/// describe another file than the one read, needs no file of its own, and survives the process: a start
+/// from a warm cache hashes nothing.
+/// </para>
 /// </summary>
 public sealed class PackageCache
 {
     public const string DefaultFolderName = "PackageCache";
+
+    private const ulong StampRange = (1UL << 29) - 1;
+
+    private static readonly DateTime StampEpoch = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly Lazy<bool> ready;
 
@@ -78,10 +92,40 @@ public sealed class PackageCache
     }
 
     /// <summary>
-    /// Opens a cached entry after checking its bytes against its hash, read through the handle the package
-    /// then keeps; a damaged entry is deleted, so the request fetches it again like a missing one.
+    /// The last write time that marks an entry of <paramref name="hash"/> as verified: a whole even second
+    /// (so file systems that keep times coarsely keep it exactly) between 2001 and 2035, drawn from the hash
+    /// so that it is the same in every process.
     /// </summary>
-    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
+    internal static DateTime VerifiedStamp(Hash128 hash) =>
+        StampEpoch.AddSeconds(2 * (double)(hash.Low & StampRange));
+
+    /// <summary>
+    /// Opens a cached entry, checking its bytes against its hash unless they carry the stamp of an earlier
+    /// check; the check reads through the handle the package then keeps. A damaged entry is deleted, so the
+    /// request fetches it again like a missing one.
+    /// </summary>
+    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package) =>
+        TryOpen(name, hash, context, hashIfChanged: true, out package);
+
+    /// <summary>
+    /// Opens a cached entry only when it carries the stamp of an earlier check, so the caller never waits for
+    /// a hash; false (and nothing opened) for anything else, which <see cref="TryOpen(string, Hash128, EngineContext, out Package?)"/>
+    /// then settles.
+    /// </summary>
+    internal bool TryOpenVerified(string name, Hash128 hash, EngineContext context, out Package? package)
+    {
+        try
+        {
+            return TryOpen(name, hash, context, hashIfChanged: false, out package);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            package = null;
+            return false;
+        }
+    }
+
+    private bool TryOpen(string name, Hash128 hash, EngineContext context, bool hashIfChanged, out Package? package)
     {
         package = null;
         var path = EntryPath(name, hash);
@@ -97,10 +141,21 @@ public sealed class PackageCache
 
         try
         {
-            var actual = source.ComputeHash();
-            if (actual != hash)
+            if (source.LastWriteTimeUtc != VerifiedStamp(hash))
             {
-                throw new PackageFormatException($"its bytes hash to {actual}");
+                if (!hashIfChanged)
+                {
+                    source.Dispose();
+                    return false;
+                }
+
+                var actual = source.ComputeHash();
+                if (actual != hash)
+                {
+                    throw new PackageFormatException($"its bytes hash to {actual}");
+                }
+
+                Stamp(source, hash);
             }
 
             package = Package.Open(source, context);
@@ -167,7 +222,22 @@ public sealed class PackageCache
         }
 
         partial.Complete(path);
-        return Package.Open(new FilePackageSource(path), context);
+        var source = new FilePackageSource(path);
+        Stamp(source, hash);
+        return Package.Open(source, context);
+    }
+
+    /// <summary>Marks the bytes as verified. Where the time cannot be set, the entry is only hashed again at its next open.</summary>
+    private static void Stamp(FilePackageSource source, Hash128 hash)
+    {
+        try
+        {
+            source.LastWriteTimeUtc = VerifiedStamp(hash);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Warning($"A cache entry's time cannot be set ({e.Message}); it is checked against its hash at every open");
+        }
     }
 
     private static async Task AppendExistingAsync(FileStream file, IncrementalHash hasher, CancellationToken cancel)
