@@ -1,43 +1,95 @@
+using System.Numerics;
 using System.Security.Cryptography;
 using Engine.Core;
 
 /// <summary>
-/// DES-CBC with PKCS #7 padding under one channel's key and IV. One decryptor serves every message:
-/// setting up the cipher costs more than deciphering a small payload, and a decryptor starts afresh
-/// (IV included) after each final block. Used only by the channel's receive path, one message at a time.
+/// DES-CBC with PKCS #7 padding under one channel's key and IV, for the channel's receive path alone, one
+/// message at a time.
+/// <para>
+/// Each message is its own CBC chain from the IV. A CBC decryptor has to be reset for that after every
+/// message, and on small payloads the reset costs more than the deciphering; so the blocks go through one
+/// ECB transform, which keeps no state between calls, and the chaining (each block XORed with the
+/// ciphertext block before it, the first with the IV) and the padding check are done here. The last block is
+/// opened first, so the plain text is allocated once, at its exact length.
+/// </para>
 /// </summary>
 internal sealed class PayloadCipher
 {
+    private const int BlockBytes = 8;
+
     private readonly DES des = DES.Create();
-    private ICryptoTransform decryptor;
+    private readonly ICryptoTransform blocks;
+    private readonly byte[] iv;
+    private readonly byte[] lastBlock = new byte[BlockBytes];
 
     public PayloadCipher(byte[] key, byte[] iv)
     {
-        des.Mode = CipherMode.CBC;
-        des.Padding = PaddingMode.PKCS7;
+        des.Mode = CipherMode.ECB;
+        des.Padding = PaddingMode.None;
         des.Key = key;
-        des.IV = iv;
-        decryptor = des.CreateDecryptor();
+        this.iv = (byte[])iv.Clone();
+        if (this.iv.Length != BlockBytes)
+        {
+            throw new CryptographicException("Specified initialization vector (IV) does not match the block size for this algorithm.");
+        }
+
+        blocks = des.CreateDecryptor();
     }
 
     /// <summary>
-    /// The plain bytes of <paramref name="count"/> bytes of <paramref name="source"/> from
+    /// The plain bytes of <paramref name="count"/> (more than 0) bytes of <paramref name="source"/> from
     /// <paramref name="offset"/>, or null (after logging the error) when they are not a valid ciphertext.
     /// </summary>
     public byte[]? Decrypt(byte[] source, int offset, int count)
     {
-        try
+        if (count % BlockBytes != 0)
         {
-            return decryptor.TransformFinalBlock(source, offset, count);
+            return Fail("The input data is not a complete block.");
         }
-        catch (CryptographicException e)
-        {
-            Logger.Error(e);
 
-            // A failed final block may leave the decryptor midway; the next message gets a fresh one.
-            decryptor.Dispose();
-            decryptor = des.CreateDecryptor();
-            return null;
+        var last = offset + count - BlockBytes;
+        blocks.TransformBlock(source, last, BlockBytes, lastBlock, 0);
+        Xor(lastBlock, count == BlockBytes ? iv : source.AsSpan(last - BlockBytes, BlockBytes));
+        var padding = lastBlock[BlockBytes - 1];
+        if (padding is 0 or > BlockBytes || lastBlock.AsSpan(BlockBytes - padding).ContainsAnyExcept(padding))
+        {
+            return Fail("Padding is invalid and cannot be removed.");
         }
+
+        var plain = new byte[count - padding];
+        var before = count - BlockBytes;
+        if (before > 0)
+        {
+            blocks.TransformBlock(source, offset, before, plain, 0);
+            Xor(plain.AsSpan(0, BlockBytes), iv);
+
+            // Every later block takes the ciphertext block before it: one pass over two spans that lie a block apart.
+            Xor(plain.AsSpan(BlockBytes, before - BlockBytes), source.AsSpan(offset, before - BlockBytes));
+        }
+
+        lastBlock.AsSpan(0, BlockBytes - padding).CopyTo(plain.AsSpan(before));
+        return plain;
+    }
+
+    /// <summary>XORs <paramref name="with"/> into <paramref name="target"/>, of the same length (whole blocks).</summary>
+    private static void Xor(Span<byte> target, ReadOnlySpan<byte> with)
+    {
+        var i = 0;
+        for (; i <= target.Length - Vector<byte>.Count; i += Vector<byte>.Count)
+        {
+            (new Vector<byte>(target[i..]) ^ new Vector<byte>(with[i..])).CopyTo(target[i..]);
+        }
+
+        for (; i < target.Length; i += BlockBytes)
+        {
+            var value = BitConverter.ToUInt64(target[i..]) ^ BitConverter.ToUInt64(with[i..]);
+            BitConverter.TryWriteBytes(target[i..], value);
+        }
+    }
+
+    private static byte[]? Fail(string why)
+    {
+        Logger.Error(new CryptographicException(why));
+        return null;
     }
 }
