@@ -7,6 +7,9 @@ switch (args)
     case ["interleaved", "frame"]:
         FrameAgainstPlainLoop.Run();
         break;
+    case ["interleaved", "download"]:
+        DownloadAgainstCurl.Run();
+        break;
     case ["interleaved", "cache"]:
         CacheHitAgainstRawOpen.Run();
         break;

@@ -12,9 +12,9 @@ namespace Engine.Packages;
 /// <para>
 /// Bytes that change on the disk afterwards must not be served either, but hashing a whole entry at every
 /// open costs far more than the open (tens of milliseconds for a large package, at every start). So an entry
-/// whose bytes matched its hash is marked by its last write time: it is set to a stamp of that hash (see
-/// <see cref="VerifiedStamp"/>), a time no write ever gives a file, since every write sets it to the
-/// present. An open that finds the stamp trusts the bytes; one that finds any other time (the file written,
+/// whose bytes matched its hash, once they are on the disk, is marked by its last write time: it is set to a
+/// stamp of that hash (see <see cref="VerifiedStamp"/>), a time no write ever gives a file, since every write
+/// sets it to the present. An open that finds the stamp trusts the bytes; one that finds any other time (the file written,
 /// cut or replaced since) hashes them again, stamps them when they still match and drops the entry when
 /// they do not. The mark is the file's own, read through the handle the package keeps, so it cannot
 /// describe another file than the one read, needs no file of its own, and survives the process: a start
@@ -30,6 +30,7 @@ public sealed class PackageCache
     private static readonly DateTime StampEpoch = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     private readonly Lazy<bool> ready;
+    private readonly List<Task> settling = [];
 
     public PackageCache(string folder)
     {
@@ -208,9 +209,6 @@ public sealed class PackageCache
             }
 
             await Transport.PumpAsync(body, file, received, hasher, stall, cancel).ConfigureAwait(false);
-
-            // On the disk before it is renamed into place: a crash must not leave an entry whose bytes never arrived.
-            file.Flush(flushToDisk: true);
         }
 
         var actual = Hash128.FromBytes(hasher.GetHashAndReset());
@@ -223,8 +221,49 @@ public sealed class PackageCache
 
         partial.Complete(path);
         var source = new FilePackageSource(path);
-        Stamp(source, hash);
-        return Package.Open(source, context);
+        var written = source.LastWriteTimeUtc;
+        var package = Package.Open(source, context);
+        lock (settling)
+        {
+            settling.RemoveAll(t => t.IsCompleted);
+            settling.Add(Task.Run(() => MakeDurable(path, hash, written)));
+        }
+
+        return package;
+    }
+
+    /// <summary>Completes once every entry stored so far is on the disk and stamped (or found changed, and left unstamped).</summary>
+    internal Task WhenDurable()
+    {
+        lock (settling)
+        {
+            return Task.WhenAll(settling);
+        }
+    }
+
+    /// <summary>
+    /// Puts a stored entry's bytes on the disk, then stamps them verified, in the background: the package is
+    /// served from the moment its bytes matched, and flushing a large file to the disk takes longer than
+    /// opening it. Until the stamp is set the entry counts as unchecked, so one that a crash left torn (its
+    /// name on the disk, its bytes not) is hashed at its next open and dropped, never served. A file no longer
+    /// as it was written is not stamped.
+    /// </summary>
+    private static void MakeDurable(string path, Hash128 hash, DateTime written)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            using var flushing = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            flushing.Flush(flushToDisk: true);
+            if (File.GetLastWriteTimeUtc(handle) == written)
+            {
+                File.SetLastWriteTimeUtc(handle, VerifiedStamp(hash));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or in use meanwhile (dropped, cleared, opened elsewhere): left to be hashed at its next open.
+        }
     }
 
     /// <summary>Marks the bytes as verified. Where the time cannot be set, the entry is only hashed again at its next open.</summary>

@@ -5,8 +5,9 @@ using Tools.Release;
 namespace Engine.Tests.Packages;
 
 /// <summary>
-/// A cache entry is hashed when it enters the cache and again only when its file has changed since: an
-/// untouched entry opens without a hash, also at the next start; a changed one is checked and kept or dropped.
+/// A cache entry is hashed when it enters the cache, and stamped verified once its bytes are on the disk; it is
+/// hashed again only when its file has changed since: an untouched entry opens without a hash, also at the next
+/// start; a changed one is checked and kept or dropped.
 /// </summary>
 public sealed class PackageCacheVerificationTests : IAsyncLifetime
 {
@@ -55,6 +56,8 @@ public sealed class PackageCacheVerificationTests : IAsyncLifetime
             fill.GetPackage()!.Unload(true);
         }
 
+        await PackageCache.Of(host.Context).WhenDurable();
+
         Assert.Equal(PackageCache.VerifiedStamp(hash), File.GetLastWriteTimeUtc(Entry));
         switch (change)
         {
@@ -88,6 +91,7 @@ public sealed class PackageCacheVerificationTests : IAsyncLifetime
         Assert.Equal(damaged ? 2 : 1, server.RequestCount("/" + PackagePath));
         Assert.Equal(damaged ? 1 : 0, log.Texts(LogLevel.Warning).Count(w => w.StartsWith($"The cached package 'ui_p' ({hash}) is damaged", StringComparison.Ordinal)));
         Assert.Equal(package, File.ReadAllBytes(Entry));
+        await PackageCache.Of(host.Context).WhenDurable();
         Assert.Equal(PackageCache.VerifiedStamp(hash), File.GetLastWriteTimeUtc(Entry));
     }
 

@@ -157,6 +157,7 @@ public sealed class PackageResumeTests : IAsyncLifetime
     public async Task A_cached_entry_with_a_flipped_byte_is_dropped_logged_and_fetched_again()
     {
         (await Finish(PackageRequest.Get(Url, "ui_p", hash))).Dispose();
+        await PackageCache.Of(host.Context).WhenDurable();
         var bytes = File.ReadAllBytes(Entry);
         bytes[^1] ^= 0x01;
         File.WriteAllBytes(Entry, bytes);
