@@ -9,6 +9,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartTrace.Begin();
         PlayerOptions options;
         try
         {
@@ -24,7 +25,13 @@ internal static class Program
         var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
         {
-            return DesktopRunner.Run(run, PlayerScenes.Create(), host => PlayerSetup.Configure(host, options));
+            return DesktopRunner.Run(run, PlayerScenes.Create(), host =>
+            {
+                StartTrace.Mark("engine up");
+                StartTrace.FollowScenes(host.Context);
+                PlayerSetup.Configure(host, options);
+                StartTrace.Mark("player set up");
+            });
         }
         catch (NoDisplayException e)
         {

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Engine.Bench.Interleaved;
+using Engine.Core;
 using Engine.Packages;
 using Microsoft.Win32.SafeHandles;
 
@@ -8,7 +9,9 @@ namespace Engine.Bench.Packages;
 /// <summary>
 /// Versioned requests served from a warm cache against the least a hit must do: open the entry file,
 /// read its header and index, close it. 10, 100 and 1,000 distinct packages of 64 KiB, each hit once per
-/// pass, in interleaved rounds on the same files. Run:
+/// pass, in interleaved rounds on the same files. Printed twice: the whole request, whose work runs on a
+/// worker thread while the caller waits (a game's main thread polls it at its next frame instead), and the
+/// cache's open alone on the calling thread. Run:
 /// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved cache</c>.
 /// </summary>
 public static class CacheHitAgainstRawOpen
@@ -24,7 +27,7 @@ public static class CacheHitAgainstRawOpen
         var folder = BenchPackages.TempFolder("cache-hit");
         try
         {
-            var (_, cache) = BenchPackages.Engine(folder);
+            var (context, cache) = BenchPackages.Engine(folder);
             var packages = new List<(string Name, Hash128 Hash)>();
             foreach (var count in new[] { 10, 100, 1_000 })
             {
@@ -44,8 +47,9 @@ public static class CacheHitAgainstRawOpen
                     Hits(hits);
                 }
 
-                InterleavedRounds.Compare($"cache hit, {count} packages", Rounds, Math.Max(1, HitsPerRound / count), () => Hits(hits), () => RawOpens(entries));
-                InterleavedRounds.PrintAllocated($"cache hit, {count} packages (one pass)", Math.Max(1, HitsPerRound / count), () => Hits(hits));
+                var passes = Math.Max(1, HitsPerRound / count);
+                InterleavedRounds.Compare($"cache hit, {count} packages, request from send to done", Rounds, passes, () => Hits(hits), () => RawOpens(entries));
+                InterleavedRounds.Compare($"cache hit, {count} packages, the cache's open alone", Rounds, passes, () => Opens(cache, context, hits), () => RawOpens(entries));
             }
         }
         finally
@@ -74,6 +78,20 @@ public static class CacheHitAgainstRawOpen
             request.WhenDone.GetAwaiter().GetResult();
             var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
             package.Unload(true);
+        }
+    }
+
+    /// <summary>What a hit costs on the thread that does it, without the hand-over to the request's worker and back.</summary>
+    private static void Opens(PackageCache cache, EngineContext context, (string Name, Hash128 Hash)[] packages)
+    {
+        foreach (var (name, hash) in packages)
+        {
+            if (!cache.TryOpen(name, hash, context, out var package))
+            {
+                throw new InvalidOperationException($"{name} is not cached");
+            }
+
+            package!.Unload(true);
         }
     }
 

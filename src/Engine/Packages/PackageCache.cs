@@ -105,28 +105,7 @@ public sealed class PackageCache
     /// check; the check reads through the handle the package then keeps. A damaged entry is deleted, so the
     /// request fetches it again like a missing one.
     /// </summary>
-    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package) =>
-        TryOpen(name, hash, context, hashIfChanged: true, out package);
-
-    /// <summary>
-    /// Opens a cached entry only when it carries the stamp of an earlier check, so the caller never waits for
-    /// a hash; false (and nothing opened) for anything else, which <see cref="TryOpen(string, Hash128, EngineContext, out Package?)"/>
-    /// then settles.
-    /// </summary>
-    internal bool TryOpenVerified(string name, Hash128 hash, EngineContext context, out Package? package)
-    {
-        try
-        {
-            return TryOpen(name, hash, context, hashIfChanged: false, out package);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            package = null;
-            return false;
-        }
-    }
-
-    private bool TryOpen(string name, Hash128 hash, EngineContext context, bool hashIfChanged, out Package? package)
+    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
     {
         package = null;
         var path = EntryPath(name, hash);
@@ -144,12 +123,6 @@ public sealed class PackageCache
         {
             if (source.LastWriteTimeUtc != VerifiedStamp(hash))
             {
-                if (!hashIfChanged)
-                {
-                    source.Dispose();
-                    return false;
-                }
-
                 var actual = source.ComputeHash();
                 if (actual != hash)
                 {

@@ -79,32 +79,6 @@ public sealed class PackageRequest : TransferOperation
         }
     }
 
-    /// <summary>
-    /// A versioned request whose entry is cached and recorded as verified in its present state costs only
-    /// the open and the index read, so it ends at once; hashing an entry that needs it stays in the background.
-    /// </summary>
-    private protected override bool TryFinishAtStart()
-    {
-        if (!IsVersioned)
-        {
-            return false;
-        }
-
-        var cache = PackageCache.Of(Context);
-        if (!cache.IsReady || !cache.TryOpenVerified(PackageName!, Hash, Context, out var cached))
-        {
-            return false;
-        }
-
-        ServedFromCache = true;
-        lock (gate)
-        {
-            package = cached;
-        }
-
-        return true;
-    }
-
     private protected override void OnCompleted() => UnloadIfAbandoned();
 
     private protected override void OnDisposed() => UnloadIfAbandoned();

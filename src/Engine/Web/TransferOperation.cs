@@ -89,21 +89,8 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
         }
 
         ObjectDisposedException.ThrowIf(IsDisposed, this);
-        if (TryFinishAtStart())
-        {
-            Complete(RequestResult.Success, null);
-            return;
-        }
-
         _ = Task.Run(RunAsync);
     }
-
-    /// <summary>
-    /// Ends the request on the caller's thread when its outcome is at hand without a transfer; false sends it
-    /// on to the background. Only for work that takes no longer than a file's index read, as it runs on the
-    /// main thread.
-    /// </summary>
-    private protected virtual bool TryFinishAtStart() => false;
 
     private protected void AddReceived(long count)
     {
