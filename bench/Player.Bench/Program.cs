@@ -1,14 +1,26 @@
 using Play;
 using Player.Bench;
 
-// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll]
+// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+const string Usage = "usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]";
 var rounds = 7;
 var player = PlayPaths.PlayerAssembly;
+string? against = null;
 for (var i = 0; i < args.Length; i++)
 {
-    if (args[i] == "--player" && i + 1 < args.Length)
+    if (args[i] is "--player" or "--against" && i + 1 < args.Length)
     {
-        player = Path.GetFullPath(args[++i]);
+        var path = Path.GetFullPath(args[i + 1]);
+        if (args[i] == "--player")
+        {
+            player = path;
+        }
+        else
+        {
+            against = path;
+        }
+
+        i++;
     }
     else if (int.TryParse(args[i], out var count) && count > 0)
     {
@@ -16,10 +28,10 @@ for (var i = 0; i < args.Length; i++)
     }
     else
     {
-        Console.Error.WriteLine("usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll]");
+        Console.Error.WriteLine(Usage);
         return 2;
     }
 }
 
-await StartRuns.RunAsync(player, rounds);
+await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds);
 return 0;

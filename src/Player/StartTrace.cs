@@ -7,7 +7,8 @@ namespace Player;
 /// <summary>
 /// Where a start spends its time: with the environment variable <see cref="Variable"/> set, each stage of
 /// the start (the player's own steps, every scene load, every line the engine logs on the way) goes to
-/// standard error as "start trace: +MILLISECONDS STAGE", counted from the moment <c>Main</c> was entered.
+/// standard error as "start trace: +MILLISECONDS [frame N] STAGE", counted from the moment <c>Main</c> was
+/// entered; the frame (once the engine is up) tells waiting for frames from working within one.
 /// The start-up benchmark reads these lines; unset, the trace costs one check. Main thread for the stages,
 /// any thread for the log lines.
 /// </summary>
@@ -19,6 +20,7 @@ internal sealed class StartTrace : ILogSink
     private static readonly StartTrace? Current = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } ? new StartTrace() : null;
 
     private readonly Stopwatch clock = Stopwatch.StartNew();
+    private volatile Clock? frames;
 
     private StartTrace()
     {
@@ -35,12 +37,16 @@ internal sealed class StartTrace : ILogSink
     {
         if (Current is not null)
         {
+            Current.frames = context.Clock;
             context.Scenes.SceneLoaded += (scene, _) => Mark($"scene \"{scene.Name}\" loaded");
         }
     }
 
     void ILogSink.Write(in LogEntry entry) => Write("log: " + entry.Text);
 
-    private void Write(string stage) =>
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{clock.Elapsed.TotalMilliseconds:F1} {stage}"));
+    private void Write(string stage)
+    {
+        var frame = frames is { } engine ? string.Create(CultureInfo.InvariantCulture, $"[frame {engine.FrameCount}] ") : string.Empty;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{clock.Elapsed.TotalMilliseconds:F1} {frame}{stage}"));
+    }
 }
