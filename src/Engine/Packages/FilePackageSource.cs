@@ -19,11 +19,7 @@ internal sealed class FilePackageSource : IPackageSource
     public long Length { get; }
 
     /// <summary>The file's last write time, read through the open handle: that of the very bytes this source reads.</summary>
-    public DateTime LastWriteTimeUtc
-    {
-        get => File.GetLastWriteTimeUtc(handle);
-        set => File.SetLastWriteTimeUtc(handle, value);
-    }
+    public DateTime LastWriteTimeUtc => File.GetLastWriteTimeUtc(handle);
 
     public void ReadExactly(long offset, Span<byte> buffer)
     {

@@ -8,17 +8,17 @@ namespace Engine.Packages;
 /// <summary>
 /// The versioned package cache in the user's data folder: one file per (name, hash) at
 /// "&lt;folder&gt;/&lt;name&gt;/&lt;hash&gt;". Bytes enter only after they matched their hash, through a partial file
-/// flushed and renamed into place, so an interrupted or corrupted transfer never leaves an entry behind.
+/// renamed into place, so an interrupted or corrupted transfer never leaves an entry behind.
 /// <para>
 /// Bytes that change on the disk afterwards must not be served either, but hashing a whole entry at every
 /// open costs far more than the open (tens of milliseconds for a large package, at every start). So an entry
 /// whose bytes matched its hash, once they are on the disk, is marked by its last write time: it is set to a
 /// stamp of that hash (see <see cref="VerifiedStamp"/>), a time no write ever gives a file, since every write
-/// sets it to the present. An open that finds the stamp trusts the bytes; one that finds any other time (the file written,
-/// cut or replaced since) hashes them again, stamps them when they still match and drops the entry when
-/// they do not. The mark is the file's own, read through the handle the package keeps, so it cannot
-/// describe another file than the one read, needs no file of its own, and survives the process: a start
-/// from a warm cache hashes nothing.
+/// sets it to the present. An open that finds the stamp trusts the bytes; one that finds any other time (the
+/// file written, cut or replaced since, or a crash before the stamp) hashes them again, has them stamped when
+/// they still match and drops the entry when they do not. The mark is the file's own, read through the handle
+/// the package keeps, so it cannot describe another file than the one read, needs no file of its own, and
+/// survives the process: a start from a warm cache hashes nothing.
 /// </para>
 /// </summary>
 public sealed class PackageCache
@@ -121,7 +121,9 @@ public sealed class PackageCache
 
         try
         {
-            if (source.LastWriteTimeUtc != VerifiedStamp(hash))
+            // Read before the bytes: a write while they are hashed moves it, and the entry is not stamped.
+            var written = source.LastWriteTimeUtc;
+            if (written != VerifiedStamp(hash))
             {
                 var actual = source.ComputeHash();
                 if (actual != hash)
@@ -129,7 +131,7 @@ public sealed class PackageCache
                     throw new PackageFormatException($"its bytes hash to {actual}");
                 }
 
-                Stamp(source, hash);
+                Settle(path, hash, written);
             }
 
             package = Package.Open(source, context);
@@ -196,12 +198,7 @@ public sealed class PackageCache
         var source = new FilePackageSource(path);
         var written = source.LastWriteTimeUtc;
         var package = Package.Open(source, context);
-        lock (settling)
-        {
-            settling.RemoveAll(t => t.IsCompleted);
-            settling.Add(Task.Run(() => MakeDurable(path, hash, written)));
-        }
-
+        Settle(path, hash, written);
         return package;
     }
 
@@ -215,11 +212,23 @@ public sealed class PackageCache
     }
 
     /// <summary>
-    /// Puts a stored entry's bytes on the disk, then stamps them verified, in the background: the package is
-    /// served from the moment its bytes matched, and flushing a large file to the disk takes longer than
-    /// opening it. Until the stamp is set the entry counts as unchecked, so one that a crash left torn (its
-    /// name on the disk, its bytes not) is hashed at its next open and dropped, never served. A file no longer
-    /// as it was written is not stamped.
+    /// Has an entry whose bytes just matched its hash (last written at <paramref name="written"/>) stamped in
+    /// the background, once they are on the disk: the package is served from the moment its bytes matched,
+    /// and flushing a large file takes longer than opening it.
+    /// </summary>
+    private void Settle(string path, Hash128 hash, DateTime written)
+    {
+        lock (settling)
+        {
+            settling.RemoveAll(t => t.IsCompleted);
+            settling.Add(Task.Run(() => MakeDurable(path, hash, written)));
+        }
+    }
+
+    /// <summary>
+    /// Puts an entry's bytes on the disk, then stamps them verified. Until the stamp is set the entry counts
+    /// as unchecked, so one that a crash left torn (its name on the disk, its bytes not) is hashed at its next
+    /// open and dropped, never served. A file no longer as it was when it matched is not stamped.
     /// </summary>
     private static void MakeDurable(string path, Hash128 hash, DateTime written)
     {
@@ -236,19 +245,6 @@ public sealed class PackageCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Gone or in use meanwhile (dropped, cleared, opened elsewhere): left to be hashed at its next open.
-        }
-    }
-
-    /// <summary>Marks the bytes as verified. Where the time cannot be set, the entry is only hashed again at its next open.</summary>
-    private static void Stamp(FilePackageSource source, Hash128 hash)
-    {
-        try
-        {
-            source.LastWriteTimeUtc = VerifiedStamp(hash);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Logger.Warning($"A cache entry's time cannot be set ({e.Message}); it is checked against its hash at every open");
         }
     }
 
