@@ -36,6 +36,8 @@ public static class CacheHitAgainstRawOpen
                     packages.Add(Fill(folder, packages.Count));
                 }
 
+                // Hits are of entries stamped verified, as at any start after the one that stored them.
+                cache.WhenDurable().GetAwaiter().GetResult();
                 var entries = packages.Select(p => Path.Combine(cache.Folder, p.Name, p.Hash.ToString())).ToArray();
                 var hits = packages.ToArray();
 
