@@ -221,7 +221,9 @@ public sealed class PackageCache
         lock (settling)
         {
             settling.RemoveAll(t => t.IsCompleted);
-            settling.Add(Task.Run(() => MakeDurable(path, hash, written)));
+            // A thread of its own: a flush waits on the disk, and on the thread pool it would hold back the
+            // transfers and timers that share it.
+            settling.Add(Task.Factory.StartNew(() => MakeDurable(path, hash, written), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
         }
     }
 
