@@ -146,6 +146,10 @@ public sealed class PackageResumeTests : IAsyncLifetime
         server.Faults.Set(fault, times: 1);
 
         using var stalled = await Finish(PackageRequest.Get(Url, "ui_p", hash));
+
+        // On a busy machine the client can give up before the server has even taken the stalled request (the
+        // stall time covers the connect); the fault it left must not stall the next request instead.
+        server.Faults.Clear();
         using var plain = await Finish(PackageRequest.Get(Url));
 
         Assert.Equal((RequestResult.ConnectionError, TransferErrors.Stalled), (stalled.Result, stalled.Error));
