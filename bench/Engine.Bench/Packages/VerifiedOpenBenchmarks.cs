@@ -49,6 +49,7 @@ public class VerifiedOpenBenchmarks
         // An entry whose file changed since its check is hashed again (and stamped again, as it still matches).
         File.SetLastWriteTimeUtc(entry, DateTime.UtcNow);
         var changed = Time(CacheOpen);
+        cache.WhenDurable().GetAwaiter().GetResult();
         ratios.Add("unverified open", verified, unverified);
         changedRatios.Add("unverified open", changed, unverified);
         verifiedTimes.Add(verified);
