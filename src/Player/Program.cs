@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using Engine.Desktop;
 
 namespace Player;
@@ -9,6 +10,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartTrace.Begin();
         PlayerOptions options;
         try
         {
@@ -21,10 +23,17 @@ internal static class Program
             return PlayerExitCodes.BadSwitches;
         }
 
+        WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
         var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
         {
-            return DesktopRunner.Run(run, PlayerScenes.Create(), host => PlayerSetup.Configure(host, options));
+            return DesktopRunner.Run(run, PlayerScenes.Create(), host =>
+            {
+                StartTrace.Mark("engine up");
+                StartTrace.FollowScenes(host.Context);
+                PlayerSetup.Configure(host, options);
+                StartTrace.Mark("player set up");
+            });
         }
         catch (NoDisplayException e)
         {
@@ -32,4 +41,22 @@ internal static class Program
             return PlayerExitCodes.NoDisplay;
         }
     }
+
+    /// <summary>
+    /// Imports the module key once on a worker while the engine comes up (font discovery, backend): the first
+    /// import loads and readies the platform's cryptography, about 20 ms that would otherwise hold up the
+    /// first frame. The key the engine trusts is still imported, and any fault in it reported, by the setup.
+    /// </summary>
+    private static void WarmUpModuleKey(string pem) => _ = Task.Run(() =>
+    {
+        try
+        {
+            using var key = ECDsa.Create();
+            key.ImportFromPem(pem);
+        }
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
+        {
+            // Reported by the setup's own import.
+        }
+    });
 }

@@ -12,32 +12,52 @@ public static class InterleavedRounds
 {
     public static void Compare(string what, int rounds, int operationsPerRound, Action ours, Action plain)
     {
+        var (oursTimes, plainTimes) = Rounds(rounds, () => Time(ours, operationsPerRound), () => Time(plain, operationsPerRound));
+        Console.WriteLine(
+            $"// {what}: ours / plain over {rounds} rounds: {Ratios(oursTimes, plainTimes)}" +
+            $" (ours {Median(oursTimes) / operationsPerRound * 1e9:F1} ns, plain {Median(plainTimes) / operationsPerRound * 1e9:F1} ns per operation)");
+    }
+
+    /// <summary>
+    /// As <see cref="Compare"/>, for contestants that time themselves (one that runs in another process
+    /// reports its own time, without its start): each returns the seconds its one operation took.
+    /// </summary>
+    public static void CompareTimed(string what, int rounds, Func<double> ours, Func<double> plain)
+    {
+        var (oursTimes, plainTimes) = Rounds(rounds, ours, plain);
+        Console.WriteLine(
+            $"// {what}: ours / plain over {rounds} rounds: {Ratios(oursTimes, plainTimes)}" +
+            $" (ours {Median(oursTimes) * 1e3:F1} ms, plain {Median(plainTimes) * 1e3:F1} ms, medians)");
+    }
+
+    private static (double[] Ours, double[] Plain) Rounds(int rounds, Func<double> ours, Func<double> plain)
+    {
         // A warm-up round each, so tiered compilation has settled before anything counts.
-        Time(ours, operationsPerRound);
-        Time(plain, operationsPerRound);
-        var ratios = new double[rounds];
+        ours();
+        plain();
         var oursTimes = new double[rounds];
         var plainTimes = new double[rounds];
         for (var round = 0; round < rounds; round++)
         {
             if (round % 2 == 0)
             {
-                oursTimes[round] = Time(ours, operationsPerRound);
-                plainTimes[round] = Time(plain, operationsPerRound);
+                oursTimes[round] = ours();
+                plainTimes[round] = plain();
             }
             else
             {
-                plainTimes[round] = Time(plain, operationsPerRound);
-                oursTimes[round] = Time(ours, operationsPerRound);
+                plainTimes[round] = plain();
+                oursTimes[round] = ours();
             }
-
-            ratios[round] = oursTimes[round] / plainTimes[round];
         }
 
-        Array.Sort(ratios);
-        Console.WriteLine(
-            $"// {what}: ours / plain over {rounds} rounds: min {ratios[0]:F2}, median {Median(ratios):F2}, max {ratios[^1]:F2}" +
-            $" (ours {Median(oursTimes) / operationsPerRound * 1e9:F1} ns, plain {Median(plainTimes) / operationsPerRound * 1e9:F1} ns per operation)");
+        return (oursTimes, plainTimes);
+    }
+
+    private static string Ratios(double[] ours, double[] plain)
+    {
+        var ratios = ours.Zip(plain, (o, p) => o / p).Order().ToArray();
+        return $"min {ratios[0]:F2}, median {Median(ratios):F2}, max {ratios[^1]:F2}";
     }
 
     /// <summary>Bytes the calling thread allocates per operation, once warm.</summary>

@@ -18,6 +18,9 @@ internal sealed class FilePackageSource : IPackageSource
 
     public long Length { get; }
 
+    /// <summary>The file's last write time, read through the open handle: that of the very bytes this source reads.</summary>
+    public DateTime LastWriteTimeUtc => File.GetLastWriteTimeUtc(handle);
+
     public void ReadExactly(long offset, Span<byte> buffer)
     {
         while (!buffer.IsEmpty)

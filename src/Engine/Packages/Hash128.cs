@@ -57,6 +57,9 @@ public readonly struct Hash128 : IEquatable<Hash128>
         return true;
     }
 
+    /// <summary>The last 64 bits, for values derived from the hash that must be the same in every process.</summary>
+    internal ulong Low => low;
+
     public bool Equals(Hash128 other) => high == other.high && low == other.low;
 
     public override bool Equals(object? obj) => obj is Hash128 other && Equals(other);

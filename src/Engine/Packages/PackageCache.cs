@@ -8,14 +8,29 @@ namespace Engine.Packages;
 /// <summary>
 /// The versioned package cache in the user's data folder: one file per (name, hash) at
 /// "&lt;folder&gt;/&lt;name&gt;/&lt;hash&gt;". Bytes enter only after they matched their hash, through a partial file
-/// flushed and renamed into place, so an interrupted or corrupted transfer never leaves an entry behind, and
-/// an entry is checked against its hash again whenever it is opened.
+/// renamed into place, so an interrupted or corrupted transfer never leaves an entry behind.
+/// <para>
+/// Bytes that change on the disk afterwards must not be served either, but hashing a whole entry at every
+/// open costs far more than the open (tens of milliseconds for a large package, at every start). So an entry
+/// whose bytes matched its hash, once they are on the disk, is marked by its last write time: it is set to a
+/// stamp of that hash (see <see cref="VerifiedStamp"/>), a time no write ever gives a file, since every write
+/// sets it to the present. An open that finds the stamp trusts the bytes; one that finds any other time (the
+/// file written, cut or replaced since, or a crash before the stamp) hashes them again, has them stamped when
+/// they still match and drops the entry when they do not. The mark is the file's own, read through the handle
+/// the package keeps, so it cannot describe another file than the one read, needs no file of its own, and
+/// survives the process: a start from a warm cache hashes nothing.
+/// </para>
 /// </summary>
 public sealed class PackageCache
 {
     public const string DefaultFolderName = "PackageCache";
 
+    private const ulong StampRange = (1UL << 29) - 1;
+
+    private static readonly DateTime StampEpoch = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     private readonly Lazy<bool> ready;
+    private readonly List<Task> settling = [];
 
     public PackageCache(string folder)
     {
@@ -78,8 +93,17 @@ public sealed class PackageCache
     }
 
     /// <summary>
-    /// Opens a cached entry after checking its bytes against its hash, read through the handle the package
-    /// then keeps; a damaged entry is deleted, so the request fetches it again like a missing one.
+    /// The last write time that marks an entry of <paramref name="hash"/> as verified: a whole even second
+    /// (so file systems that keep times coarsely keep it exactly) between 2001 and 2035, drawn from the hash
+    /// so that it is the same in every process.
+    /// </summary>
+    internal static DateTime VerifiedStamp(Hash128 hash) =>
+        StampEpoch.AddSeconds(2 * (double)(hash.Low & StampRange));
+
+    /// <summary>
+    /// Opens a cached entry, checking its bytes against its hash unless they carry the stamp of an earlier
+    /// check; the check reads through the handle the package then keeps. A damaged entry is deleted, so the
+    /// request fetches it again like a missing one.
     /// </summary>
     internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
     {
@@ -97,10 +121,17 @@ public sealed class PackageCache
 
         try
         {
-            var actual = source.ComputeHash();
-            if (actual != hash)
+            // Read before the bytes: a write while they are hashed moves it, and the entry is not stamped.
+            var written = source.LastWriteTimeUtc;
+            if (written != VerifiedStamp(hash))
             {
-                throw new PackageFormatException($"its bytes hash to {actual}");
+                var actual = source.ComputeHash();
+                if (actual != hash)
+                {
+                    throw new PackageFormatException($"its bytes hash to {actual}");
+                }
+
+                Settle(path, hash, written);
             }
 
             package = Package.Open(source, context);
@@ -153,9 +184,6 @@ public sealed class PackageCache
             }
 
             await Transport.PumpAsync(body, file, received, hasher, stall, cancel).ConfigureAwait(false);
-
-            // On the disk before it is renamed into place: a crash must not leave an entry whose bytes never arrived.
-            file.Flush(flushToDisk: true);
         }
 
         var actual = Hash128.FromBytes(hasher.GetHashAndReset());
@@ -167,7 +195,59 @@ public sealed class PackageCache
         }
 
         partial.Complete(path);
-        return Package.Open(new FilePackageSource(path), context);
+        var source = new FilePackageSource(path);
+        var written = source.LastWriteTimeUtc;
+        var package = Package.Open(source, context);
+        Settle(path, hash, written);
+        return package;
+    }
+
+    /// <summary>Completes once every entry stored so far is on the disk and stamped (or found changed, and left unstamped).</summary>
+    internal Task WhenDurable()
+    {
+        lock (settling)
+        {
+            return Task.WhenAll(settling);
+        }
+    }
+
+    /// <summary>
+    /// Has an entry whose bytes just matched its hash (last written at <paramref name="written"/>) stamped in
+    /// the background, once they are on the disk: the package is served from the moment its bytes matched,
+    /// and flushing a large file takes longer than opening it.
+    /// </summary>
+    private void Settle(string path, Hash128 hash, DateTime written)
+    {
+        lock (settling)
+        {
+            settling.RemoveAll(t => t.IsCompleted);
+            // A thread of its own: a flush waits on the disk, and on the thread pool it would hold back the
+            // transfers and timers that share it.
+            settling.Add(Task.Factory.StartNew(() => MakeDurable(path, hash, written), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+        }
+    }
+
+    /// <summary>
+    /// Puts an entry's bytes on the disk, then stamps them verified. Until the stamp is set the entry counts
+    /// as unchecked, so one that a crash left torn (its name on the disk, its bytes not) is hashed at its next
+    /// open and dropped, never served. A file no longer as it was when it matched is not stamped.
+    /// </summary>
+    private static void MakeDurable(string path, Hash128 hash, DateTime written)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            using var flushing = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            flushing.Flush(flushToDisk: true);
+            if (File.GetLastWriteTimeUtc(handle) == written)
+            {
+                File.SetLastWriteTimeUtc(handle, VerifiedStamp(hash));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or in use meanwhile (dropped, cleared, opened elsewhere): left to be hashed at its next open.
+        }
     }
 
     private static async Task AppendExistingAsync(FileStream file, IncrementalHash hasher, CancellationToken cancel)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 
 namespace Engine.Packages;
@@ -9,6 +10,8 @@ namespace Engine.Packages;
 /// </summary>
 internal static class PackageReader
 {
+    private const int FirstReadIndexBytes = 1024;
+
     public static (string Name, List<PackageEntry> Entries) Read(IPackageSource source)
     {
         if (source.Length < PackageFormat.HeaderLength)
@@ -16,8 +19,24 @@ internal static class PackageReader
             throw new PackageFormatException($"the file is {source.Length} bytes long, too short for a package header");
         }
 
-        Span<byte> header = stackalloc byte[PackageFormat.HeaderLength];
-        source.ReadExactly(0, header);
+        // One read takes the header and, for most packages, the whole index with it: a cache hit is an
+        // open and little else, so every read saved counts.
+        var head = ArrayPool<byte>.Shared.Rent((int)Math.Min(source.Length, PackageFormat.HeaderLength + FirstReadIndexBytes));
+        try
+        {
+            var firstRead = head.AsSpan(0, (int)Math.Min(source.Length, PackageFormat.HeaderLength + FirstReadIndexBytes));
+            source.ReadExactly(0, firstRead);
+            return Read(source, firstRead);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(head);
+        }
+    }
+
+    private static (string Name, List<PackageEntry> Entries) Read(IPackageSource source, ReadOnlySpan<byte> firstRead)
+    {
+        var header = firstRead[..PackageFormat.HeaderLength];
         if (!header[..4].SequenceEqual(PackageFormat.Magic))
         {
             throw new PackageFormatException("the file is not a package (bad magic)");
@@ -42,13 +61,18 @@ internal static class PackageReader
             throw new PackageFormatException($"the package's sizes (index {indexLength}, data {dataLength}) do not match its length of {source.Length} bytes");
         }
 
+        var dataStart = PackageFormat.HeaderLength + (long)indexLength;
+        if (indexLength <= firstRead.Length - PackageFormat.HeaderLength)
+        {
+            return ParseIndex(firstRead.Slice(PackageFormat.HeaderLength, (int)indexLength), source, dataStart, (long)dataLength);
+        }
+
         var index = new byte[indexLength];
         source.ReadExactly(PackageFormat.HeaderLength, index);
-        var dataStart = PackageFormat.HeaderLength + (long)indexLength;
         return ParseIndex(index, source, dataStart, (long)dataLength);
     }
 
-    private static (string, List<PackageEntry>) ParseIndex(byte[] index, IPackageSource source, long dataStart, long dataLength)
+    private static (string, List<PackageEntry>) ParseIndex(ReadOnlySpan<byte> index, IPackageSource source, long dataStart, long dataLength)
     {
         var reader = new IndexReader(index);
         var name = reader.ReadString("package name");

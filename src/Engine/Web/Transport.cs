@@ -145,8 +145,18 @@ internal static class Transport
         {
             await foreach (var (buffer, length) in chunks.ReadAllAsync(CancellationToken.None).ConfigureAwait(false))
             {
-                hash?.AppendData(buffer, 0, length);
-                await sink.WriteAsync(buffer.AsMemory(0, length), failed.Token).ConfigureAwait(false);
+                // The chunk is hashed while it is being written: both only read it, and one after the other
+                // they would take as long as the two together, longer than the transfer itself.
+                var writing = sink.WriteAsync(buffer.AsMemory(0, length), failed.Token);
+                try
+                {
+                    hash?.AppendData(buffer, 0, length);
+                }
+                finally
+                {
+                    await writing.ConfigureAwait(false);
+                }
+
                 ArrayPool<byte>.Shared.Return(buffer);
             }
         }

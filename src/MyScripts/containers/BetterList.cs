@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 /// <summary>
@@ -106,12 +107,18 @@ public class BetterList<T>
 
     public void Add(T item)
     {
-        if (buffer == null || size == buffer.Length)
+        // Fields read once into locals and one unsigned comparison, so the common case is a single
+        // bounds-checked store; growth stays out of line.
+        var storage = buffer;
+        var count = size;
+        if (storage != null && (uint)count < (uint)storage.Length)
         {
-            ResizeBuffer(true, 1);
+            storage[count] = item;
+            size = count + 1;
+            return;
         }
 
-        buffer![size++] = item;
+        AddWithGrowth(item);
     }
 
     public void AddRange(T[]? collection, int rangeCount) => InsertRange(size, 0, collection, rangeCount);
@@ -194,14 +201,20 @@ public class BetterList<T>
     /// <summary>Removes the element at <paramref name="index"/> and clears the freed last slot; an index outside the elements is ignored.</summary>
     public void RemoveAt(int index)
     {
-        if (index < 0 || buffer == null || index >= size)
+        var storage = buffer;
+        var last = size - 1;
+        if (storage == null || (uint)index > (uint)last)
         {
             return;
         }
 
-        size--;
-        Array.Copy(buffer, index + 1, buffer, index, size - index);
-        buffer[size] = default!;
+        size = last;
+        if (index < last)
+        {
+            Array.Copy(storage, index + 1, storage, index, last - index);
+        }
+
+        storage[last] = default!;
     }
 
     /// <summary>Removes and returns the last element, clearing its slot; the default value when empty.</summary>
@@ -256,6 +269,13 @@ public class BetterList<T>
                 break;
             }
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void AddWithGrowth(T item)
+    {
+        ResizeBuffer(true, 1);
+        buffer![size++] = item;
     }
 
     private void Trim()

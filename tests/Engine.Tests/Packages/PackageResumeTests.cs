@@ -154,7 +154,11 @@ public sealed class PackageResumeTests : IAsyncLifetime
         Server.Faults.Set(fault, times: 1);
 
         using var stalled = await Finish(PackageRequest.Get(Url, "ui_p", hash));
-        // The fault is spent: the next request goes through, under a limit no pause of a loaded machine reaches.
+
+        // On a busy machine the client can give up before the server has even taken the stalled request (the
+        // stall time covers the connect); the fault it left must not stall the next request instead, nor may a
+        // pause of the loaded machine: the next request runs under the default limit.
+        Server.Faults.Clear();
         WebSettings.Of(host.Context).StallTimeout = WebSettings.DefaultStallTimeout;
         using var plain = await Finish(PackageRequest.Get(Url));
 
@@ -167,6 +171,7 @@ public sealed class PackageResumeTests : IAsyncLifetime
     public async Task A_cached_entry_with_a_flipped_byte_is_dropped_logged_and_fetched_again()
     {
         (await Finish(PackageRequest.Get(Url, "ui_p", hash))).Dispose();
+        await PackageCache.Of(host.Context).WhenDurable();
         var bytes = File.ReadAllBytes(Entry);
         bytes[^1] ^= 0x01;
         File.WriteAllBytes(Entry, bytes);

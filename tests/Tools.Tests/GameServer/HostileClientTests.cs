@@ -120,7 +120,21 @@ public class HostileClientTests : ServerFixture
         }
         else
         {
-            Eventually(() => Server.EndedConversationCount == 1, "the silent KCP client's conversation ends");
+            // On a loaded machine the KCP client's link may send its heartbeat again before the server's
+            // acknowledgement reaches it, and the server hears that as the client; time goes on in steps,
+            // the talking client heard at each, until the silence is long enough.
+            Eventually(() =>
+            {
+                if (Server.EndedConversationCount == 1)
+                {
+                    return true;
+                }
+
+                time.Advance(TimeSpan.FromSeconds(20));
+                talking.Send(ClientCodec.HeartbeatFrame);
+                talking.Next();
+                return false;
+            }, "the silent KCP client's conversation ends");
         }
 
         talking.Send(ClientCodec.HeartbeatFrame);

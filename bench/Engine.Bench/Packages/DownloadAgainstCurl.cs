@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Bench.Interleaved;
+using Engine.Packages;
+using Tools.UpdateServing;
+
+namespace Engine.Bench.Packages;
+
+/// <summary>
+/// A versioned package request from a local update server (download, hashed while it arrives, renamed into
+/// the cache, opened; flushed to the disk and stamped verified in the background) against curl writing the same file from the same server, in
+/// interleaved rounds at 1, 50 and 500 MB. curl's time is its own transfer time as it reports it
+/// (<c>%{time_total}</c>: from its connect to its last byte written), so its process start is not counted.
+/// A second comparison pipes curl through md5sum, the same hashing as ours. The ratio is time ours / curl, so
+/// our share of curl's throughput is its inverse. Run:
+/// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved download</c>.
+/// </summary>
+public static class DownloadAgainstCurl
+{
+    public static void Run()
+    {
+        foreach (var (megabytes, rounds) in new[] { (1, 15), (50, 9), (500, 5) })
+        {
+            Compare(megabytes, rounds);
+        }
+    }
+
+    private static void Compare(int megabytes, int rounds)
+    {
+        var folder = BenchPackages.TempFolder("download");
+        try
+        {
+            // The server watches the folder it serves; what the contestants write goes elsewhere, so that
+            // neither pays for the server noticing it.
+            var served = Directory.CreateDirectory(Path.Combine(folder, "served")).FullName;
+            var hash = BenchPackages.WriteLarge(Path.Combine(served, "big_p"), "big_p", megabytes * 1024 * 1024, 7);
+            var server = UpdateServer.StartAsync(served).GetAwaiter().GetResult();
+            try
+            {
+                var url = server.BaseUrl + "/big_p";
+                var (_, cache) = BenchPackages.Engine(folder);
+                var curlOut = Path.Combine(folder, "curl.out");
+                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl", rounds, () => Request(cache, url, hash), () => Curl(url, curlOut));
+
+                // The same work as ours: every byte hashed (MD5) as it arrives. curl's time then includes
+                // waiting for md5sum to take the bytes, which is where hashing shows.
+                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl | md5sum", rounds, () => Request(cache, url, hash), () => CurlThroughMd5(url, curlOut));
+            }
+            finally
+            {
+                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static double Request(PackageCache cache, string url, Hash128 hash)
+    {
+        cache.ClearAll();
+        var watch = Stopwatch.StartNew();
+        using var request = PackageRequest.Get(url, "big_p", hash).Send();
+        request.WhenDone.GetAwaiter().GetResult();
+        var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
+        var seconds = watch.Elapsed.TotalSeconds;
+        package.Unload(true);
+
+        // The flush to the disk and the stamp that follow in the background are not timed, as curl's own
+        // write-back is not; they end before the next contestant starts, so neither slows the other.
+        cache.WhenDurable().GetAwaiter().GetResult();
+        return seconds;
+    }
+
+    private static double Curl(string url, string output)
+    {
+        File.Delete(output);
+        return CurlTime("curl", ["-s", "-f", "-o", output, "-w", "%{stderr}%{time_total}", url]);
+    }
+
+    private static double CurlThroughMd5(string url, string output)
+    {
+        File.Delete(output);
+        return CurlTime("sh", ["-c", $"curl -s -f -w '%{{stderr}}%{{time_total}}' '{url}' | md5sum > '{output}'"]);
+    }
+
+    /// <summary>Runs curl (or a pipe around it) and returns the transfer time it reports on standard error.</summary>
+    private static double CurlTime(string program, string[] arguments)
+    {
+        var start = new ProcessStartInfo(program, arguments) { RedirectStandardError = true, UseShellExecute = false };
+        using var process = Process.Start(start)!;
+        var reported = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} failed with {process.ExitCode}");
+        }
+
+        return double.Parse(reported, CultureInfo.InvariantCulture);
+    }
+}

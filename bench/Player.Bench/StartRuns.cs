@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Play;
+
+namespace Player.Bench;
+
+/// <summary>
+/// The headless Player from launch to its main scene, as a process run against the sample's releases on a
+/// local update server: each round starts it once from a fresh data folder (it downloads the newer
+/// release) and once more from the same folder (warm: everything cached). The time of a run is from the
+/// process start to the Player's trace line of the main scene; its trace (see the Player's StartTrace)
+/// gives the stages and their frames, so the slowest steps can be named. Prints min/median/max over the
+/// rounds, the runtime's own start (before Main) and the median time of every stage. Given two builds of
+/// the Player, it runs them in the same rounds, the one that goes first alternating, and prints the
+/// per-round ratio first / second.
+/// </summary>
+internal static class StartRuns
+{
+    private const string TracePrefix = "start trace: +";
+    private const string FramePrefix = "[frame ";
+    private const string MainLoaded = "scene \"main\" loaded";
+
+    public static async Task RunAsync(string[] players, int rounds)
+    {
+        var work = Path.Combine(Path.GetTempPath(), $"bench-start-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(work);
+        try
+        {
+            var appVersion = PlayPaths.PlayerVersion(players[0]);
+            var release = new SampleRelease(work, TextWriter.Null);
+            release.Build(appVersion, PlayPaths.DevSigningKey);
+            var shipped = Path.Combine(work, "streaming-assets");
+            release.Ship(shipped, appVersion);
+            await using var servers = await LocalServers.StartAsync(release.ServeRoot, null);
+            string[] common = ["--headless", "--quit-after", "0", "--update-base", servers.UpdateBase, "--game-server", servers.GameServer, "--streaming-assets", shipped];
+
+            // One start of each first, so the file system and the runtime's own caches are as on any later start.
+            foreach (var player in players)
+            {
+                await StartOnce(player, [.. common, "--data", Path.Combine(work, $"data-warm-up-{Guid.NewGuid():N}")]);
+            }
+
+            var fresh = players.Select(_ => new List<StartRun>()).ToArray();
+            var warm = players.Select(_ => new List<StartRun>()).ToArray();
+            for (var round = 0; round < rounds; round++)
+            {
+                for (var turn = 0; turn < players.Length; turn++)
+                {
+                    var which = (turn + round) % players.Length;
+                    var data = Path.Combine(work, $"data-{round}-{which}");
+                    fresh[which].Add(await StartOnce(players[which], [.. common, "--data", data]));
+                    warm[which].Add(await StartOnce(players[which], [.. common, "--data", data]));
+                }
+            }
+
+            for (var which = 0; which < players.Length; which++)
+            {
+                Console.WriteLine($"// Player {players[which]}");
+                Print("fresh data folder", fresh[which]);
+                Print("warm data folder", warm[which]);
+            }
+
+            if (players.Length == 2)
+            {
+                PrintRatio("fresh data folder", fresh[0], fresh[1]);
+                PrintRatio("warm data folder", warm[0], warm[1]);
+            }
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static async Task<StartRun> StartOnce(string player, string[] arguments)
+    {
+        var start = PlayerProcess.StartInfo(player, arguments);
+        start.Environment["PLAYER_START_TRACE"] = "1";
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        var stages = new List<Stage>();
+        double? launchToMain = null;
+        var watch = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException($"the Player could not be started ({start.FileName})");
+        var output = process.StandardOutput.ReadToEndAsync();
+        while (await process.StandardError.ReadLineAsync() is { } line)
+        {
+            if (Parse(line) is not { } stage)
+            {
+                continue;
+            }
+
+            stages.Add(stage);
+            if (stage.Name == MainLoaded)
+            {
+                launchToMain ??= watch.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        await process.WaitForExitAsync();
+        await output;
+        if (process.ExitCode != 0 || launchToMain is null)
+        {
+            throw new InvalidOperationException($"the Player ended with {process.ExitCode} before its main scene loaded");
+        }
+
+        return new StartRun(launchToMain.Value, launchToMain.Value - stages.First(s => s.Name == MainLoaded).Milliseconds, stages);
+    }
+
+    /// <summary>"start trace: +MILLISECONDS [frame N] STAGE", the frame only once the engine is up.</summary>
+    private static Stage? Parse(string line)
+    {
+        if (!line.StartsWith(TracePrefix, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var space = line.IndexOf(' ', TracePrefix.Length);
+        var milliseconds = double.Parse(line.AsSpan(TracePrefix.Length, space - TracePrefix.Length), CultureInfo.InvariantCulture);
+        var rest = line[(space + 1)..];
+        int? frame = null;
+        if (rest.StartsWith(FramePrefix, StringComparison.Ordinal))
+        {
+            var close = rest.IndexOf("] ", StringComparison.Ordinal);
+            frame = int.Parse(rest.AsSpan(FramePrefix.Length, close - FramePrefix.Length), CultureInfo.InvariantCulture);
+            rest = rest[(close + 2)..];
+        }
+
+        return new Stage(rest, milliseconds, frame);
+    }
+
+    private static void Print(string what, List<StartRun> runs)
+    {
+        var totals = runs.Select(r => r.LaunchToMain).Order().ToArray();
+        Console.WriteLine(
+            $"// start, {what}: launch to main scene over {runs.Count} runs: min {totals[0]:F0} ms, median {Median(totals):F0} ms, max {totals[^1]:F0} ms;" +
+            $" before Main (runtime start) median {Median(runs.Select(r => r.BeforeMain)):F0} ms");
+
+        // Stages in the first run's order (a name may come more than once), each as the median over the runs
+        // that had it at the same place of its time since Main, with the step from the one before.
+        var previous = 0.0;
+        for (var i = 0; i < runs[0].Stages.Count; i++)
+        {
+            var stage = runs[0].Stages[i];
+            var same = runs.Where(r => r.Stages.Count > i && r.Stages[i].Name == stage.Name).Select(r => r.Stages[i]).ToArray();
+            var at = Median(same.Select(s => s.Milliseconds));
+            var frame = stage.Frame is null ? "         " : $"frame {Median(same.Select(s => (double)s.Frame!.Value)),3:F0}";
+            Console.WriteLine($"//   {at,7:F1} ms (+{at - previous,6:F1}) {frame} {stage.Name}");
+            previous = at;
+            if (stage.Name == MainLoaded)
+            {
+                break;
+            }
+        }
+    }
+
+    private static void PrintRatio(string what, List<StartRun> first, List<StartRun> second)
+    {
+        var ratios = first.Zip(second, (a, b) => a.LaunchToMain / b.LaunchToMain).Order().ToArray();
+        Console.WriteLine($"// start, {what}: first / second Player over {ratios.Length} rounds: min {ratios[0]:F2}, median {Median(ratios):F2}, max {ratios[^1]:F2}");
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private sealed record Stage(string Name, double Milliseconds, int? Frame);
+
+    private sealed record StartRun(double LaunchToMain, double BeforeMain, List<Stage> Stages);
+}

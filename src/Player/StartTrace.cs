@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Core;
+
+namespace Player;
+
+/// <summary>
+/// Where a start spends its time: with the environment variable <see cref="Variable"/> set, each stage of
+/// the start (the player's own steps, every scene load, every line the engine logs on the way) goes to
+/// standard error as "start trace: +MILLISECONDS [frame N] STAGE", counted from the moment <c>Main</c> was
+/// entered; the frame (once the engine is up) tells waiting for frames from working within one.
+/// The start-up benchmark reads these lines; unset, the trace costs one check. Main thread for the stages,
+/// any thread for the log lines.
+/// </summary>
+internal sealed class StartTrace : ILogSink
+{
+    public const string Variable = "PLAYER_START_TRACE";
+    public const string Prefix = "start trace: +";
+
+    private static readonly StartTrace? Current = Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } ? new StartTrace() : null;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private volatile Clock? frames;
+
+    private StartTrace()
+    {
+        Logger.AddSink(this);
+    }
+
+    /// <summary>Starts the clock: called first thing in <c>Main</c>.</summary>
+    public static void Begin() => Mark("Main entered");
+
+    public static void Mark(string stage) => Current?.Write(stage);
+
+    /// <summary>Marks every scene load of <paramref name="context"/>'s engine.</summary>
+    public static void FollowScenes(EngineContext context)
+    {
+        if (Current is not null)
+        {
+            Current.frames = context.Clock;
+            context.Scenes.SceneLoaded += (scene, _) => Mark($"scene \"{scene.Name}\" loaded");
+        }
+    }
+
+    void ILogSink.Write(in LogEntry entry) => Write("log: " + entry.Text);
+
+    private void Write(string stage)
+    {
+        var frame = frames is { } engine ? string.Create(CultureInfo.InvariantCulture, $"[frame {engine.FrameCount}] ") : string.Empty;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{clock.Elapsed.TotalMilliseconds:F1} {frame}{stage}"));
+    }
+}
