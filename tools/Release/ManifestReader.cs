@@ -1,11 +1,12 @@
-using System.Text.Json;
+using ILRuntimeAdapter;
 
 namespace Tools.Release;
 
-/// <summary>Reads back the "UpdateManifest.txt" of a release folder.</summary>
+/// <summary>Reads back the "UpdateManifest.txt" of a release folder, as the player reads it.</summary>
 public static class ManifestReader
 {
     /// <summary>The release's version and packages in manifest order; null when the folder holds no manifest.</summary>
+    /// <exception cref="ReleaseException">The manifest is not one a player would take.</exception>
     public static (int Version, IReadOnlyList<ManifestItem> Items)? Read(string releaseFolder)
     {
         var path = ReleaseLayout.ManifestPath(releaseFolder);
@@ -14,18 +15,9 @@ public static class ManifestReader
             return null;
         }
 
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllText(path));
-            var root = document.RootElement;
-            var items = root.GetProperty("Items").EnumerateObject()
-                .Select(p => new ManifestItem(p.Name, p.Value.GetProperty("Hash").GetString()!, p.Value.GetProperty("CRC").GetUInt32(), p.Value.GetProperty("Size").GetInt64()))
-                .ToList();
-            return (root.GetProperty("Version").GetInt32(), items);
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
-        {
-            throw new ReleaseException($"'{path}' is not an update manifest: {e.Message}");
-        }
+        var manifest = UpdateManifestJson.Parse(File.ReadAllText(path), out var problem)
+            ?? throw new ReleaseException($"'{path}' is not an update manifest: {problem}");
+        var items = (manifest.Items ?? []).Values.Select(i => new ManifestItem(i.Name, i.Hash, i.CRC, i.Size)).ToList();
+        return (manifest.Version, items);
     }
 }

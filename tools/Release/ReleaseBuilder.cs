@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Packages;
+using ILRuntimeAdapter;
 
 namespace Tools.Release;
 
@@ -59,10 +60,19 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
             AssetBlob.FromBytes(DependencyRecord.Serialize(packages.Select(p => new PackageDependencies(p.Name, p.Dependencies.ToArray())))));
         WritePackage(Path.Combine(packagesFolder, PackageNames.DependencyPackage), PackageNames.DependencyPackage, [record], null);
 
-        File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), ManifestWriter.Write(version, items));
+        File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), UpdateManifestJson.Write(ManifestOf(version, items)));
         output.WriteLine($"release {version}: {items.Count} packages in {Path.GetFullPath(releaseFolder)}");
         return items;
     }
+
+    /// <summary>The manifest of a release: packages in the order given, the order the player loads them in.</summary>
+    private static UpdateManifest ManifestOf(int version, IEnumerable<ManifestItem> items) => new()
+    {
+        Version = version,
+        Items = new OrderedDictionary<string, UpdateItem>(
+            items.Select(i => KeyValuePair.Create(i.Name, new UpdateItem { Name = i.Name, Hash = i.Hash, CRC = i.Crc, Size = i.Size })),
+            StringComparer.Ordinal),
+    };
 
     private static void WritePackage(string path, string name, IReadOnlyList<PackageEntry> entries, Action<long>? progress)
     {
