@@ -47,28 +47,22 @@ public class FrameIntervalTests
 
     [Theory]
     [MemberData(nameof(FixedStepIntervals))]
-    public void The_world_animation_advances_every_interval_rounded_up_to_whole_fixed_steps(float interval, int steps, double uptime)
-    {
-        var advancedAt = new List<int>();
-        var anim = WorldAnimation(advancedAt);
-        RunFor(uptime);
-
-        anim.Play(interval, "loop");
-        advancedAt.Clear();
-        host.StepUntil(() => advancedAt.Count >= Advances, seconds: FixedStep);
-
-        Assert.Equal([steps], Gaps(advancedAt).Distinct());
-    }
+    public void The_world_animation_advances_every_interval_rounded_up_to_whole_fixed_steps(float interval, int steps, double uptime) =>
+        AssertAdvancesEvery(interval, steps, uptime, WorldLoop);
 
     [Theory]
     [MemberData(nameof(FixedStepIntervals))]
-    public void The_interface_animation_advances_every_interval_rounded_up_to_whole_fixed_steps(float interval, int steps, double uptime)
+    public void The_interface_animation_advances_every_interval_rounded_up_to_whole_fixed_steps(float interval, int steps, double uptime) =>
+        AssertAdvancesEvery(interval, steps, uptime, InterfaceLoop);
+
+    /// <summary>Plays the loop <paramref name="make"/> makes after <paramref name="uptime"/> and expects an advance every <paramref name="steps"/> fixed steps.</summary>
+    private void AssertAdvancesEvery(float interval, int steps, double uptime, Func<List<int>, Action<float>> make)
     {
         var advancedAt = new List<int>();
-        var anim = InterfaceAnimation(advancedAt);
+        var play = make(advancedAt);
         RunFor(uptime);
 
-        anim.Play(interval, "loop");
+        play(interval);
         advancedAt.Clear();
         host.StepUntil(() => advancedAt.Count >= Advances, seconds: FixedStep);
 
@@ -101,8 +95,11 @@ public class FrameIntervalTests
         Assert.Equal([framesPerChange], Gaps(changedAt).Distinct());
     }
 
-    /// <summary>Every advance of a two-frame loop shows the other frame, so each shown frame is one advance.</summary>
-    private static MirAnimation WorldAnimation(List<int> advancedAt)
+    /// <summary>
+    /// A two-frame loop, played at the interval given: every advance shows the other frame, so each shown
+    /// frame is one advance.
+    /// </summary>
+    private static Action<float> WorldLoop(List<int> advancedAt)
     {
         var anchor = new SceneObject("anchor");
         var body = new SceneObject("body");
@@ -110,10 +107,10 @@ public class FrameIntervalTests
         body.AddComponent<SpriteRenderer>();
         var anim = body.AddComponent<MirAnimation>();
         anim.SetFrames("loop", TestFrames.Make("w", 2)).OnFrame(_ => advancedAt.Add(Time.FrameCount));
-        return anim;
+        return interval => anim.Play(interval, "loop");
     }
 
-    private static MirUIAnimation InterfaceAnimation(List<int> advancedAt)
+    private static Action<float> InterfaceLoop(List<int> advancedAt)
     {
         var anchor = new SceneObject("anchor").AddComponent<RectTransform>();
         var body = new SceneObject("body");
@@ -121,7 +118,7 @@ public class FrameIntervalTests
         body.AddComponent<Image>();
         var anim = body.AddComponent<MirUIAnimation>();
         anim.SetFrames("loop", TestFrames.Make("u", 2)).OnFrame(_ => advancedAt.Add(Time.FrameCount));
-        return anim;
+        return interval => anim.Play(interval, "loop");
     }
 
     /// <summary>

@@ -12,13 +12,8 @@ public class KcpLinkTests
     [Fact]
     public void A_message_larger_than_one_read_crosses_loopback_both_ways()
     {
-        using var peerSocket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        peerSocket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        peerSocket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
-        using var link = new KcpLink();
-        link.SetWriteDelay(false);
-        link.SetAckNoDelay(true);
-        link.Connect("127.0.0.1", ((IPEndPoint)peerSocket.LocalEndPoint!).Port);
+        using var peerSocket = PeerSocket();
+        using var link = LinkTo(peerSocket);
         Assert.True(link.IsConnected);
         Assert.InRange(link.Conversation, 1u, 2_147_483_646u);
 
@@ -80,13 +75,8 @@ public class KcpLinkTests
     [Fact]
     public void Without_ack_delay_the_acks_leave_after_the_reads_and_show_the_window_the_reads_left()
     {
-        using var peerSocket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        peerSocket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        peerSocket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
-        using var link = new KcpLink();
-        link.SetWriteDelay(false);
-        link.SetAckNoDelay(true);
-        link.Connect("127.0.0.1", ((IPEndPoint)peerSocket.LocalEndPoint!).Port);
+        using var peerSocket = PeerSocket();
+        using var link = LinkTo(peerSocket);
         link.Send("hi"u8);
         var datagram = new byte[2048];
         EndPoint client = new IPEndPoint(IPAddress.Any, 0);
@@ -181,5 +171,24 @@ public class KcpLinkTests
         using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
+
+    /// <summary>The far end's raw socket on a free loopback port.</summary>
+    private static Socket PeerSocket()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        socket.ReceiveTimeout = (int)Patience.TotalMilliseconds;
+        return socket;
+    }
+
+    /// <summary>A link to <paramref name="peerSocket"/> that sends at once and acknowledges without delay.</summary>
+    private static KcpLink LinkTo(Socket peerSocket)
+    {
+        var link = new KcpLink();
+        link.SetWriteDelay(false);
+        link.SetAckNoDelay(true);
+        link.Connect("127.0.0.1", ((IPEndPoint)peerSocket.LocalEndPoint!).Port);
+        return link;
     }
 }
