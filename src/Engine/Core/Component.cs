@@ -8,9 +8,14 @@ public abstract class Component : EngineObject
 {
     private SceneObject? sceneObject;
 
+    // The object's transform, kept here so reaching it from a behaviour's update or the drawing
+    // passes reads one field instead of going through the object; the object sets it again when a
+    // layout rectangle replaces its transform.
+    private Transform? transform;
+
     public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform => transform ?? SceneObject.Transform;
 
     public override string Name
     {
@@ -37,7 +42,14 @@ public abstract class Component : EngineObject
 
     internal override EngineContext OwnerContext => SceneObject.Context;
 
-    internal void Attach(SceneObject owner) => sceneObject = owner;
+    internal void Attach(SceneObject owner, Transform transform)
+    {
+        sceneObject = owner;
+        this.transform = transform;
+    }
+
+    /// <summary>Follows the object to the transform that replaced its old one.</summary>
+    internal void FollowTransform(Transform replacement) => transform = replacement;
 
     /// <summary>Called by the engine right after the component joined its object (engine components register here).</summary>
     internal virtual void OnAttached()

@@ -230,7 +230,7 @@ public sealed class SceneObject : EngineObject
 
     internal void AttachComponent(Component component)
     {
-        component.Attach(this);
+        component.Attach(this, Transform);
         components.Add(component);
         component.OnAttached();
         if (component is Behaviour behaviour)
@@ -387,7 +387,7 @@ public sealed class SceneObject : EngineObject
 
     private Transform AttachTransform(Transform transform)
     {
-        transform.Attach(this);
+        transform.Attach(this, transform);
         components.Insert(0, transform);
         return transform;
     }
@@ -399,6 +399,11 @@ public sealed class SceneObject : EngineObject
         replacement.TakeOverFrom(old);
         old.IsDestroyed = true;
         Transform = AttachTransform(replacement);
+        foreach (var component in components)
+        {
+            component.FollowTransform(replacement);
+        }
+
         replacement.OnAttached();
     }
 }

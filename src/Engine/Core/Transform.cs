@@ -8,7 +8,9 @@ namespace Engine.Core;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    // Made with the first child: most objects never have one, and a move of a childless transform
+    // then reads nothing beyond the transform itself.
+    private List<Transform>? children;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -18,9 +20,9 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)children ?? [];
 
-    public int ChildCount => children.Count;
+    public int ChildCount => children?.Count ?? 0;
 
     public Transform Root
     {
@@ -174,12 +176,12 @@ public class Transform : Component
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)children.Count)
+        if ((uint)index >= (uint)ChildCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {children.Count} children");
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {ChildCount} children");
         }
 
-        return children[index];
+        return children![index];
     }
 
     /// <summary>Finds a descendant by a path of child names such as "a/b"; null when any step is missing.</summary>
@@ -195,7 +197,7 @@ public class Transform : Component
             }
 
             Transform? next = null;
-            foreach (var child in current.children)
+            foreach (var child in current.children ?? Empty)
             {
                 if (child.Name == part)
                 {
@@ -232,7 +234,7 @@ public class Transform : Component
     {
         if (Parent is not null)
         {
-            return Parent.children.IndexOf(this);
+            return Parent.children!.IndexOf(this);
         }
 
         return SceneObject.Scene?.RootIndexOf(SceneObject) ?? 0;
@@ -242,7 +244,7 @@ public class Transform : Component
     {
         if (Parent is not null)
         {
-            var list = Parent.children;
+            var list = Parent.children!;
             list.Remove(this);
             list.Insert(Math.Clamp(index, 0, list.Count), this);
             Parent.OnChildrenChanged();
@@ -292,7 +294,7 @@ public class Transform : Component
         InvalidateWorld();
         if (parent is not null)
         {
-            parent.children.Add(this);
+            parent.OwnChildren.Add(this);
             if (obj.Scene != parent.SceneObject.Scene)
             {
                 obj.SetSceneRecursive(parent.SceneObject.Scene);
@@ -324,7 +326,7 @@ public class Transform : Component
 
     internal void RemoveChild(Transform child)
     {
-        children.Remove(child);
+        children?.Remove(child);
         child.Parent = null;
         child.InvalidateWorld();
         OnChildrenChanged();
@@ -339,18 +341,18 @@ public class Transform : Component
         Parent = old.Parent;
         if (Parent is not null)
         {
-            var i = Parent.children.IndexOf(old);
-            Parent.children[i] = this;
+            var siblings = Parent.children!;
+            siblings[siblings.IndexOf(old)] = this;
         }
 
-        children.AddRange(old.children);
-        foreach (var child in children)
+        foreach (var child in old.Children)
         {
+            OwnChildren.Add(child);
             child.Parent = this;
             child.InvalidateWorld();
         }
 
-        old.children.Clear();
+        old.children = null;
         old.Parent = null;
     }
 
@@ -369,7 +371,7 @@ public class Transform : Component
     {
         child.Parent = this;
         child.InvalidateWorld();
-        children.Add(child);
+        OwnChildren.Add(child);
     }
 
     /// <summary>Hook for transforms whose layout depends on their pose (layout rectangles).</summary>
@@ -392,6 +394,10 @@ public class Transform : Component
     /// worked out after its parent's, so below a stale transform all are stale already and the walk
     /// stops there: a thousand moves of one object in a frame cost one walk of its subtree.
     /// </summary>
+    private static readonly List<Transform> Empty = new();
+
+    private List<Transform> OwnChildren => children ??= new();
+
     private void InvalidateWorld()
     {
         if (worldStale)
@@ -400,9 +406,15 @@ public class Transform : Component
         }
 
         worldStale = true;
-        for (var i = 0; i < children.Count; i++)
+        var below = children;
+        if (below is null)
         {
-            children[i].InvalidateWorld();
+            return;
+        }
+
+        for (var i = 0; i < below.Count; i++)
+        {
+            below[i].InvalidateWorld();
         }
     }
 

@@ -5,13 +5,14 @@ namespace Engine.Physics;
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly record struct Bounds(Vector3 Center, Vector3 Size)
 {
-    public Vector3 Extents => Size / 2f;
+    // Halving as a product: the same value as dividing by two, without a division.
+    public Vector3 Extents => Size * 0.5f;
 
     public Vector3 Min => Center - Extents;
 
     public Vector3 Max => Center + Extents;
 
-    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) / 2f, max - min);
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     /// <summary>The smallest box holding all the points.</summary>
     public static Bounds Enclosing(ReadOnlySpan<Vector3> points)

@@ -125,10 +125,11 @@ public sealed class Camera : Behaviour, IScreenProjector
     /// <summary>This frame's visible renderers in drawing order (sorting order, then farthest first); rebuilt after the late updates.</summary>
     public IReadOnlyList<Renderer> VisibleRenderers => visible;
 
+    /// <summary>The drawing order; between passes the last pass's, which the next one is tried against first.</summary>
     internal List<Renderer> VisibleList => visible;
 
-    /// <summary>The drawing order of the previous visibility pass, which this one is tried against first.</summary>
-    internal List<Renderer> PreviousDrawOrder { get; } = new();
+    /// <summary>How many renderers this camera has seen so far in the current visibility pass.</summary>
+    internal int SeenCount;
 
     private ScreenSettings Screen => OwnerContext.Services.Get<ScreenSettings>();
 
@@ -177,6 +178,7 @@ public sealed class Camera : Behaviour, IScreenProjector
         passReachX = Vector3.Abs(new Vector3(passView.M11, passView.M12, passView.M13));
         passReachY = Vector3.Abs(new Vector3(passView.M21, passView.M22, passView.M23));
         passReachZ = Vector3.Abs(new Vector3(passView.M31, passView.M32, passView.M33));
+        SeenCount = 0;
     }
 
     /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>

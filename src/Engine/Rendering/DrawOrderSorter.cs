@@ -3,12 +3,13 @@ namespace Engine.Rendering;
 /// <summary>
 /// Puts a camera's visible renderers in drawing order (see <see cref="DrawKey"/>; ties by creation).
 /// Most frames show the same renderers in the same order as the last, even when everything moved
-/// across the screen, so the previous order is checked first in one linear walk; only when the set
-/// or the order changed does a full sort run.
+/// across the screen, so the camera's list is left as it is when one linear walk finds it still holds
+/// exactly this pass's renderers in order; only when the set or the order changed is it rebuilt and
+/// sorted in full.
 /// </summary>
 internal sealed class DrawOrderSorter
 {
-    /// <summary>Cameras past this place in the drawing order have no bit in <see cref="Renderer.SeenBy"/> and are always sorted in full.</summary>
+    /// <summary>Cameras past this place in the drawing order have no bit in <see cref="Renderer.SeenBy"/>: the pass fills their lists and they are always sorted in full.</summary>
     public const int TrackedCameras = 64;
 
     private ulong[] keys = new ulong[64];
@@ -16,10 +17,31 @@ internal sealed class DrawOrderSorter
     private int[] order = new int[64];
     private Renderer[] sorting = new Renderer[64];
 
-    /// <summary>Sorts <paramref name="camera"/>'s visible list of visibility pass <paramref name="pass"/>, where it is the camera at <paramref name="place"/>.</summary>
-    public void Sort(Camera camera, int place, int pass)
+    /// <summary>
+    /// Settles the drawing order of <paramref name="camera"/>, the camera at <paramref name="place"/>
+    /// in visibility pass <paramref name="pass"/>, which tested <paramref name="tested"/> in creation order.
+    /// </summary>
+    public void Sort(Camera camera, int place, int pass, ReadOnlySpan<Renderer> tested)
     {
         var list = camera.VisibleList;
+        if (place < TrackedCameras)
+        {
+            if (StillHolds(camera, place, pass))
+            {
+                return;
+            }
+
+            var bit = 1UL << place;
+            list.Clear();
+            foreach (var renderer in tested)
+            {
+                if (renderer.SeenPass == pass && (renderer.SeenBy & bit) != 0)
+                {
+                    list.Add(renderer);
+                }
+            }
+        }
+
         var count = list.Count;
         if (keys.Length < count)
         {
@@ -30,21 +52,17 @@ internal sealed class DrawOrderSorter
             sorting = new Renderer[size];
         }
 
-        if (place >= TrackedCameras || !TryPreviousOrder(camera, place, pass))
-        {
-            SortInFull(camera);
-        }
-
-        camera.PreviousDrawOrder.Clear();
-        camera.PreviousDrawOrder.AddRange(list);
+        SortInFull(camera);
     }
 
-    /// <summary>Takes last pass's order when it holds exactly this pass's renderers and is still in order.</summary>
-    private bool TryPreviousOrder(Camera camera, int place, int pass)
+    /// <summary>
+    /// Whether the camera's list from the last pass is this pass's drawing order: as many renderers as
+    /// the camera saw, each seen by it in this pass, in strictly rising order (so none twice).
+    /// </summary>
+    private static bool StillHolds(Camera camera, int place, int pass)
     {
         var list = camera.VisibleList;
-        var previous = camera.PreviousDrawOrder;
-        if (previous.Count != list.Count)
+        if (list.Count != camera.SeenCount)
         {
             return false;
         }
@@ -52,9 +70,9 @@ internal sealed class DrawOrderSorter
         var bit = 1UL << place;
         var lastKey = 0UL;
         var lastId = 0;
-        for (var i = 0; i < previous.Count; i++)
+        for (var i = 0; i < list.Count; i++)
         {
-            var renderer = previous[i];
+            var renderer = list[i];
             if (renderer.SeenPass != pass || (renderer.SeenBy & bit) == 0)
             {
                 return false;
@@ -62,19 +80,13 @@ internal sealed class DrawOrderSorter
 
             var key = KeyOf(camera, renderer);
             var id = renderer.InstanceId;
-            if (i > 0 && (key < lastKey || (key == lastKey && id < lastId)))
+            if (i > 0 && (key < lastKey || (key == lastKey && id <= lastId)))
             {
                 return false;
             }
 
             lastKey = key;
             lastId = id;
-        }
-
-        // Same count, every one seen by this camera in this pass, no repeats: the same renderers.
-        for (var i = 0; i < previous.Count; i++)
-        {
-            list[i] = previous[i];
         }
 
         return true;

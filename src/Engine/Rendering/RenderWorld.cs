@@ -74,7 +74,9 @@ public sealed class RenderWorld
     internal void Remove(Renderer renderer)
     {
         renderers.Remove(renderer);
-        foreach (var camera in activeCameras)
+
+        // Every camera's, enabled or not: a list is kept between passes.
+        foreach (var camera in cameras)
         {
             camera.VisibleList.Remove(renderer);
         }
@@ -92,9 +94,12 @@ public sealed class RenderWorld
         }
 
         renderers.CopyTo(snapshot);
-        foreach (var camera in activeCameras)
+
+        // Cameras the seen-by bits reach keep last pass's list until the sorter knows whether it
+        // still holds; the others are filled here.
+        for (var c = DrawOrderSorter.TrackedCameras; c < activeCameras.Count; c++)
         {
-            camera.VisibleList.Clear();
+            activeCameras[c].VisibleList.Clear();
         }
 
         for (var i = 0; i < count; i++)
@@ -108,11 +113,13 @@ public sealed class RenderWorld
             }
         }
 
-        Array.Clear(snapshot, 0, count);
+        var tested = new ReadOnlySpan<Renderer>(snapshot, 0, count);
         for (var c = 0; c < activeCameras.Count; c++)
         {
-            sorter.Sort(activeCameras[c], c, pass);
+            sorter.Sort(activeCameras[c], c, pass, tested);
         }
+
+        Array.Clear(snapshot, 0, count);
 
         foreach (var renderer in changed)
         {
@@ -155,9 +162,16 @@ public sealed class RenderWorld
             var camera = activeCameras[c];
             if ((camera.CullingMask & layerBit) != 0 && camera.Sees(bounds))
             {
-                camera.VisibleList.Add(renderer);
+                camera.SeenCount++;
                 seen = true;
-                seenBy |= c < DrawOrderSorter.TrackedCameras ? 1UL << c : 0;
+                if (c < DrawOrderSorter.TrackedCameras)
+                {
+                    seenBy |= 1UL << c;
+                }
+                else
+                {
+                    camera.VisibleList.Add(renderer);
+                }
             }
         }
 

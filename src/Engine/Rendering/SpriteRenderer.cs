@@ -94,13 +94,25 @@ public sealed class SpriteRenderer : Renderer
         }
 
         GetWorldCorners(passCorners);
-        cornersTransform = transform;
+
+        // References are written only when they changed: a moving sprite keeps its transform and
+        // mostly its sprite, and an unneeded reference store pays the collector's write barrier.
+        if (!ReferenceEquals(transform, cornersTransform))
+        {
+            cornersTransform = transform;
+        }
+
+        if (!ReferenceEquals(sprite, cornersSprite))
+        {
+            cornersSprite = sprite;
+        }
+
         cornersVersion = version;
-        cornersSprite = sprite;
         cornersFlipX = flipX;
         cornersFlipY = flipY;
-        cornersBounds = Bounds.Enclosing(passCorners);
-        return cornersBounds;
+        var bounds = Bounds.Enclosing(passCorners);
+        cornersBounds = bounds;
+        return bounds;
     }
 
     /// <summary>
