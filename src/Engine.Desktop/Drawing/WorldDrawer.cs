@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Desktop.Drawing;
@@ -5,6 +6,8 @@ namespace Engine.Desktop.Drawing;
 /// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
 internal sealed class WorldDrawer
 {
+    private const int Ahead = 6;
+
     public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
     {
         // Indexed loops: walking the read-only lists with foreach would put an enumerator on the heap each frame.
@@ -14,8 +17,14 @@ internal sealed class WorldDrawer
             var camera = cameras[c];
             batch.Begin(CameraTransform.WorldToPixels(camera, width, height));
             var renderers = camera.VisibleRenderers;
-            for (var r = 0; r < renderers.Count; r++)
+            var count = renderers.Count;
+            for (var r = 0; r < count; r++)
             {
+                if (r + Ahead < count)
+                {
+                    MemoryAhead.Fetch(renderers[r + Ahead]);
+                }
+
                 var renderer = renderers[r];
                 if (renderer is SpriteRenderer { Sprite: { } sprite } display && !sprite.Texture.IsDestroyed)
                 {

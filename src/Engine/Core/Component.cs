@@ -48,6 +48,20 @@ public abstract class Component : EngineObject
         this.transform = transform;
     }
 
+    /// <summary>Starts loading this component's object and transform, which a walk over components is about to read.</summary>
+    internal void FetchOwnParts()
+    {
+        if (transform is not null)
+        {
+            MemoryAhead.Fetch(transform);
+        }
+
+        if (sceneObject is not null)
+        {
+            MemoryAhead.Fetch(sceneObject);
+        }
+    }
+
     /// <summary>Follows the object to the transform that replaced its old one.</summary>
     internal void FollowTransform(Transform replacement) => transform = replacement;
 

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -11,6 +13,8 @@ internal sealed class DrawOrderSorter
 {
     /// <summary>Cameras past this place in the drawing order have no bit in <see cref="Renderer.SeenBy"/>: the pass fills their lists and they are always sorted in full.</summary>
     public const int TrackedCameras = 64;
+
+    private const int FetchAhead = 6;
 
     private ulong[] keys = new ulong[64];
     private int[] ids = new int[64];
@@ -70,8 +74,15 @@ internal sealed class DrawOrderSorter
         var bit = 1UL << place;
         var lastKey = 0UL;
         var lastId = 0;
-        for (var i = 0; i < list.Count; i++)
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
         {
+            // Drawing order wanders about memory: start loading renderers a few steps ahead.
+            if (i + FetchAhead < count)
+            {
+                MemoryAhead.Fetch(list[i + FetchAhead]);
+            }
+
             var renderer = list[i];
             if (renderer.SeenPass != pass || (renderer.SeenBy & bit) == 0)
             {

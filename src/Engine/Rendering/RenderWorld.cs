@@ -9,6 +9,8 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
+    private const int FetchAhead = 8;
+
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> activeCameras = new();
     private readonly List<Renderer> renderers = new();
@@ -104,6 +106,14 @@ public sealed class RenderWorld
 
         for (var i = 0; i < count; i++)
         {
+            // Each renderer leads to its transform and object: start loading renderers a few steps
+            // ahead, and the parts of those already on their way.
+            if (i + FetchAhead < count)
+            {
+                MemoryAhead.Fetch(snapshot[i + FetchAhead]);
+                snapshot[i + FetchAhead / 2].FetchOwnParts();
+            }
+
             var renderer = snapshot[i];
             var seen = renderer.IsDrawable && AddToCameras(renderer);
             if (seen != renderer.IsVisible)
