@@ -65,6 +65,21 @@ public class WorldMatrixTests
         Assert.Equal(version, child.WorldVersion);
     }
 
+    [Fact]
+    public void When_a_layout_rectangle_replaces_a_transform_the_components_and_children_follow_it()
+    {
+        var display = parent.SceneObject.AddComponent<Engine.Rendering.SpriteRenderer>();
+        var old = parent;
+        var rect = parent.SceneObject.AddComponent<RectTransform>();
+
+        Assert.Same(rect, display.Transform);
+        Assert.Same(rect, rect.Transform);
+        Assert.Same(rect, child.Parent);
+        Assert.Equal([child], rect.Children);
+        Assert.Empty(old.Children);
+        Assert.Equal([rect], grand.Children);
+    }
+
     private static IEqualityComparer<Vector3> Near { get; } = EqualityComparer<Vector3>.Create((a, b) => Vector3.Distance(a, b) < 1e-4f, v => 0);
 
     private void Apply(string change)

@@ -198,6 +198,16 @@ public class VisibilityTests
         host.Steps(2);
         Assert.Equal([d, b, c], camera.VisibleRenderers);
         Assert.Equal([d, b, c], side.VisibleRenderers);
+
+        // A camera turned off keeps its last list; turned on again it lists what it sees now.
+        side.Enabled = false;
+        EngineObject.Destroy(b.SceneObject);
+        var e = MakeSprite(Vector3.Zero).Renderer;
+        host.Step();
+        side.Enabled = true;
+        host.Step();
+        Assert.Equal([d, c, e], side.VisibleRenderers);
+        Assert.Equal([d, c, e], camera.VisibleRenderers);
     }
 
     [Fact]
