@@ -420,21 +420,56 @@ public class Transform : Component
 
     private void RefreshWorld()
     {
-        // Scale, then rotation, then position, as a local point goes through them.
-        var local = Matrix4x4.CreateFromQuaternion(localRotation);
-        local.M11 *= localScale.X;
-        local.M12 *= localScale.X;
-        local.M13 *= localScale.X;
-        local.M21 *= localScale.Y;
-        local.M22 *= localScale.Y;
-        local.M23 *= localScale.Y;
-        local.M31 *= localScale.Z;
-        local.M32 *= localScale.Z;
-        local.M33 *= localScale.Z;
-        local.Translation = localPosition;
-        localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+        if (Parent is null)
+        {
+            // Straight into the kept matrix, the same arithmetic as below without the copies.
+            WriteLocal(ref localToWorld);
+        }
+        else
+        {
+            var local = default(Matrix4x4);
+            WriteLocal(ref local);
+            localToWorld = local * Parent.LocalToWorld;
+        }
+
         worldStale = false;
         worldVersion++;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then position, as a local point goes through them: the quaternion's
+    /// rotation rows (worked out as <see cref="Matrix4x4.CreateFromQuaternion"/> does), each scaled by
+    /// its axis, and the position as the last row.
+    /// </summary>
+    private void WriteLocal(ref Matrix4x4 m)
+    {
+        var q = localRotation;
+        var xx = q.X * q.X;
+        var yy = q.Y * q.Y;
+        var zz = q.Z * q.Z;
+        var xy = q.X * q.Y;
+        var wz = q.Z * q.W;
+        var xz = q.Z * q.X;
+        var wy = q.Y * q.W;
+        var yz = q.Y * q.Z;
+        var wx = q.X * q.W;
+        var scale = localScale;
+        m.M11 = (1f - 2f * (yy + zz)) * scale.X;
+        m.M12 = 2f * (xy + wz) * scale.X;
+        m.M13 = 2f * (xz - wy) * scale.X;
+        m.M14 = 0f;
+        m.M21 = 2f * (xy - wz) * scale.Y;
+        m.M22 = (1f - 2f * (zz + xx)) * scale.Y;
+        m.M23 = 2f * (yz + wx) * scale.Y;
+        m.M24 = 0f;
+        m.M31 = 2f * (xz + wy) * scale.Z;
+        m.M32 = 2f * (yz - wx) * scale.Z;
+        m.M33 = (1f - 2f * (yy + xx)) * scale.Z;
+        m.M34 = 0f;
+        m.M41 = localPosition.X;
+        m.M42 = localPosition.Y;
+        m.M43 = localPosition.Z;
+        m.M44 = 1f;
     }
 
     private static Vector3 SafeDivide(Vector3 value, Vector3 by) => new(

@@ -93,7 +93,8 @@ public sealed class SpriteRenderer : Renderer
             return cornersBounds;
         }
 
-        GetWorldCorners(passCorners);
+        ref readonly var world = ref transform.LocalToWorld;
+        WriteCorners(world, sprite!, passCorners);
 
         // References are written only when they changed: a moving sprite keeps its transform and
         // mostly its sprite, and an unneeded reference store pays the collector's write barrier.
@@ -110,7 +111,7 @@ public sealed class SpriteRenderer : Renderer
         cornersVersion = version;
         cornersFlipX = flipX;
         cornersFlipY = flipY;
-        var bounds = Bounds.Enclosing(passCorners);
+        var bounds = EnclosingPassCorners();
         cornersBounds = bounds;
         return bounds;
     }
@@ -127,6 +128,11 @@ public sealed class SpriteRenderer : Renderer
             throw new ArgumentException("room for four corners is needed", nameof(corners));
         }
 
+        WriteCorners(Transform.LocalToWorld, shown, corners);
+    }
+
+    private void WriteCorners(in Matrix4x4 world, Sprite shown, Span<Vector3> corners)
+    {
         var size = shown.WorldSize;
         var left = -shown.Pivot.X * size.X;
         var bottom = -shown.Pivot.Y * size.Y;
@@ -144,7 +150,6 @@ public sealed class SpriteRenderer : Renderer
 
         // The quad is flat in its local plane, so each corner is the origin plus its steps along the
         // world matrix's x and y rows.
-        ref readonly var world = ref Transform.LocalToWorld;
         var alongX = new Vector3(world.M11, world.M12, world.M13);
         var alongY = new Vector3(world.M21, world.M22, world.M23);
         var origin = world.Translation;
@@ -152,5 +157,17 @@ public sealed class SpriteRenderer : Renderer
         corners[1] = origin + right * alongX + bottom * alongY;
         corners[2] = origin + right * alongX + top * alongY;
         corners[3] = origin + left * alongX + top * alongY;
+    }
+
+    /// <summary>
+    /// The box around the pass corners. The plain minimum and maximum instructions are enough here:
+    /// they differ from the strict ones only on NaN and the sign of zero, and a sprite with a NaN
+    /// corner draws nothing either way.
+    /// </summary>
+    private Bounds EnclosingPassCorners()
+    {
+        var min = Vector3.MinNative(Vector3.MinNative(passCorners[0], passCorners[1]), Vector3.MinNative(passCorners[2], passCorners[3]));
+        var max = Vector3.MaxNative(Vector3.MaxNative(passCorners[0], passCorners[1]), Vector3.MaxNative(passCorners[2], passCorners[3]));
+        return Bounds.FromMinMax(min, max);
     }
 }
