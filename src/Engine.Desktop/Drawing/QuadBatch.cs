@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -143,11 +144,13 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
         texture = null;
     }
 
-    private static void Set(ref VertexPositionColorTexture vertex, System.Numerics.Vector3 position, Color color, float u, float v)
+    private static void Set(ref VertexPositionColorTexture vertex, in System.Numerics.Vector3 position, Color color, float u, float v)
     {
-        vertex.Position = new Vector3(position.X, position.Y, position.Z);
+        // The framework's vectors are laid out as the numeric ones; written as those, the values go
+        // from registers straight into the vertex instead of through a copy on the stack.
+        Unsafe.As<Vector3, System.Numerics.Vector3>(ref vertex.Position) = position;
         vertex.Color = color;
-        vertex.TextureCoordinate = new Vector2(u, v);
+        Unsafe.As<Vector2, System.Numerics.Vector2>(ref vertex.TextureCoordinate) = new System.Numerics.Vector2(u, v);
     }
 
     private static short[] BuildIndices()
