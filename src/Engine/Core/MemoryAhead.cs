@@ -15,6 +15,7 @@ public static class MemoryAhead
             Sse.Prefetch0(at);
             Sse.Prefetch0(at + 64);
             Sse.Prefetch0(at + 128);
+            Sse.Prefetch0(at + 192);
         }
     }
 }

@@ -40,6 +40,7 @@ public sealed class Sprite : Asset
         PixelsPerUnit = pixelsPerUnit;
         UvMin = new Vector2(rect.XMin / texture.Width, rect.YMin / texture.Height);
         UvMax = new Vector2(rect.XMax / texture.Width, rect.YMax / texture.Height);
+        WorldSize = rect.Size / pixelsPerUnit;
     }
 
     public Texture2D Texture { get; }
@@ -52,8 +53,8 @@ public sealed class Sprite : Asset
 
     public float PixelsPerUnit { get; }
 
-    /// <summary>Size in world units.</summary>
-    public Vector2 WorldSize => Rect.Size / PixelsPerUnit;
+    /// <summary>Size in world units; worked out once, as every sprite display reads it whenever it moves.</summary>
+    public Vector2 WorldSize { get; }
 
     /// <summary>Native size in pixels (an interface image's native size).</summary>
     public Vector2 PixelSize => Rect.Size;
