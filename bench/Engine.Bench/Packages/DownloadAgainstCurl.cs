@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
 using Engine.Bench.Interleaved;
 using Engine.Packages;
+using Engine.Web;
 using Tools.UpdateServing;
 
 namespace Engine.Bench.Packages;
@@ -11,7 +13,8 @@ namespace Engine.Bench.Packages;
 /// the cache, opened; flushed to the disk and stamped verified in the background) against curl writing the same file from the same server, in
 /// interleaved rounds at 1, 50 and 500 MB. curl's time is its own transfer time as it reports it
 /// (<c>%{time_total}</c>: from its connect to its last byte written), so its process start is not counted.
-/// A second comparison pipes curl through md5sum, the same hashing as ours. The ratio is time ours / curl, so
+/// A second comparison pipes curl through md5sum, the same hashing as ours, and a third times MD5 alone over
+/// the same bytes in memory, the floor of any download that hashes what it receives. The ratio is time ours / curl, so
 /// our share of curl's throughput is its inverse. Run:
 /// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved download</c>.
 /// </summary>
@@ -45,6 +48,11 @@ public static class DownloadAgainstCurl
                 // The same work as ours: every byte hashed (MD5) as it arrives. curl's time then includes
                 // waiting for md5sum to take the bytes, which is where hashing shows.
                 InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl | md5sum", rounds, () => Request(cache, url, hash), () => CurlThroughMd5(url, curlOut));
+
+                // The floor of any download that hashes every byte: MD5 alone over the same bytes, already
+                // in memory, in the chunks ours takes them in.
+                var bytes = File.ReadAllBytes(Path.Combine(served, "big_p"));
+                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / MD5 alone over the bytes in memory", rounds, () => Request(cache, url, hash), () => HashAlone(bytes));
             }
             finally
             {
@@ -71,6 +79,19 @@ public static class DownloadAgainstCurl
         // write-back is not; they end before the next contestant starts, so neither slows the other.
         cache.WhenDurable().GetAwaiter().GetResult();
         return seconds;
+    }
+
+    private static double HashAlone(byte[] bytes)
+    {
+        var watch = Stopwatch.StartNew();
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        for (var at = 0; at < bytes.Length; at += Transport.ChunkSize)
+        {
+            md5.AppendData(bytes, at, Math.Min(Transport.ChunkSize, bytes.Length - at));
+        }
+
+        md5.GetHashAndReset();
+        return watch.Elapsed.TotalSeconds;
     }
 
     private static double Curl(string url, string output)
