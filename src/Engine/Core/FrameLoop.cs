@@ -15,7 +15,6 @@ public sealed class FrameLoop
     private const int LatePhase = 1;
     private const int FixedPhase = 2;
     private const int LivePhase = 3;
-    private const int FetchAhead = 8;
 
     private readonly EngineContext context;
     private readonly PhaseList updates = new(UpdatePhase);
@@ -232,19 +231,6 @@ public sealed class FrameLoop
     {
         for (var i = start; i < list.Count; i++)
         {
-            // Behaviours lie apart in memory and most reach for their transform: start loading those
-            // a few steps ahead.
-            if (i + FetchAhead < list.Count)
-            {
-                var ahead = list[i + FetchAhead];
-                if (ahead is not null)
-                {
-                    MemoryAhead.Fetch(ahead);
-                }
-
-                list[i + FetchAhead / 2]?.FetchOwnParts();
-            }
-
             var behaviour = list[i];
             if (behaviour is not null)
             {
