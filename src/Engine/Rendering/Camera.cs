@@ -182,7 +182,7 @@ public sealed class Camera : Behaviour, IScreenProjector
     }
 
     /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>
-    internal bool Sees(Bounds bounds)
+    internal bool Sees(in Bounds bounds)
     {
         // The box's centre and its three half-edges in camera space; the corners are their sums.
         var centre = Vector3.Transform(bounds.Center - passPosition, passView);

@@ -162,8 +162,10 @@ public sealed class RenderWorld
 
     private bool AddToCameras(Renderer renderer)
     {
-        var bounds = renderer.TakePassBounds();
-        renderer.PassBounds = bounds;
+        // Read where it was written, field by field: a copy of the whole box right after it was
+        // stored piece by piece waits for the stores to drain.
+        renderer.TakePassBounds();
+        ref readonly var bounds = ref renderer.PassBounds;
         var layerBit = 1 << (renderer.SceneObject.Layer & 31);
         var seen = false;
         var seenBy = 0UL;

@@ -39,8 +39,8 @@ public abstract class Renderer : Behaviour
 
     internal ulong SeenBy;
 
-    /// <summary>Takes this frame's bounds for the visibility pass; a renderer may keep what it worked out on the way for drawing.</summary>
-    internal virtual Bounds TakePassBounds() => Bounds;
+    /// <summary>Takes this frame's bounds into <see cref="PassBounds"/> for the visibility pass; a renderer may keep what it worked out on the way for drawing.</summary>
+    internal virtual void TakePassBounds() => PassBounds = Bounds;
 
     internal override void OnAttached() => RenderWorld.Of(OwnerContext).Add(this);
 

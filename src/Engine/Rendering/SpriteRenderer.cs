@@ -30,7 +30,6 @@ public sealed class SpriteRenderer : Renderer
     private Sprite? cornersSprite;
     private bool cornersFlipX;
     private bool cornersFlipY;
-    private Bounds cornersBounds;
 
     public Sprite? Sprite
     {
@@ -81,16 +80,17 @@ public sealed class SpriteRenderer : Renderer
 
     protected override bool HasContent => sprite is not null;
 
-    internal override Bounds TakePassBounds()
+    internal override void TakePassBounds()
     {
-        // A sprite that did not move, turn or change keeps last pass's corners: a still scene's pass
-        // costs a few comparisons per sprite. Only drawable renderers take part, so there is a sprite.
+        // A sprite that did not move, turn or change keeps last pass's corners and the bounds taken
+        // from them: a still scene's pass costs a few comparisons per sprite. Only drawable renderers
+        // take part, so there is a sprite.
         var transform = Transform;
         var version = transform.WorldVersion;
         if (ReferenceEquals(transform, cornersTransform) && version == cornersVersion && ReferenceEquals(sprite, cornersSprite)
             && flipX == cornersFlipX && flipY == cornersFlipY)
         {
-            return cornersBounds;
+            return;
         }
 
         ref readonly var world = ref transform.LocalToWorld;
@@ -111,9 +111,7 @@ public sealed class SpriteRenderer : Renderer
         cornersVersion = version;
         cornersFlipX = flipX;
         cornersFlipY = flipY;
-        var bounds = EnclosingPassCorners();
-        cornersBounds = bounds;
-        return bounds;
+        PassBounds = EnclosingPassCorners();
     }
 
     /// <summary>
