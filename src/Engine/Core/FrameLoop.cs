@@ -15,6 +15,7 @@ public sealed class FrameLoop
     private const int LatePhase = 1;
     private const int FixedPhase = 2;
     private const int LivePhase = 3;
+    private const int FetchAhead = 8;
 
     private readonly EngineContext context;
     private readonly PhaseList updates = new(UpdatePhase);
@@ -231,6 +232,11 @@ public sealed class FrameLoop
     {
         for (var i = start; i < list.Count; i++)
         {
+            if (i + FetchAhead < list.Count && list[i + FetchAhead] is { } ahead)
+            {
+                MemoryAhead.FetchHead(ahead);
+            }
+
             var behaviour = list[i];
             if (behaviour is not null)
             {

@@ -18,4 +18,16 @@ public static class MemoryAhead
             Sse.Prefetch0(at + 192);
         }
     }
+
+    /// <summary>As <see cref="Fetch"/>, the first two lines only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void FetchHead(object target)
+    {
+        if (Sse.IsSupported)
+        {
+            var at = *(byte**)Unsafe.AsPointer(ref target);
+            Sse.Prefetch0(at);
+            Sse.Prefetch0(at + 64);
+        }
+    }
 }
