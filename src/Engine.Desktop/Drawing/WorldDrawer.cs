@@ -6,7 +6,7 @@ namespace Engine.Desktop.Drawing;
 /// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
 internal sealed class WorldDrawer
 {
-    private const int Ahead = 6;
+    private const int FetchAhead = 6;
 
     public void Draw(RenderWorld world, QuadBatch batch, GpuTextures textures, int width, int height)
     {
@@ -20,9 +20,9 @@ internal sealed class WorldDrawer
             var count = renderers.Count;
             for (var r = 0; r < count; r++)
             {
-                if (r + Ahead < count)
+                if (r + FetchAhead < count)
                 {
-                    MemoryAhead.Fetch(renderers[r + Ahead]);
+                    MemoryAhead.Fetch(renderers[r + FetchAhead]);
                 }
 
                 var renderer = renderers[r];

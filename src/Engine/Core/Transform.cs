@@ -197,12 +197,12 @@ public class Transform : Component
             }
 
             Transform? next = null;
-            foreach (var child in current.children ?? Empty)
+            for (var i = 0; i < current.ChildCount && next is null; i++)
             {
+                var child = current.GetChild(i);
                 if (child.Name == part)
                 {
                     next = child;
-                    break;
                 }
             }
 
@@ -389,15 +389,13 @@ public class Transform : Component
     {
     }
 
+    private List<Transform> OwnChildren => children ??= new();
+
     /// <summary>
     /// Marks the world matrix of this transform and of everything under it as stale. A matrix is only
     /// worked out after its parent's, so below a stale transform all are stale already and the walk
     /// stops there: a thousand moves of one object in a frame cost one walk of its subtree.
     /// </summary>
-    private static readonly List<Transform> Empty = new();
-
-    private List<Transform> OwnChildren => children ??= new();
-
     private void InvalidateWorld()
     {
         if (worldStale)
