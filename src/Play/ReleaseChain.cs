@@ -1,4 +1,5 @@
 using Demo.ContentBuilder;
+using ILRuntimeAdapter;
 using Tools.Release;
 
 namespace Play;
@@ -52,6 +53,9 @@ internal sealed class ReleaseChain : IDisposable
             File.Move(file, Path.Combine(packages, Path.GetFileName(file)), overwrite: true);
         }
 
+        // The signature goes first: a player that sees the new manifest then finds the signature that matches it.
+        var signature = SignedRelease.SignatureSuffix;
+        File.Move(ReleaseLayout.ManifestPath(staging) + signature, ReleaseLayout.ManifestPath(servedFolder) + signature, overwrite: true);
         File.Move(ReleaseLayout.ManifestPath(staging), ReleaseLayout.ManifestPath(servedFolder), overwrite: true);
         Version++;
         return changed;

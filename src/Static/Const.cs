@@ -17,6 +17,9 @@ public static class Const
     private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
     private static readonly string BuiltGameServer = BuildSetting("GameServerHost", DefaultGameServerHost) + ":" + GameServerPort;
 
+    /// <summary>Whether the build takes release manifests that carry no signature (the property AcceptUnsignedReleases); off unless set.</summary>
+    public static readonly bool AcceptsUnsignedReleases = BuildSetting("AcceptUnsignedReleases", "false") == "true";
+
     /// <summary>
     /// The default game server, "address:7401", for the whole process; the logic module reads it, the
     /// launcher does not. A reference is written whole, so any thread may read it.

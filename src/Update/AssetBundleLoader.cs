@@ -19,14 +19,13 @@ public static class AssetBundleLoader
     /// the URL; fetched bytes enter the cache only if they match the hash, and the other cached versions
     /// of the name are dropped. Polls once per frame to keep the shared speed and size counters fresh.
     /// </summary>
-    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, Hash128 hash128, uint CRC, Action<string, Package?>? callback)
+    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, Hash128 hash128, uint CRC, Action<string, Package?>? callback) =>
+        LoadHashed(url, assetBundleName, hash128, (failure, package) => callback?.Invoke(failure?.Text ?? string.Empty, package));
+
+    /// <summary>The hashed load, telling a failure's kind as well as its text.</summary>
+    internal static IEnumerator LoadHashed(string url, string assetBundleName, Hash128 hash128, Action<RequestFailure?, Package?> callback)
     {
         var cache = PackageCache.Current;
-        while (!cache.IsReady)
-        {
-            yield return null;
-        }
-
         using var request = PackageRequest.Get(Combine(url, assetBundleName), assetBundleName, hash128);
         AssetBundleUpdate.downloadSize = 0;
         request.Send();
@@ -41,7 +40,7 @@ public static class AssetBundleLoader
                 // A request can end badly before it is first looked at (a missing file); that is a failure, not a package.
                 if (request.Result != RequestResult.Success)
                 {
-                    callback?.Invoke(ErrorOf(request), null);
+                    callback(RequestFailure.Of(request), null);
                     yield break;
                 }
 
@@ -51,14 +50,14 @@ public static class AssetBundleLoader
                 }
 
                 cache.ClearOtherVersions(assetBundleName, hash128);
-                callback?.Invoke(string.Empty, request.GetPackage());
+                callback(null, request.GetPackage());
                 yield break;
             }
 
             yield return null;
             if (request.IsNetworkError || request.IsHttpError)
             {
-                callback?.Invoke(ErrorOf(request), null);
+                callback(RequestFailure.Of(request), null);
                 yield break;
             }
 
@@ -118,29 +117,28 @@ public static class AssetBundleLoader
         callback?.Invoke(null, request.Text);
     }
 
-    public static IEnumerator LoadByteAsset(string url, Action<string?, byte[]?>? callback)
+    public static IEnumerator LoadByteAsset(string url, Action<string?, byte[]?>? callback) =>
+        LoadBounded(url, 0, (failure, bytes) => callback?.Invoke(failure?.Text, bytes));
+
+    /// <summary>A file of raw bytes no longer than <paramref name="maxBytes"/> (0 for any length), telling a failure's kind as well as its text.</summary>
+    internal static IEnumerator LoadBounded(string url, long maxBytes, Action<RequestFailure?, byte[]?> callback)
     {
-        using var request = WebRequest.Get(url).Send();
-        yield return request;
+        using var request = WebRequest.Get(url);
+        request.MaxBodyBytes = maxBytes;
+        yield return request.Send();
         if (request.Result != RequestResult.Success)
         {
-            callback?.Invoke(ErrorOf(request), null);
+            callback(RequestFailure.Of(request), null);
             yield break;
         }
 
-        callback?.Invoke(null, request.Bytes);
+        callback(null, request.Bytes);
     }
 
     private static IEnumerator Load(PackageRequest request, Action<string, Package?>? callback)
     {
         using (request)
         {
-            var cache = PackageCache.Current;
-            while (!cache.IsReady)
-            {
-                yield return null;
-            }
-
             yield return request.Send();
             if (request.Result != RequestResult.Success)
             {
@@ -162,5 +160,5 @@ public static class AssetBundleLoader
         return dot > 0 ? segment[..dot] : segment;
     }
 
-    private static string ErrorOf(TransferOperation request) => request.Error ?? request.Result.ToString();
+    private static string ErrorOf(TransferOperation request) => RequestFailure.Of(request).Text;
 }

@@ -65,11 +65,11 @@ public partial class AssetBundleUpdate
                 yield break;
             }
 
-            yield return AssetBundleLoader.LoadAssetBundle(RemoteAssetBundle, updateManifest.Name, hash, 0, (error, package) =>
+            yield return AssetBundleLoader.LoadHashed(RemoteAssetBundle, updateManifest.Name, hash, (failure, package) =>
             {
-                if (!string.IsNullOrEmpty(error))
+                if (failure is not null)
                 {
-                    Report(error, onException, fromServer: true);
+                    Report(failure, onException, fromServer: true);
                     return;
                 }
 
@@ -107,9 +107,9 @@ public partial class AssetBundleUpdate
         var failedAtServer = false;
         yield return WithRetries(Attempt, () => failedAtServer && pace is not null ? pace.Next() : 0f);
 
-        IEnumerator Attempt(Action succeeded) => AssetBundleLoader.LoadAssetBundle(atServer ? RemoteAssetBundle : path, packageName, hash, 0, (error, package) =>
+        IEnumerator Attempt(Action succeeded) => AssetBundleLoader.LoadHashed(atServer ? RemoteAssetBundle : path, packageName, hash, (failure, package) =>
         {
-            if (string.IsNullOrEmpty(error))
+            if (failure is null)
             {
                 succeeded();
                 HUResources.AddAssetBundle(package!);
@@ -121,11 +121,11 @@ public partial class AssetBundleUpdate
             {
                 atServer = true;
                 failedAtServer = true;
-                Report(error, onException, fromServer: true);
+                Report(failure, onException, fromServer: true);
             }
             else
             {
-                Logger.Error(error);
+                Logger.Error(failure.Text);
                 atServer = true;
             }
         });
@@ -138,7 +138,8 @@ public partial class AssetBundleUpdate
         {
             if (!string.IsNullOrEmpty(error))
             {
-                Report(error, onException, fromServer: false);
+                Logger.Error(error);
+                onException?.Invoke(error);
                 return;
             }
 

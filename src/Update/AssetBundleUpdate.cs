@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Packages;
 using Engine.Platform;
 using Engine.Storage;
+using Engine.Web;
 using Manifest = ILRuntimeAdapter.UpdateManifest;
 
 namespace ILRuntimeAdapter;
@@ -30,10 +31,16 @@ public partial class AssetBundleUpdate
     public static long downloadSize;
 
     private const string VersionKey = "Version";
+
+    /// <summary>The highest release version this player has taken; a lower one served later is a downgrade.</summary>
+    private const string HighestKey = "HighestRelease";
     private const string ManifestFile = "/UpdateManifest.txt";
 
     /// <summary>The manifest whose packages are taken to be in the package cache.</summary>
     private Manifest? cacheManifest;
+
+    /// <summary>The manifest whose packages the last pass loaded.</summary>
+    private Manifest? loaded;
 
     private readonly string primaryAddress;
     private int addressIndex;
@@ -96,13 +103,18 @@ public partial class AssetBundleUpdate
     /// <summary>The whole update, ending after the last pass; records the loaded manifest in "Version".</summary>
     public IEnumerator Start(Action<LoadingItem>? onUpdate, Action? onComplete, Action<string>? onException)
     {
-        Manifest remote = null!;
-        Manifest local = null!;
-        yield return LoadConfig(() => RemoteAssetBundleConfig, onException, manifest => remote = manifest);
-        yield return LoadConfig(() => UpdateManifest, onException, manifest => local = manifest);
-
         var preferences = PreferenceStore.Current;
         var recorded = preferences.GetString(VersionKey, string.Empty);
+        var recordedVersion = recorded.Length > 0 ? UpdateManifestJson.Parse(recorded)?.Version : null;
+        var highest = preferences.GetInt(HighestKey, 0);
+
+        SignedRelease remoteRelease = null!;
+        SignedRelease localRelease = null!;
+        yield return LoadConfig(() => RemoteAssetBundleConfig, release => Downgrade(release, highest, recordedVersion), onException, release => remoteRelease = release);
+        yield return LoadConfig(() => UpdateManifest, null, onException, release => localRelease = release);
+        var remote = remoteRelease.Manifest;
+        var local = localRelease.Manifest;
+
         var flag = false;
         if (recorded.Length > 0)
         {
@@ -117,12 +129,13 @@ public partial class AssetBundleUpdate
                 // The application itself was updated: what the cache holds is older than what it ships.
                 PackageCache.Current.ClearAll();
                 Logger.Info("ClearCache");
-                preferences.SetString(VersionKey, string.Empty);
+                Write(VersionKey, () => preferences.SetString(VersionKey, string.Empty));
                 recorded = string.Empty;
             }
             else if (cacheManifest.Version >= remote.Version)
             {
                 Logger.Info("Load From Cache");
+                loaded = cacheManifest;
                 yield return LoadCachePackage(cacheManifest, onUpdate, onComplete, onException);
                 yield break;
             }
@@ -143,22 +156,60 @@ public partial class AssetBundleUpdate
             }
 
             Logger.Info("Load From Remote");
+            loaded = remote;
             var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
             yield return loading.Handle();
-            Record(preferences, remote);
+            Record(preferences, remoteRelease, highest);
             yield break;
         }
 
         Logger.Info("Load From Local");
+        loaded = local;
         yield return LoadLocalPackage(local, onUpdate, onComplete, onException);
-        Record(preferences, local);
+        Record(preferences, localRelease, highest);
     }
 
-    private void Record(PreferenceStore preferences, Manifest loaded)
+    /// <summary>
+    /// Why a served release is refused as a downgrade: it is older than the highest this player has taken, and
+    /// it would be taken (the release recorded here is older still, or there is none). Null when it is not one.
+    /// </summary>
+    private static string? Downgrade(SignedRelease release, int highest, int? recordedVersion)
+    {
+        var version = release.Manifest.Version;
+        return version < highest && !(recordedVersion >= version)
+            ? $"The update server offers release {version}, older than release {highest} this player has already taken; it is refused as a downgrade"
+            : null;
+    }
+
+    /// <summary>
+    /// Drops the cached copy of a package of the release just loaded when its bytes are damaged (hashed again
+    /// whatever its stamp says), so that the next run fetches it again; true when it was dropped.
+    /// </summary>
+    internal bool DropIfDamaged(string packageName) =>
+        loaded?.Items is { } items && items.TryGetValue(packageName, out var item) && PackageCache.Current.DropIfDamaged(packageName, item.GetHash());
+
+    private void Record(PreferenceStore preferences, SignedRelease release, int highest)
     {
         if (ReleaseAccepted?.Invoke() ?? true)
         {
-            preferences.SetString(VersionKey, UpdateManifestJson.Write(loaded));
+            Write(VersionKey, () => preferences.SetString(VersionKey, release.Text));
+            if (release.Manifest.Version > highest)
+            {
+                Write(HighestKey, () => preferences.SetInt(HighestKey, release.Manifest.Version));
+            }
+        }
+    }
+
+    // The record only saves the next start a decision: a disk that cannot take it must not stop this one.
+    private static void Write(string key, Action write)
+    {
+        try
+        {
+            write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.Error($"The preference '{key}' cannot be written ({e.Message}); the next start decides from the record it finds");
         }
     }
 
@@ -191,42 +242,94 @@ public partial class AssetBundleUpdate
     private bool MayContinue() => TryContinue?.Invoke() ?? true;
 
     /// <summary>
-    /// One manifest. A text that is not a manifest counts as a failed request: logged, reported and
-    /// retried like one, because no decision can be taken without it.
+    /// One manifest with its signature file, taken only once it verifies under the release key (the remote one
+    /// also only before its expiry time, and when <paramref name="vet"/> finds nothing against it). A refused
+    /// manifest counts as a failed request: logged, reported and retried like one, because no decision can be
+    /// taken without it; nothing of it is used.
     /// </summary>
-    private IEnumerator LoadConfig(Func<string> where, Action<string>? onException, Action<Manifest> callback)
+    private IEnumerator LoadConfig(Func<string> where, Func<SignedRelease, string?>? vet, Action<string>? onException, Action<SignedRelease> callback)
     {
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadTextAsset(where(), (error, text) =>
+        var remote = vet is not null;
+        yield return WithRetries(Attempt);
+
+        IEnumerator Attempt(Action succeeded)
         {
             var path = where();
-            if (!string.IsNullOrEmpty(error))
+            RequestFailure? failure = null;
+            byte[]? manifest = null;
+            yield return AssetBundleLoader.LoadBounded(path, SignedRelease.MaxFileBytes, (f, bytes) => (failure, manifest) = (f, bytes));
+            if (failure is not null)
             {
-                Report(error, onException, path == RemoteAssetBundleConfig);
-                return;
+                Report(failure, onException, remote);
+                yield break;
             }
 
-            var manifest = UpdateManifestJson.Parse(text, out var problem);
-            if (manifest is null)
+            byte[]? signature = null;
+            var signaturePath = path + SignedRelease.SignatureSuffix;
+            yield return AssetBundleLoader.LoadBounded(signaturePath, SignedRelease.MaxFileBytes, (f, bytes) => (failure, signature) = (f, bytes));
+            if (failure is not null && !IsMissing(failure, signaturePath))
             {
-                Logger.Error(text);
-                onException?.Invoke($"{path} is not an update manifest: {problem}");
-                return;
+                Report(failure, onException, remote);
+                yield break;
             }
 
+            var trust = ModuleTrust.Of(EngineContext.Current);
+            var release = SignedRelease.Verify(path, manifest!, signature, trust, out var problem);
+            var refusal = release is null ? problem : remote ? Expired(release, path) ?? vet!(release) : null;
+            if (refusal is not null)
+            {
+                if (UpdateManifestJson.Parse(SignedRelease.Decode(manifest!)) is null)
+                {
+                    // Whatever stands there instead (a maintenance page, say) tells the team more than the refusal.
+                    Logger.Error(SignedRelease.Decode(manifest!));
+                }
+
+                Refuse(release is null ? refusal : $"{refusal} (release key {trust.Fingerprint})", onException);
+                yield break;
+            }
+
+            Expect(release!);
             succeeded();
-            callback(manifest);
-        }));
+            callback(release!);
+        }
+    }
+
+    private static string? Expired(SignedRelease release, string path) =>
+        release.Statement?.Expires is { } expires && expires <= DateTimeOffset.UtcNow
+            ? $"The release {release.Manifest.Version} at {path} expired at {expires.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC; it is refused, as a server that keeps players on an old release would serve it"
+            : null;
+
+    // A missing signature file is an unsigned release, which the trust decides on; any other failure is the request's.
+    private static bool IsMissing(RequestFailure failure, string path) =>
+        failure.Code == 404 || (FileLayer.IsLocal(path) && !File.Exists(FileLayer.ToLocalPath(path)));
+
+    /// <summary>Tells the package cache what each package of a verified release must be, beyond its hash: its size and signed SHA-256.</summary>
+    private static void Expect(SignedRelease release)
+    {
+        var cache = PackageCache.Current;
+        foreach (var item in release.Manifest.Items!.Values)
+        {
+            cache.Expect(item.Name, item.GetHash(), item.Size, release.Statement?.Packages[item.Name].Sha256);
+        }
+    }
+
+    /// <summary>A manifest refused for what it says, not for how it travelled: no other host is tried for it.</summary>
+    private static void Refuse(string problem, Action<string>? onException)
+    {
+        Logger.Error(problem);
+        onException?.Invoke(problem);
     }
 
     /// <summary>
     /// Logs a failed request and reports it, unless it failed on the network and an update address not yet
     /// tried since the last report remains: then the next address is taken and the request goes on at once.
     /// </summary>
-    private void Report(string error, Action<string>? onException, bool fromServer)
+    private void Report(RequestFailure failure, Action<string>? onException, bool fromServer)
     {
+        var error = failure.Text;
         Logger.Error(error);
         var addresses = FallbackAddresses.Count + 1;
-        if (fromServer && !error.StartsWith("HTTP/", StringComparison.Ordinal) && addressesFailedInARow < addresses - 1)
+        if (fromServer && failure.IsNetwork && addressesFailedInARow < addresses - 1)
         {
             addressesFailedInARow++;
             addressIndex = (addressIndex + 1) % addresses;

@@ -23,7 +23,7 @@ public class CustomLoading<TA, TR> : ILoading<TA, TR>
     {
         var last = mQueue.Count;
         var finished = 0;
-        var loadingItem = new LoadingItem { Length = mQueue.Count, TotalRate = mQueue.Sum(job => Weigh(job)) };
+        var loadingItem = new LoadingItem { Length = mQueue.Count, TotalRate = SaturatingSum(mQueue) };
         while (mQueue.Count > 0)
         {
             var job = mQueue.Dequeue();
@@ -68,4 +68,18 @@ public class CustomLoading<TA, TR> : ILoading<TA, TR>
 
     /// <summary>One queued job: its value, its handler and its weight, each but the value possibly absent.</summary>
     public sealed record QueueItem(TA value, OnHandle<TA, TR>? OnHandle, Func<long>? Counter);
+
+    // Weights come from outside (a manifest's sizes): a total past what a long holds stays at its largest
+    // instead of throwing in the middle of a pass.
+    private static long SaturatingSum(IEnumerable<QueueItem> jobs)
+    {
+        long total = 0;
+        foreach (var job in jobs)
+        {
+            var weight = Weigh(job);
+            total = weight > 0 && total > long.MaxValue - weight ? long.MaxValue : total + weight;
+        }
+
+        return total;
+    }
 }

@@ -64,17 +64,59 @@ public partial class HotUpdate : Behaviour
         }
 
         FindBelow<Button>(Transform, "btnQuit")?.OnClick.AddListener(Application.Quit);
-        assetBundleUpdate = new AssetBundleUpdate(Const.updateUrl, Application.StreamingAssetsPath) { FallbackAddresses = Const.updateUrls.Skip(1).ToArray() };
-        StartRoutine(RunUpdate());
+        assetBundleUpdate = NewDriver();
+        StartRoutine(RunUpdateGuarded());
         StartRoutine(Speed());
+    }
+
+    private static AssetBundleUpdate NewDriver() =>
+        new(Const.updateUrl, Application.StreamingAssetsPath) { FallbackAddresses = Const.updateUrls.Skip(1).ToArray() };
+
+    /// <summary>
+    /// The update run, and a failure with its reason should anything in it throw: a boot screen that froze
+    /// without a word would leave the player nothing to do. OK starts the run over.
+    /// </summary>
+    private IEnumerator RunUpdateGuarded()
+    {
+        while (true)
+        {
+            var run = StartRoutine(RunUpdate());
+            yield return run;
+            if (run.Error is not { } error)
+            {
+                yield break;
+            }
+
+            ShowFailure($"the update stopped: {error.Message}");
+            yield return new WaitUntil(() => tryContinue);
+            assetBundleUpdate = NewDriver();
+        }
     }
 
     private IEnumerator RunUpdate()
     {
         var progressText = Find<Text>(Transform, "pgsDownloader/txtProgress");
         var refused = false;
-        assetBundleUpdate!.ReleaseAccepted = () => !refused;
-        yield return assetBundleUpdate.Start(
+        var refetch = false;
+        var refetched = false;
+        do
+        {
+            refetch = false;
+            assetBundleUpdate!.ReleaseAccepted = () => !refused;
+            yield return RunDriver(progressText, () => refused = true, () => refetch = !refetched && assetBundleUpdate.DropIfDamaged(ScriptPackage));
+            if (refetch)
+            {
+                // A cached module refused for damaged bytes is fetched again, once: a sound copy may check.
+                refetched = true;
+                assetBundleUpdate = NewDriver();
+            }
+        }
+        while (refetch);
+    }
+
+    private IEnumerator RunDriver(Text? progressText, Action refuse, Func<bool> refetch)
+    {
+        yield return assetBundleUpdate!.Start(
             loadingItem =>
             {
                 var done = loadingItem.Index + 1;
@@ -93,8 +135,13 @@ public partial class HotUpdate : Behaviour
                 // Leaving the boot screen for a module that would be refused would leave the player nothing to read.
                 if (ActivationProblem() is { } problem)
                 {
-                    refused = true;
+                    refuse();
                     Logger.Error(problem);
+                    if (refetch())
+                    {
+                        return;
+                    }
+
                     ShowActivationFailure();
                     BootFailure.Of(EngineContext.Current).Report(problem);
                     return;
@@ -105,11 +152,22 @@ public partial class HotUpdate : Behaviour
             err =>
             {
                 Logger.Info(Const.updateUrl + "-reason:" + err);
-                tryContinue = false;
-                dialog?.SetActive(true);
+                ShowFailure($"the update from {Const.updateUrl} failed: {err}");
                 assetBundleUpdate.TryContinue = () => tryContinue;
-                BootFailure.Of(EngineContext.Current).Report($"the update from {Const.updateUrl} failed: {err}");
             });
+    }
+
+    private void ShowFailure(string reason)
+    {
+        tryContinue = false;
+        if (dialog is not null && FindBelow<Text>(dialog.Transform, "txtReason") is { } shown)
+        {
+            // The player reads why (a refused signature names its key, a full disk its path); the title stays.
+            shown.Content = reason;
+        }
+
+        dialog?.SetActive(true);
+        BootFailure.Of(EngineContext.Current).Report(reason);
     }
 
     private IEnumerator Speed()

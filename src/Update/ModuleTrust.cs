@@ -5,8 +5,9 @@ using Engine.Packages;
 namespace ILRuntimeAdapter;
 
 /// <summary>
-/// The key one engine checks logic modules against: an ECDSA P-256 public key given to the player at
-/// build time. Without a key every module is refused, so a player that was built wrongly fails closed.
+/// The release key one engine checks logic modules and release manifests against: an ECDSA P-256 public
+/// key given to the player at build time. Without a key every module and every signed manifest is refused,
+/// so a player that was built wrongly fails closed.
 /// </summary>
 public sealed class ModuleTrust
 {
@@ -21,6 +22,9 @@ public sealed class ModuleTrust
     }
 
     public bool HasKey => key is not null;
+
+    /// <summary>Whether a manifest without a signature is taken (for old update servers); the build decides, off by default.</summary>
+    public bool AcceptUnsignedReleases { get; set; } = Const.AcceptsUnsignedReleases;
 
     /// <summary>The trusted key's fingerprint, as the release tool's keygen prints it; null without a key.</summary>
     public string? Fingerprint => key is { } trusted ? KeyFingerprint.Of(trusted) : null;
@@ -52,7 +56,7 @@ public sealed class ModuleTrust
         Interlocked.Exchange(ref key, candidate)?.Dispose();
     }
 
-    /// <summary>Whether <paramref name="signature"/> (64 bytes, r then s) signs <paramref name="module"/> under the trusted key.</summary>
-    public bool Verify(byte[] module, byte[] signature) =>
-        key is { } trusted && trusted.VerifyData(module, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    /// <summary>Whether <paramref name="signature"/> (64 bytes, r then s) signs <paramref name="data"/> under the trusted key.</summary>
+    public bool Verify(byte[] data, byte[] signature) =>
+        key is { } trusted && trusted.VerifyData(data, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
 }

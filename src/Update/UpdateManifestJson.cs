@@ -14,6 +14,9 @@ namespace ILRuntimeAdapter;
 /// </summary>
 public static class UpdateManifestJson
 {
+    /// <summary>The largest package size taken: far above any package a phone downloads, low enough that sizes never overflow a sum.</summary>
+    public const long MaxPackageSize = 1L << 36;
+
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow };
 
     /// <summary>The manifest a text describes, or null (with the reason) when it does not have the manifest's shape.</summary>
@@ -94,8 +97,8 @@ public static class UpdateManifestJson
             $"the entry '{key}' has no hash of {Hash128.TextLength} hexadecimal digits");
         Require(value.TryGetProperty("CRC", out var crc) && crc.ValueKind == JsonValueKind.Number && crc.TryGetUInt32(out _),
             $"the entry '{key}' has no \"CRC\" between 0 and 4294967295");
-        Require(value.TryGetProperty("Size", out var size) && size.ValueKind == JsonValueKind.Number && size.TryGetInt64(out var bytes) && bytes >= 0,
-            $"the entry '{key}' has no \"Size\" in bytes");
+        Require(value.TryGetProperty("Size", out var size) && size.ValueKind == JsonValueKind.Number && size.TryGetInt64(out var bytes) && bytes is >= 0 and <= MaxPackageSize,
+            $"the entry '{key}' has no \"Size\" in bytes between 0 and {MaxPackageSize}");
         return new UpdateItem { Name = name, Hash = hash.GetString()!, CRC = crc.GetUInt32(), Size = size.GetInt64() };
     }
 

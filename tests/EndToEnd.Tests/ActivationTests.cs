@@ -106,10 +106,10 @@ public sealed class ActivationTests : IAsyncLifetime
     public void A_module_that_cannot_be_activated_is_refused_with_a_logged_error_and_a_message_on_the_boot_screen(Tampering tampering, string error)
     {
         var content = world.Content(folder => Tamper(folder, tampering));
-        var sign = tampering is not (Tampering.Unsigned or Tampering.SignatureOfOtherBytes);
+        var sign = tampering is not (Tampering.Unsigned or Tampering.SignatureOfOtherBytes or Tampering.SignedWithAnotherKey);
         world.Ship(content, 1, sign);
         world.Publish(content, 1, sign);
-        var trusted = tampering == Tampering.SignedWithAnotherKey ? OtherKey() : world.TrustedKey;
+        var trusted = world.TrustedKey;
         using var run = new PlayerRun(world, trusted);
 
         var panel = run.Boot("Error");
@@ -129,8 +129,8 @@ public sealed class ActivationTests : IAsyncLifetime
     public void A_refused_module_never_reaches_the_module_runtime_even_when_the_launcher_scene_goes()
     {
         var content = world.Content(folder => Tamper(folder, Tampering.SignatureOfOtherBytes));
-        world.Ship(content, 1, sign: false);
-        world.Publish(content, 1, sign: false);
+        world.Ship(content, 1, signModules: false);
+        world.Publish(content, 1, signModules: false);
         using var run = new PlayerRun(world);
         run.RunUntil(() => run.Boot("Error").ActiveSelf, "the start-up error");
         run.Log.Clear();
@@ -157,17 +157,20 @@ public sealed class ActivationTests : IAsyncLifetime
     private static SceneObject[] Roots(EngineHost host, string name) =>
         host.Context.Scenes.ActiveScene.GetRootObjects().Where(o => o.Name == name).ToArray();
 
-    private static string OtherKey()
-    {
-        using var key = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256);
-        return key.ExportSubjectPublicKeyInfoPem();
-    }
-
     private void Tamper(string folder, Tampering tampering)
     {
         var module = Path.Combine(folder, "scripts_p", "GameLogic.dll");
         switch (tampering)
         {
+            case Tampering.SignedWithAnotherKey:
+                // A module signed with a key the player does not trust, in a release signed with the one it does.
+                using (var other = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256))
+                {
+                    var signature = other.SignData(File.ReadAllBytes(module), System.Security.Cryptography.HashAlgorithmName.SHA256, System.Security.Cryptography.DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+                    File.WriteAllText(module + ".sig", Convert.ToBase64String(signature));
+                }
+
+                break;
             case Tampering.SignatureOfOtherBytes:
                 // A genuine signature, made for a module other than the one it travels with.
                 var bytes = File.ReadAllBytes(module);

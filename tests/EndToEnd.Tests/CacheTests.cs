@@ -15,7 +15,7 @@ public sealed class CacheTests : IAsyncLifetime
     public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Fact]
-    public void A_second_start_after_a_full_update_loads_from_the_cache_and_asks_the_server_only_for_the_manifest()
+    public void A_second_start_after_a_full_update_loads_from_the_cache_and_asks_the_server_only_for_the_manifest_and_its_signature()
     {
         var content = world.Content();
         world.Ship(content, 1);
@@ -32,7 +32,7 @@ public sealed class CacheTests : IAsyncLifetime
         second.RunUntilMain();
 
         Assert.Equal(["Load From Cache"], second.DecisionLines);
-        Assert.Equal(1, world.Server.TotalRequests - before);
+        Assert.Equal(2, world.Server.TotalRequests - before);
         Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath("UpdateManifest.txt")) - manifestBefore);
         Assert.Equal(remote, second.RecordedVersion(world));
         Assert.Single(second.Roots("Canvas"));

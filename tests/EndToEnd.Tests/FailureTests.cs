@@ -77,7 +77,9 @@ public sealed class FailureTests : IAsyncLifetime
         using var run = new PlayerRun(world);
 
         run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
-        Assert.Equal(["<html>maintenance</html>"], run.Log.Texts(LogLevel.Error));
+        var errors = run.Log.Texts(LogLevel.Error);
+        Assert.Equal("<html>maintenance</html>", errors[0]);
+        Assert.StartsWith($"The release manifest http://127.0.0.1:{world.Server.Port}{ManifestPath} is not the one its signature names", errors[1]);
         File.WriteAllText(served, manifest);
         run.Tap(run.Boot("Dialog/Box/btnOk"));
         run.RunUntilMain();

@@ -9,7 +9,7 @@ internal static class Program
 {
     private const string Usage = """
         usage:
-          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--force]
+          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force]
           release keygen <private-key-file> [--public <public-key-file>]
           release ship <release-folder> <streaming-assets-folder>
           release diff <older-release-folder> <newer-release-folder>
@@ -38,9 +38,10 @@ internal static class Program
 
                     var releaseFolder = line.Positional(1, "release folder");
                     VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
+                    var expires = Expiry(line.Option("expires"), line.Has("sign"));
                     using (var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null)
                     {
-                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version);
+                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires);
                     }
 
                     return 0;
@@ -79,6 +80,27 @@ internal static class Program
             Console.Error.WriteLine("release: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>The time after which players refuse the release: a UTC time in the future, for a signed release only.</summary>
+    private static DateTimeOffset? Expiry(string? text, bool signed)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        if (!signed)
+        {
+            throw new ReleaseException("--expires is part of the release's signature: it needs --sign");
+        }
+
+        if (!DateTimeOffset.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AssumeUniversal, out var at))
+        {
+            throw new ReleaseException($"--expires takes a UTC time such as 2027-03-01T00:00:00Z, not '{text}'");
+        }
+
+        return at > DateTimeOffset.UtcNow ? at : throw new ReleaseException($"--expires {text} is not in the future; players would refuse the release at once");
     }
 
     private static async Task Serve(CommandLine line)

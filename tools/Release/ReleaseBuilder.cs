@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using Engine.Packages;
 using ILRuntimeAdapter;
 
@@ -15,7 +16,11 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
     /// <summary>The package the player takes its logic module from.</summary>
     public const string LogicPackage = "scripts_p";
 
-    public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version)
+    /// <summary>
+    /// Builds the release; with a signer its manifest is signed, together with each package's SHA-256 and size and
+    /// the time <paramref name="expires"/> after which players refuse it (never, when null).
+    /// </summary>
+    public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version, DateTimeOffset? expires = null)
     {
         var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder, signer));
         if (signer is null)
@@ -40,6 +45,7 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         var packagesFolder = Directory.CreateDirectory(ReleaseLayout.PackagesPath(releaseFolder)).FullName;
         var progress = new PackingProgress(output, packages.Sum(p => p.Size));
         var items = new List<ManifestItem>();
+
         for (var i = 0; i < packages.Count; i++)
         {
             var package = packages[i];
@@ -61,8 +67,39 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         WritePackage(Path.Combine(packagesFolder, PackageNames.DependencyPackage), PackageNames.DependencyPackage, [record], null);
 
         File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), UpdateManifestJson.Write(ManifestOf(version, items)));
+        if (signer is null)
+        {
+            output.WriteLine($"warning: the release manifest is not signed (build with --sign <private-key-file>); players refuse it");
+        }
+        else
+        {
+            SignManifest(releaseFolder, signer, expires);
+        }
+
         output.WriteLine($"release {version}: {items.Count} packages in {Path.GetFullPath(releaseFolder)}");
         return items;
+    }
+
+    /// <summary>
+    /// Writes the signature file beside a release folder's manifest: a statement of the manifest's exact bytes,
+    /// its version, the expiry time (if any) and each package file's SHA-256 and size, signed with the release key.
+    /// </summary>
+    public static void SignManifest(string releaseFolder, ModuleSigner signer, DateTimeOffset? expires = null)
+    {
+        ArgumentNullException.ThrowIfNull(signer);
+        var manifestPath = ReleaseLayout.ManifestPath(releaseFolder);
+        var manifest = File.ReadAllBytes(manifestPath);
+        var parsed = UpdateManifestJson.Parse(Encoding.UTF8.GetString(manifest), out var problem)
+            ?? throw new ReleaseException($"'{manifestPath}' is not an update manifest: {problem}");
+        var digests = new OrderedDictionary<string, PackageDigest>(StringComparer.Ordinal);
+        foreach (var item in parsed.Items!.Values)
+        {
+            using var file = File.OpenRead(Path.Combine(ReleaseLayout.PackagesPath(releaseFolder), item.Name));
+            digests[item.Name] = new PackageDigest(Convert.ToHexStringLower(SHA256.HashData(file)), file.Length);
+        }
+
+        var statement = new ReleaseStatement { ManifestSha256 = Convert.ToHexStringLower(SHA256.HashData(manifest)), Version = parsed.Version, Expires = expires, Packages = digests };
+        File.WriteAllBytes(manifestPath + SignedRelease.SignatureSuffix, SignedRelease.SignatureFile(statement, signer.Sign));
     }
 
     /// <summary>The manifest of a release: packages in the order given, the order the player loads them in.</summary>

@@ -1,3 +1,5 @@
+using ILRuntimeAdapter;
+
 namespace Tools.Release;
 
 /// <summary>
@@ -30,6 +32,19 @@ public sealed class Shipper(TextWriter output)
         }
 
         File.Copy(manifest, Path.Combine(streamingAssetsFolder, ReleaseLayout.ManifestFile), overwrite: true);
+
+        // The shipped release is verified like a served one: its signature travels with it, and a stale one goes.
+        var signature = manifest + SignedRelease.SignatureSuffix;
+        var shippedSignature = Path.Combine(streamingAssetsFolder, ReleaseLayout.ManifestFile + SignedRelease.SignatureSuffix);
+        if (File.Exists(signature))
+        {
+            File.Copy(signature, shippedSignature, overwrite: true);
+        }
+        else
+        {
+            File.Delete(shippedSignature);
+            output.WriteLine($"warning: {ReleaseLayout.ManifestFile} of '{releaseFolder}' is not signed; players refuse it");
+        }
         output.WriteLine($"shipped {files.Length} packages to {Path.GetFullPath(streamingAssetsFolder)}");
     }
 }

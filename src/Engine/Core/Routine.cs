@@ -36,6 +36,9 @@ public sealed class Routine : IAsyncOperation
 
     public bool IsDone { get; private set; }
 
+    /// <summary>What ended the routine when a step of it threw; null while it runs and when it ended normally.</summary>
+    public Exception? Error { get; private set; }
+
     public void Stop()
     {
         if (IsDone)
@@ -77,8 +80,7 @@ public sealed class Routine : IAsyncOperation
             }
             catch (Exception e)
             {
-                Logger.Error(e);
-                Finish();
+                Fail(e);
                 return;
             }
 
@@ -140,6 +142,14 @@ public sealed class Routine : IAsyncOperation
                 wait = WaitKind.NextFrame;
                 return true;
         }
+    }
+
+    /// <summary>Ends the routine for an exception of one of its steps (or of what it waits on), logged.</summary>
+    internal void Fail(Exception e)
+    {
+        Logger.Error(e);
+        Error = e;
+        Finish();
     }
 
     private void Finish()

@@ -41,8 +41,7 @@ internal sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Logger.Error(e);
-                routine.Stop();
+                routine.Fail(e);
                 continue;
             }
 

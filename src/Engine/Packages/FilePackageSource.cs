@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Packages;
@@ -36,10 +35,9 @@ internal sealed class FilePackageSource : IPackageSource
         }
     }
 
-    /// <summary>The content hash of the whole file, read in slices so a large package costs no memory.</summary>
-    public Hash128 ComputeHash()
+    /// <summary>Hands the whole file to <paramref name="consume"/> in slices, so a large package costs no memory.</summary>
+    public void Feed(Action<byte[], int> consume)
     {
-        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         var buffer = ArrayPool<byte>.Shared.Rent(1 << 20);
         try
         {
@@ -51,7 +49,7 @@ internal sealed class FilePackageSource : IPackageSource
                     break;
                 }
 
-                hasher.AppendData(buffer, 0, read);
+                consume(buffer, read);
                 offset += read;
             }
         }
@@ -59,8 +57,6 @@ internal sealed class FilePackageSource : IPackageSource
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
-
-        return Hash128.FromBytes(hasher.GetHashAndReset());
     }
 
     public void Dispose() => handle.Dispose();

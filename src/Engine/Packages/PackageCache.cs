@@ -29,13 +29,14 @@ public sealed class PackageCache
 
     private static readonly DateTime StampEpoch = new(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    private readonly Lazy<bool> ready;
+    private readonly Lazy<string?> folderProblem;
     private readonly List<Task> settling = [];
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), ExpectedPackage> expected = new();
 
     public PackageCache(string folder)
     {
         Folder = Path.GetFullPath(folder ?? throw new ArgumentNullException(nameof(folder)));
-        ready = new Lazy<bool>(CreateFolder);
+        folderProblem = new Lazy<string?>(CreateFolder);
     }
 
     /// <summary>The current engine's cache, below its persistent data folder unless one was set.</summary>
@@ -43,8 +44,11 @@ public sealed class PackageCache
 
     public string Folder { get; }
 
-    /// <summary>True once the cache folder exists; requests that need the cache wait for it.</summary>
-    public bool IsReady => ready.Value;
+    /// <summary>True once the cache folder exists.</summary>
+    public bool IsReady => folderProblem.Value is null;
+
+    /// <summary>Why the cache folder cannot be made (its path and the system's reason); null while it can.</summary>
+    public string? Problem => folderProblem.Value;
 
     /// <summary>The folders the cache keeps entries in.</summary>
     public IReadOnlyList<string> CachePaths => [Folder];
@@ -53,6 +57,49 @@ public sealed class PackageCache
         context, static c => new PackageCache(Path.Combine(c.Services.Get<ApplicationState>().PersistentDataPath, DefaultFolderName)));
 
     public bool IsCached(string name, Hash128 hash) => File.Exists(EntryPath(name, hash));
+
+    /// <summary>
+    /// Tells the cache what the bytes of (name, hash) must also be: their length, and their SHA-256 when a
+    /// signed release names it. A transfer of them is refused when it announces another length, cut when it
+    /// runs past it, and kept only when both digests match.
+    /// </summary>
+    public void Expect(string name, Hash128 hash, long size, string? sha256)
+    {
+        PackageNames.RequireSafe(name, nameof(name));
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        expected[(name, hash)] = new ExpectedPackage(size, sha256 is null ? null : Convert.FromHexString(sha256));
+    }
+
+    /// <summary>What the bytes of (name, hash) must be beyond their hash; null when nothing was said of them.</summary>
+    internal ExpectedPackage? ExpectationOf(string name, Hash128 hash) => expected.GetValueOrDefault((name, hash));
+
+    /// <summary>
+    /// Hashes a cached entry again whatever its stamp says, and drops it when its bytes no longer match: for
+    /// an entry whose contents were refused after it was opened (a module whose signature does not check).
+    /// True when it was damaged and has been dropped, so fetching it again may help.
+    /// </summary>
+    public bool DropIfDamaged(string name, Hash128 hash)
+    {
+        var path = EntryPath(name, hash);
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+
+        string? damage;
+        using (var source = new FilePackageSource(path))
+        {
+            damage = Damage(source, hash, ExpectationOf(name, hash));
+        }
+
+        if (damage is null)
+        {
+            return false;
+        }
+
+        Logger.Warning($"The cached package '{name}' ({hash}) is damaged ({damage}); it is dropped and fetched again");
+        return TryDelete(() => File.Delete(path));
+    }
 
     /// <summary>Deletes every entry; false when something could not be deleted (a file in use elsewhere).</summary>
     public bool ClearAll()
@@ -125,16 +172,23 @@ public sealed class PackageCache
             var written = source.LastWriteTimeUtc;
             if (written != VerifiedStamp(hash))
             {
-                var actual = source.ComputeHash();
-                if (actual != hash)
+                if (Damage(source, hash, ExpectationOf(name, hash)) is { } damage)
                 {
-                    throw new PackageFormatException($"its bytes hash to {actual}");
+                    throw new PackageFormatException(damage);
                 }
 
                 Settle(path, hash, written);
             }
 
             package = Package.Open(source, context);
+            if (package.Name != name)
+            {
+                var own = package.Name;
+                package.Unload(false);
+                package = null;
+                throw new PackageFormatException($"it calls itself '{own}'");
+            }
+
             return true;
         }
         catch (PackageFormatException e)
@@ -151,11 +205,50 @@ public sealed class PackageCache
         }
     }
 
+    /// <summary>
+    /// Opens a shipped package file where it lies, for when the cache cannot take it (its folder cannot be
+    /// made, the disk is full): checked exactly as an entry would be, but not copied.
+    /// </summary>
+    internal Package OpenInPlace(string file, string name, Hash128 hash, EngineContext context)
+    {
+        var source = new FilePackageSource(file);
+        try
+        {
+            if (Damage(source, hash, ExpectationOf(name, hash)) is { } damage)
+            {
+                throw new TransferException(RequestResult.DataProcessingError, $"The package '{name}' at {file} is refused: {damage}");
+            }
+
+            var package = Package.Open(source, context);
+            if (package.Name != name)
+            {
+                var own = package.Name;
+                package.Unload(false);
+                throw NamedOtherwise(name, own);
+            }
+
+            return package;
+        }
+        catch
+        {
+            source.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>The partly received bytes of (name, hash); partial downloads of the name's other hashes are dropped.</summary>
     internal PartialDownload Partial(string name, Hash128 hash)
     {
         var folder = Path.GetDirectoryName(EntryPath(name, hash))!;
-        Directory.CreateDirectory(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CannotStore(name, folder, e.Message);
+        }
+
         var partial = new PartialDownload(folder, hash);
         foreach (var file in Directory.EnumerateFiles(folder, $".*{PartialDownload.Suffix}*"))
         {
@@ -170,31 +263,57 @@ public sealed class PackageCache
 
     /// <summary>
     /// Receives a package body into the cache: appended to the partial download (hashed from its first byte
-    /// when it resumes one) and kept only if the whole matches; a cut transfer leaves the partial to resume.
+    /// when it resumes one) and kept only if the whole matches its hash, the SHA-256 expected of it and its
+    /// own name; a cut transfer leaves the partial to resume. Bytes the disk could not take, a body refused for
+    /// its length and bytes that do not match are removed, never left to resume from.
     /// </summary>
-    internal async Task<Package> StoreAsync(string name, Hash128 hash, PartialDownload partial, bool resume, Stream body, Action<long> received, TimeSpan stall, EngineContext context, CancellationToken cancel)
+    internal async Task<Package> StoreAsync(string name, Hash128 hash, PartialDownload partial, bool resume, Stream body, Action<long> received, WebSettings settings, BodyLimit? limit, EngineContext context, CancellationToken cancel)
     {
         var path = EntryPath(name, hash);
-        using var hasher = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        await using (var file = new FileStream(partial.Path, resume ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, useAsync: true))
+        var expectation = ExpectationOf(name, hash);
+        using var digests = new PackageDigests(expectation?.Sha256 is not null);
+        var file = OpenPartial(partial, resume, name);
+        TransferException? refused = null;
+        await using (file.ConfigureAwait(false))
         {
-            if (resume)
+            try
             {
-                await AppendExistingAsync(file, hasher, cancel).ConfigureAwait(false);
-            }
+                if (resume)
+                {
+                    await AppendExistingAsync(file, digests, name, partial, cancel).ConfigureAwait(false);
+                }
 
-            await Transport.PumpAsync(body, file, received, hasher, stall, cancel).ConfigureAwait(false);
+                await Transport.PumpAsync(body, file, received, digests.All, settings, limit, cancel).ConfigureAwait(false);
+            }
+            catch (TransferException e) when (e.Result is RequestResult.StorageError or RequestResult.DataProcessingError)
+            {
+                refused = e.Result == RequestResult.StorageError ? CannotStore(name, partial.Path, e.Message) : e;
+            }
         }
 
-        var actual = Hash128.FromBytes(hasher.GetHashAndReset());
-        if (actual != hash)
+        if (refused is not null)
         {
             partial.Delete();
-            throw new TransferException(RequestResult.DataProcessingError,
-                $"The package '{name}' does not match its hash: expected {hash}, received {actual}");
+            throw refused;
         }
 
-        partial.Complete(path);
+        if (digests.Mismatch(hash, expectation) is { } mismatch)
+        {
+            partial.Delete();
+            throw new TransferException(RequestResult.DataProcessingError, $"The package '{name}' {mismatch}");
+        }
+
+        RequireOwnName(partial, name);
+        try
+        {
+            partial.Complete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            partial.Delete();
+            throw CannotStore(name, path, e.Message);
+        }
+
         var source = new FilePackageSource(path);
         var written = source.LastWriteTimeUtc;
         var package = Package.Open(source, context);
@@ -250,15 +369,77 @@ public sealed class PackageCache
         }
     }
 
-    private static async Task AppendExistingAsync(FileStream file, IncrementalHash hasher, CancellationToken cancel)
+    // Unbuffered: every chunk reaches the disk in its own write, so a full disk fails that write, not a later flush.
+    private static FileStream OpenPartial(PartialDownload partial, bool resume, string name)
     {
-        var buffer = new byte[1 << 16];
-        int read;
-        while ((read = await file.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+        try
         {
-            hasher.AppendData(buffer, 0, read);
+            return new FileStream(partial.Path, resume ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 0, useAsync: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CannotStore(name, partial.Path, e.Message);
         }
     }
+
+    private static async Task AppendExistingAsync(FileStream file, PackageDigests digests, string name, PartialDownload partial, CancellationToken cancel)
+    {
+        var buffer = new byte[1 << 16];
+        try
+        {
+            int read;
+            while ((read = await file.ReadAsync(buffer, cancel).ConfigureAwait(false)) > 0)
+            {
+                digests.Append(buffer, read);
+            }
+        }
+        catch (IOException e)
+        {
+            throw CannotStore(name, partial.Path, e.Message);
+        }
+    }
+
+    /// <summary>Why the bytes of a source are not those of (hash, expectation); null when they are.</summary>
+    private static string? Damage(FilePackageSource source, Hash128 hash, ExpectedPackage? expectation)
+    {
+        if (expectation is { } expected && source.Length != expected.Size)
+        {
+            return $"it is {source.Length} bytes long, not {expected.Size}";
+        }
+
+        using var digests = new PackageDigests(expectation?.Sha256 is not null);
+        source.Feed(digests.Append);
+        return digests.Mismatch(hash, expectation);
+    }
+
+    // The name inside a package is what the registry files it under; a package listed under one name must not
+    // stand in for another, so it is read from the received bytes before they become an entry.
+    private static void RequireOwnName(PartialDownload partial, string name)
+    {
+        string own;
+        try
+        {
+            using var source = new FilePackageSource(partial.Path);
+            own = PackageReader.Read(source).Name;
+        }
+        catch (PackageFormatException)
+        {
+            partial.Delete();
+            throw;
+        }
+
+        if (own != name)
+        {
+            partial.Delete();
+            throw NamedOtherwise(name, own);
+        }
+    }
+
+    private static TransferException NamedOtherwise(string name, string own) =>
+        new(RequestResult.DataProcessingError, $"The package listed as '{name}' calls itself '{own}'; it is refused");
+
+    internal static TransferException CannotStore(string name, string path, string reason) =>
+        new(RequestResult.StorageError, $"The package cache cannot store '{name}' at {path}: {reason}");
 
     private string EntryPath(string name, Hash128 hash)
     {
@@ -266,17 +447,18 @@ public sealed class PackageCache
         return Path.Combine(Folder, name, hash.ToString());
     }
 
-    private bool CreateFolder()
+    private string? CreateFolder()
     {
         try
         {
             Directory.CreateDirectory(Folder);
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logger.Error($"The package cache folder '{Folder}' cannot be created: {e.Message}");
-            return false;
+            var problem = $"The package cache folder {Folder} cannot be created: {e.Message}";
+            Logger.Error(problem);
+            return problem;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Net.Http;
 using System.Net.Http.Headers;
+using Engine.Core;
 using Engine.Storage;
 using Engine.Web;
 
@@ -102,9 +103,10 @@ public sealed class PackageRequest : TransferOperation
     private async Task<Package> LoadVersionedAsync(CancellationToken cancellation)
     {
         var cache = PackageCache.Of(Context);
-        if (!cache.IsReady)
+        var local = FileLayer.IsLocal(Url);
+        if (cache.Problem is { } problem)
         {
-            throw new TransferException(RequestResult.ConnectionError, "The package cache is not ready");
+            return local ? OpenInPlace(cache, problem) : throw new TransferException(RequestResult.StorageError, problem);
         }
 
         if (cache.TryOpen(PackageName!, Hash, Context, out var cached))
@@ -113,11 +115,24 @@ public sealed class PackageRequest : TransferOperation
             return cached!;
         }
 
+        try
+        {
+            return await ReceiveAsync(cache, cancellation).ConfigureAwait(false);
+        }
+        catch (TransferException e) when (e.Result == RequestResult.StorageError && local)
+        {
+            return OpenInPlace(cache, e.Message);
+        }
+    }
+
+    private async Task<Package> ReceiveAsync(PackageCache cache, CancellationToken cancellation)
+    {
+        var expected = cache.ExpectationOf(PackageName!, Hash);
         var partial = cache.Partial(PackageName!, Hash);
         var (response, resumed) = await OpenResumingAsync(partial, cancellation).ConfigureAwait(false);
         using (response)
         {
-            partial.Begin(ResumeValidator.Of(response.Headers));
+            partial.Begin(ResumeValidator.Of(response.Headers), PackageName!);
             if (resumed > 0)
             {
                 ResumedBytes = resumed;
@@ -126,12 +141,51 @@ public sealed class PackageRequest : TransferOperation
 
             try
             {
-                return await cache.StoreAsync(PackageName!, Hash, partial, resumed > 0, response.Body, AddReceived, StallTimeout, Context, cancellation).ConfigureAwait(false);
+                return await cache.StoreAsync(PackageName!, Hash, partial, resumed > 0, response.Body, AddReceived, Settings, LimitOf(expected, resumed, response), Context, cancellation).ConfigureAwait(false);
             }
             catch (PackageFormatException e)
             {
                 throw Malformed(e);
             }
+        }
+    }
+
+    /// <summary>
+    /// The body a package of known size may have: an answer announcing another length is refused before a
+    /// byte is taken, and one that runs on past it is cut there.
+    /// </summary>
+    private BodyLimit? LimitOf(ExpectedPackage? expected, long resumed, TransferResponse response)
+    {
+        if (expected is null)
+        {
+            return null;
+        }
+
+        var rest = expected.Size - resumed;
+        if (response.ContentLength is { } announced && announced != rest)
+        {
+            throw new TransferException(RequestResult.DataProcessingError,
+                $"The package '{PackageName}' at {Url} is announced as {announced} bytes, not the {rest} its manifest gives; it is refused");
+        }
+
+        return new BodyLimit(rest, $"The package '{PackageName}' at {Url} runs past the {expected.Size} bytes its manifest gives; the transfer is cut");
+    }
+
+    private Package OpenInPlace(PackageCache cache, string problem)
+    {
+        var file = FileLayer.ToLocalPath(Url);
+        Logger.Warning($"{problem}; the package '{PackageName}' is opened where it lies, at {file}");
+        try
+        {
+            return cache.OpenInPlace(file, PackageName!, Hash, Context);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TransferException(RequestResult.ConnectionError, $"Cannot open file {Url}: {e.Message}");
+        }
+        catch (PackageFormatException e)
+        {
+            throw Malformed(e);
         }
     }
 
@@ -181,7 +235,7 @@ public sealed class PackageRequest : TransferOperation
             {
                 await using (var body = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
                 {
-                    await Transport.PumpAsync(response.Body, body, AddReceived, null, StallTimeout, cancellation).ConfigureAwait(false);
+                    await Transport.PumpAsync(response.Body, body, AddReceived, [], Settings, null, cancellation).ConfigureAwait(false);
                 }
 
                 // The open handle keeps the bytes readable; the name goes at once, so nothing is left behind.

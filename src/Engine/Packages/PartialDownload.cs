@@ -27,22 +27,36 @@ internal sealed class PartialDownload
     public long ResumableLength => Validator is null || !File.Exists(Path) ? 0 : new FileInfo(Path).Length;
 
     /// <summary>Records where the bytes about to be received come from; without a validator they cannot be resumed later.</summary>
-    public void Begin(string? validator)
+    public void Begin(string? validator, string name)
     {
-        if (validator is null)
+        try
         {
-            File.Delete(ValidatorPath);
+            if (validator is null)
+            {
+                File.Delete(ValidatorPath);
+            }
+            else
+            {
+                File.WriteAllText(ValidatorPath, validator);
+            }
         }
-        else
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            File.WriteAllText(ValidatorPath, validator);
+            throw PackageCache.CannotStore(name, ValidatorPath, e.Message);
         }
     }
 
+    /// <summary>Removes what was received; a disk that refuses even that leaves it for the next attempt to replace.</summary>
     public void Delete()
     {
-        File.Delete(Path);
-        File.Delete(ValidatorPath);
+        try
+        {
+            File.Delete(Path);
+            File.Delete(ValidatorPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Moves the finished bytes into place as the cache entry.</summary>

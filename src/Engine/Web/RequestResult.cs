@@ -14,4 +14,7 @@ public enum RequestResult
 
     /// <summary>The bytes arrived but are not what was asked for (a package that is malformed or does not match its hash).</summary>
     DataProcessingError,
+
+    /// <summary>The bytes arrived but the disk could not take them (full, read-only, a folder that cannot be made).</summary>
+    StorageError,
 }

@@ -58,7 +58,9 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
 
     internal EngineContext Context { get; }
 
-    private protected TimeSpan StallTimeout => WebSettings.Of(Context).StallTimeout;
+    private protected WebSettings Settings => WebSettings.Of(Context);
+
+    private protected TimeSpan StallTimeout => Settings.StallTimeout;
 
     public void Dispose()
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Engine.Web;
 
 /// <summary>An answer being received: status, headers and the body stream.</summary>
@@ -12,6 +14,10 @@ internal sealed class TransferResponse(long responseCode, string? httpError, IRe
     public IReadOnlyDictionary<string, string> Headers => headers;
 
     public Stream Body => body;
+
+    /// <summary>The length the answer announces for its body; null when it announces none.</summary>
+    public long? ContentLength =>
+        headers.TryGetValue("Content-Length", out var text) && long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var length) ? length : null;
 
     public void Dispose()
     {

@@ -68,29 +68,42 @@ internal static class Transport
     }
 
     /// <summary>
-    /// Copies the whole body, reporting every read as it completes and feeding the hash if given. Receiving
+    /// Copies the whole body, reporting every read as it completes and feeding the hashes if given. Receiving
     /// runs ahead of hashing and writing (a few chunks in flight), so a large download costs little more than
-    /// the transfer. A read that waits longer than <paramref name="stall"/> fails the copy as a stalled transfer.
+    /// the transfer. A read that waits longer than the stall timeout, or a body slower than the minimum rate,
+    /// fails the copy as a network error; a body longer than <paramref name="limit"/> allows is cut there and
+    /// refused; a sink that cannot take the bytes (a full disk) fails it as a storage error.
     /// </summary>
-    public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IncrementalHash? hash, TimeSpan stall, CancellationToken cancel)
+    public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IReadOnlyList<IncrementalHash> hashes, WebSettings settings, BodyLimit? limit, CancellationToken cancel)
     {
         using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        using var guard = new StallGuard(stall, failed.Token);
+        using var guard = new StallGuard(settings.StallTimeout, failed.Token);
+        var floor = new RateFloor(settings.MinimumRate, settings.RateWindow);
         var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
-        var consumer = ConsumeAsync(chunks.Reader, sink, hash, failed);
+        var consumer = ConsumeAsync(chunks.Reader, sink, hashes, failed);
+        var allowed = limit?.MaxBytes ?? long.MaxValue;
         ExceptionDispatchInfo? cut = null;
         try
         {
             while (cut is null)
             {
                 var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
-                (var length, cut) = await FillAsync(body, buffer, received, guard).ConfigureAwait(false);
+                var room = allowed >= ChunkSize ? ChunkSize : (int)allowed + 1;
+                (var length, cut) = await FillAsync(body, buffer, room, received, guard, floor).ConfigureAwait(false);
                 if (length == 0)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
                     break;
                 }
 
+                if (length > allowed)
+                {
+                    // Nothing past the limit is kept: a body that runs on is refused, not taken onto the disk.
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    throw new TransferException(RequestResult.DataProcessingError, limit!.Refusal);
+                }
+
+                allowed -= length;
                 await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
             }
 
@@ -113,15 +126,15 @@ internal static class Transport
 
     // Chunks are filled whole so the disk sees large writes, but progress moves with every read. A failed
     // read ends the chunk with what it holds; the failure comes back beside it.
-    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, Action<long> received, StallGuard guard)
+    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, int room, Action<long> received, StallGuard guard, RateFloor floor)
     {
         var filled = 0;
         try
         {
-            while (filled < ChunkSize)
+            while (filled < room)
             {
                 var offset = filled;
-                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, ChunkSize - offset), token).AsTask()).ConfigureAwait(false);
+                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, room - offset), token).AsTask()).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
@@ -129,6 +142,7 @@ internal static class Transport
 
                 received(read);
                 filled += read;
+                floor.Add(read);
             }
         }
         catch (Exception e)
@@ -139,7 +153,7 @@ internal static class Transport
         return (filled, null);
     }
 
-    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IncrementalHash? hash, CancellationTokenSource failed)
+    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IReadOnlyList<IncrementalHash> hashes, CancellationTokenSource failed)
     {
         try
         {
@@ -147,10 +161,10 @@ internal static class Transport
             {
                 // The chunk is hashed while it is being written: both only read it, and one after the other
                 // they would take as long as the two together, longer than the transfer itself.
-                var writing = sink.WriteAsync(buffer.AsMemory(0, length), failed.Token);
+                var writing = WriteAsync(sink, buffer, length, failed.Token);
                 try
                 {
-                    hash?.AppendData(buffer, 0, length);
+                    Hash(hashes, buffer, length);
                 }
                 finally
                 {
@@ -168,6 +182,34 @@ internal static class Transport
         {
             await failed.CancelAsync().ConfigureAwait(false);
             throw;
+        }
+    }
+
+    // A sink that cannot take the bytes is the disk's failure, never the network's.
+    private static async Task WriteAsync(Stream sink, byte[] buffer, int length, CancellationToken cancel)
+    {
+        try
+        {
+            await sink.WriteAsync(buffer.AsMemory(0, length), cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new TransferException(RequestResult.StorageError, e.Message);
+        }
+    }
+
+    // Two digests (a package's content hash and its signed one) run side by side, each on its own core.
+    private static void Hash(IReadOnlyList<IncrementalHash> hashes, byte[] buffer, int length)
+    {
+        if (hashes.Count == 1)
+        {
+            hashes[0].AppendData(buffer, 0, length);
+            return;
+        }
+
+        if (hashes.Count > 1)
+        {
+            Parallel.For(0, hashes.Count, i => hashes[i].AppendData(buffer, 0, length));
         }
     }
 

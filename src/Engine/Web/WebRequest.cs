@@ -27,6 +27,12 @@ public sealed class WebRequest : TransferOperation
 
     public string Method => method.Method;
 
+    /// <summary>
+    /// The longest body the request takes, in bytes; 0 for no limit. A longer answer is refused (as soon as its
+    /// length header says so, or once the body runs past it), so a hostile server cannot fill the memory.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
+
     /// <summary>The body once done ("" when there was none).</summary>
     public byte[]? Bytes => IsDone ? bytes ?? [] : null;
 
@@ -70,8 +76,14 @@ public sealed class WebRequest : TransferOperation
         encoding = CharsetOf(response.Headers);
         if (method != HttpMethod.Head)
         {
+            var limit = MaxBodyBytes > 0 ? new BodyLimit(MaxBodyBytes, $"The answer from {Url} is longer than the {MaxBodyBytes} bytes allowed; it is refused") : null;
+            if (limit is not null && response.ContentLength > limit.MaxBytes)
+            {
+                throw new TransferException(RequestResult.DataProcessingError, limit.Refusal);
+            }
+
             using var body = new MemoryStream();
-            await Transport.PumpAsync(response.Body, body, AddReceived, null, StallTimeout, cancellation).ConfigureAwait(false);
+            await Transport.PumpAsync(response.Body, body, AddReceived, [], Settings, limit, cancellation).ConfigureAwait(false);
             bytes = body.ToArray();
         }
 

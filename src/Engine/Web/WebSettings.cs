@@ -7,7 +7,14 @@ public sealed class WebSettings
 {
     public static readonly TimeSpan DefaultStallTimeout = TimeSpan.FromSeconds(15);
 
+    /// <summary>The least a transfer must receive a second, on average over <see cref="RateWindow"/>, to go on.</summary>
+    public const long DefaultMinimumRate = 512;
+
+    public static readonly TimeSpan DefaultRateWindow = TimeSpan.FromSeconds(30);
+
     private TimeSpan stallTimeout = DefaultStallTimeout;
+    private long minimumRate = DefaultMinimumRate;
+    private TimeSpan rateWindow = DefaultRateWindow;
 
     public static WebSettings Of(EngineContext context)
     {
@@ -23,5 +30,22 @@ public sealed class WebSettings
     {
         get => stallTimeout;
         set => stallTimeout = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the stall timeout must be positive");
+    }
+
+    /// <summary>
+    /// Bytes a second a body must arrive at, measured over each <see cref="RateWindow"/>; 0 for no floor. A
+    /// server that sends a byte now and then never stalls, yet would hold the player for good without it.
+    /// </summary>
+    public long MinimumRate
+    {
+        get => minimumRate;
+        set => minimumRate = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the minimum rate cannot be negative");
+    }
+
+    /// <summary>The stretch of time the minimum rate is measured over: long enough for a slow mobile link's dips.</summary>
+    public TimeSpan RateWindow
+    {
+        get => rateWindow;
+        set => rateWindow = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the rate window must be positive");
     }
 }

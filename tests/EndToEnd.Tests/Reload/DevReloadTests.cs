@@ -84,7 +84,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         using var run = new PlayerRun(world, devReload: true);
         run.RunUntilMain();
 
-        world.Publish(world.Content(UseNextModule), 2, sign: false);
+        world.Publish(world.Content(UseNextModule), 2, signModules: false);
         run.RunUntil(() => run.SceneName == "Update" && run.Roots(BootScreen.RootName).Length == 1 && run.Boot("Error").ActiveSelf, "the refusal of release 2");
         world.Publish(world.Content(UseNextModule), 3);
         run.RunUntil(() => run.Log.Texts(LogLevel.Info).Contains(SampleLogic.NextStarted), "release 3's module");

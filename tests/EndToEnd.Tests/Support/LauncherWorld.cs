@@ -76,14 +76,14 @@ internal sealed class LauncherWorld : IAsyncDisposable
         return folder;
     }
 
-    /// <summary>Builds the release the server serves; returns its manifest text.</summary>
-    public string Publish(string content, int version, bool sign = true) => Build(content, RemoteRelease, version, sign);
+    /// <summary>Builds the release the server serves (its manifest always signed, its modules unless told not to); returns its manifest text.</summary>
+    public string Publish(string content, int version, bool signModules = true) => Build(content, RemoteRelease, version, signModules);
 
     /// <summary>Builds a release and ships it as a streaming-assets folder (the player's by default); returns its manifest text.</summary>
-    public string Ship(string content, int version, bool sign = true, string? into = null)
+    public string Ship(string content, int version, bool signModules = true, string? into = null)
     {
         var release = Path.Combine(Root, "shipped-" + ++made);
-        var manifest = Build(content, release, version, sign);
+        var manifest = Build(content, release, version, signModules);
         new Shipper(TextWriter.Null).Ship(release, into ?? StreamingAssets);
         return manifest;
     }
@@ -108,10 +108,22 @@ internal sealed class LauncherWorld : IAsyncDisposable
         File.WriteAllText(path, text);
     }
 
-    private string Build(string content, string release, int version, bool sign)
+    /// <summary>Signs a release folder's manifest again under the world's key, as after it was changed by hand.</summary>
+    public void SignManifest(string release, DateTimeOffset? expires = null)
     {
-        using var signer = sign ? ModuleSigner.FromPemFile(signingKey) : null;
+        using var signer = ModuleSigner.FromPemFile(signingKey);
+        ReleaseBuilder.SignManifest(release, signer, expires);
+    }
+
+    private string Build(string content, string release, int version, bool signModules)
+    {
+        using var signer = signModules ? ModuleSigner.FromPemFile(signingKey) : null;
         new ReleaseBuilder(TextWriter.Null, signer).Build(content, release, version);
+        if (!signModules)
+        {
+            SignManifest(release);
+        }
+
         return File.ReadAllText(ReleaseLayout.ManifestPath(release));
     }
 

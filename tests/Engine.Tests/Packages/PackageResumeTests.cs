@@ -183,7 +183,7 @@ public sealed class PackageResumeTests : IAsyncLifetime
         Assert.Equal(2, Server.RequestCount("/" + PackagePath));
         Assert.Equal(package, File.ReadAllBytes(Entry));
         var warning = Assert.Single(log.Texts(LogLevel.Warning));
-        Assert.StartsWith($"The cached package 'ui_p' ({hash}) is damaged (its bytes hash to ", warning);
+        Assert.StartsWith($"The cached package 'ui_p' ({hash}) is damaged (does not match its hash: expected {hash}, received ", warning);
     }
 
     private static async Task<PackageRequest> Finish(PackageRequest request)
