@@ -46,18 +46,19 @@ public sealed class ContentPackage
                 throw new ReleaseException($"'{name}' is not a package name: names are lower case, end in \"{PackageNames.Suffix}\" and hold no separators or \"..\"");
             }
 
-            packages.Add(Read(folder, name, names!, signer));
+            packages.Add(Read(contentFolder, folder, name, names!, signer));
         }
 
         return packages;
     }
 
-    private static ContentPackage Read(string folder, string name, HashSet<string> known, ModuleSigner? signer)
+    private static ContentPackage Read(string contentFolder, string folder, string name, HashSet<string> known, ModuleSigner? signer)
     {
         List<PackageEntry> entries;
         try
         {
-            entries = ContentImporter.ImportFolder(folder, name + "/");
+            // Links may lead to other packages' files, never out of the content folder (to a signing key, say).
+            entries = ContentImporter.ImportFolder(folder, name + "/", contentFolder);
         }
         catch (PackageFormatException e)
         {

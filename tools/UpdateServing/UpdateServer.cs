@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Net;
+using Engine.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -51,7 +52,8 @@ public sealed class UpdateServer : IAsyncDisposable
             throw new DirectoryNotFoundException($"the folder to serve '{root}' does not exist");
         }
 
-        var server = new UpdateServer(root, log ?? TextWriter.Null, host);
+        // Requests are checked against the real folder, so that the real paths of their files compare with it.
+        var server = new UpdateServer(RealPath.Of(root), log ?? TextWriter.Null, host);
         (server.app, server.Port) = await KestrelApp.StartAsync(IPAddress.Parse(host), port, server.HandleAsync, root).ConfigureAwait(false);
         return server;
     }
@@ -208,7 +210,9 @@ public sealed class UpdateServer : IAsyncDisposable
         }
     }
 
-    // Only files inside the served folder: ".." and rooted segments never leave it.
+    // Only files inside the served folder: ".." and rooted segments never leave it, and neither do symbolic
+    // links, which are followed only as far as the folder reaches. The answer is the real file, so its own
+    // length and validator go out, not a link's.
     private string? Resolve(string path)
     {
         var relative = Uri.UnescapeDataString(path).TrimStart('/');
@@ -217,7 +221,17 @@ public sealed class UpdateServer : IAsyncDisposable
             return null;
         }
 
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(full) ? full : null;
+        string real;
+        try
+        {
+            real = RealPath.Of(Path.Join(root, relative));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A loop of links, or a folder on the way the server may not look into: nothing to send.
+            return null;
+        }
+
+        return RealPath.IsWithin(root, real) && File.Exists(real) ? real : null;
     }
 }

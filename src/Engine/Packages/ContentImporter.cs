@@ -59,18 +59,18 @@ public static class ContentImporter
         return (name, AssetKinds.Bytes);
     }
 
-    /// <summary>Whether the file is content (not a sprite sheet, a hidden file or the folder settings).</summary>
-    private static bool IsAsset(string relativePath)
-    {
-        var path = relativePath.Replace('\\', '/');
-        var file = path[(path.LastIndexOf('/') + 1)..];
-        return !file.StartsWith('.')
-            && !path.EndsWith(SpriteSheetSuffix, StringComparison.OrdinalIgnoreCase)
-            && !string.Equals(path, PackageSettingsFile, StringComparison.OrdinalIgnoreCase);
-    }
+    /// <summary>Whether a file the walk found is content (not a sprite sheet or the folder settings).</summary>
+    private static bool IsAsset(string relativePath) =>
+        !relativePath.EndsWith(SpriteSheetSuffix, StringComparison.OrdinalIgnoreCase)
+        && !string.Equals(relativePath, PackageSettingsFile, StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The entries of every content file below <paramref name="folder"/>, in ordinal order of their paths.</summary>
-    public static List<PackageEntry> ImportFolder(string folder, string namePrefix)
+    /// <summary>
+    /// The entries of every content file below <paramref name="folder"/>, in ordinal order of their paths.
+    /// Symbolic links are followed while their real targets stay inside <paramref name="bounds"/> (the folder
+    /// itself when not given); a link out, a loop of links or a name holding "\" or ".." is a
+    /// <see cref="PackageFormatException"/> naming the file.
+    /// </summary>
+    public static List<PackageEntry> ImportFolder(string folder, string namePrefix, string? bounds = null)
     {
         var entries = new List<PackageEntry>();
         if (!Directory.Exists(folder))
@@ -78,13 +78,11 @@ public static class ContentImporter
             return entries;
         }
 
-        var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
-            .Where(IsAsset)
-            .Order(StringComparer.Ordinal);
-        foreach (var relative in files)
+        var files = ContentWalk.Files(folder, bounds ?? folder)
+            .Where(f => IsAsset(f.Relative))
+            .OrderBy(f => f.Relative, StringComparer.Ordinal);
+        foreach (var (relative, path) in files)
         {
-            var path = Path.Combine(folder, relative);
             var (name, kind) = Classify(relative);
             var subAssets = kind == AssetKinds.Texture ? SpritesOf(path, name) : [];
             entries.Add(new PackageEntry(namePrefix + name, kind, AssetBlob.FromFile(path), subAssets));

@@ -60,6 +60,29 @@ public sealed class UpdateServerTests : IAsyncLifetime
         Assert.DoesNotContain("secret", answer);
     }
 
+    [Theory]
+    [InlineData("/Android/bundle", true)]
+    [InlineData("/Android/bundles/ui_p", true)]
+    [InlineData("/Android/outside.txt", false)]
+    [InlineData("/Android/parent/outside.txt", false)]
+    [InlineData("/Android/loop", false)]
+    public async Task Links_are_followed_only_inside_the_folder_and_answered_with_the_file_they_lead_to(string path, bool served)
+    {
+        File.CreateSymbolicLink(Path.Combine(Root, "Android", "bundle"), "AssetBundles/ui_p");
+        Directory.CreateSymbolicLink(Path.Combine(Root, "Android", "bundles"), "AssetBundles");
+        File.CreateSymbolicLink(Path.Combine(Root, "Android", "outside.txt"), "../../outside.txt");
+        Directory.CreateSymbolicLink(Path.Combine(Root, "Android", "parent"), parent);
+        File.CreateSymbolicLink(Path.Combine(Root, "Android", "loop"), "loop");
+        var direct = await client.GetAsync(Url("/Android/AssetBundles/ui_p"));
+
+        var response = await client.GetAsync(Url(path));
+
+        (HttpStatusCode, long?, string?, DateTimeOffset?) expected = served
+            ? (HttpStatusCode.OK, 10_000L, direct.Headers.ETag?.Tag, direct.Content.Headers.LastModified)
+            : (HttpStatusCode.NotFound, 0L, null, null);
+        Assert.Equal(expected, (response.StatusCode, response.Content.Headers.ContentLength, response.Headers.ETag?.Tag, response.Content.Headers.LastModified));
+    }
+
     [Fact]
     public async Task Only_get_and_head_are_answered()
     {
