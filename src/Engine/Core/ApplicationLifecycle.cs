@@ -31,9 +31,18 @@ public sealed class ApplicationLifecycle
     /// <summary>Raised with the new value whenever the application gains or loses focus.</summary>
     public event Action<bool>? FocusChanged;
 
+    /// <summary>
+    /// Raised once as the host shuts down, after the behaviours' quit moments: the engine's own last work,
+    /// such as writing what a failed write left pending. Engine code only, so no module's handler lingers here.
+    /// </summary>
+    internal event Action? Quitting;
+
     /// <summary>Drops the focus handlers of an unloading module.</summary>
     internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module) =>
         FocusChanged = ModuleOwnership.Without(module, FocusChanged);
+
+    /// <summary>Runs the <see cref="Quitting"/> work, each handler on its own.</summary>
+    internal void RunQuitting() => FrameHooks.Run(Quitting);
 
     /// <summary>Records the first quit request and its exit code; later requests change nothing.</summary>
     internal void RequestQuit(int exitCode = 0)

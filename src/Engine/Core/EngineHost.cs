@@ -91,7 +91,10 @@ public sealed class EngineHost
         Context.Loop.NotifyFocus(hasFocus);
     }
 
-    /// <summary>Runs the quit moments once; the backend calls it as the window closes or after a quit request.</summary>
+    /// <summary>
+    /// Runs the quit moments once, then the engine's own quit work; the backend (windowed or headless) calls
+    /// it as the window closes or after a quit request.
+    /// </summary>
     public void Shutdown()
     {
         if (quitNotified)
@@ -102,6 +105,7 @@ public sealed class EngineHost
         quitNotified = true;
         Lifecycle.RequestQuit();
         Context.Loop.NotifyQuit();
+        Lifecycle.RunQuitting();
     }
 
     private void RunFrame(float seconds)

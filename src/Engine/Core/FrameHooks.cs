@@ -27,7 +27,7 @@ public sealed class FrameHooks
     internal void RunDraw() => Run(Draw);
 
     /// <summary>Each subscriber on its own: one that throws is logged and the others still run.</summary>
-    private static void Run(Action? hook)
+    internal static void Run(Action? hook)
     {
         if (hook is null)
         {

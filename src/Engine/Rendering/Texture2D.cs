@@ -37,20 +37,21 @@ public sealed class Texture2D : Asset
     /// <summary>All pixels, row by row from the bottom row up.</summary>
     public ReadOnlySpan<Color32> PixelData => pixels;
 
-    /// <summary>Decodes an encoded image (PNG, JPEG, BMP, TGA, ...) into a new texture.</summary>
-    public static Texture2D FromImage(byte[] encoded, string name = "")
+    /// <summary>Decodes an encoded image (PNG, JPEG, BMP, TGA, ...) into a new texture, within the current engine's <see cref="ImageLimits"/>.</summary>
+    /// <exception cref="InvalidDataException">The bytes are no image, or an image past the limits.</exception>
+    public static Texture2D FromImage(byte[] encoded, string name = "") => FromImage(encoded, name, ImageLimits.Of(EngineContext.Current));
+
+    /// <summary>Decodes an encoded image into a new texture once its header shows it within <paramref name="limits"/>.</summary>
+    /// <exception cref="InvalidDataException">The bytes are no image, or an image past the limits.</exception>
+    public static Texture2D FromImage(byte[] encoded, string name, ImageLimits limits)
     {
         ArgumentNullException.ThrowIfNull(encoded);
-        ImageResult image;
-        try
-        {
-            image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception e)
-        {
-            throw new InvalidDataException($"the image '{name}' cannot be decoded: {e.Message}", e);
-        }
-
+        ArgumentNullException.ThrowIfNull(limits);
+        // The header alone says the size: an image past the limits is refused before a pixel is decoded.
+        var header = Decode(name, () => ImageInfo.FromStream(new MemoryStream(encoded, writable: false)))
+            ?? throw new InvalidDataException($"the image '{name}' cannot be decoded: its first bytes are not those of an image format the decoder reads");
+        limits.Check(name, header.Width, header.Height);
+        var image = Decode(name, () => ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha));
         var texture = new Texture2D(image.Width, image.Height, name);
         var data = image.Data;
         var w = image.Width;
@@ -77,6 +78,19 @@ public sealed class Texture2D : Asset
 
     /// <summary>Publishes the pixel changes made since the last call.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Runs a step of the image decoder, whose failures become the one error of bytes that are no usable image.</summary>
+    private static T Decode<T>(string name, Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e)
+        {
+            throw new InvalidDataException($"the image '{name}' cannot be decoded: {e.Message}", e);
+        }
+    }
 
     private int IndexOf(int x, int y)
     {

@@ -2,7 +2,12 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Engine.Storage;
 
-/// <summary>String-keyed values of three kinds kept on the device. Reading a key as another kind than it was stored gives the default.</summary>
+/// <summary>
+/// String-keyed values of three kinds kept on the device. Reading a key as another kind than it was stored
+/// gives the default. A change or <see cref="Save"/> that returns has everything the store holds on the
+/// device; one that cannot write it throws an <see cref="IOException"/> naming the file and the reason, and
+/// the change is still kept in memory for this run.
+/// </summary>
 public interface IPreferenceStore
 {
     [return: NotNullIfNotNull(nameof(defaultValue))]

@@ -54,8 +54,21 @@ internal static class PreferenceFile
         }
         catch
         {
-            File.Delete(temp);
+            RemoveTemp(temp);
             throw;
+        }
+    }
+
+    // The write's own failure is what the caller must hear. Removing the temporary file can fail too (on a
+    // read-only disk even a file that was never made cannot be removed); one left behind goes at the next load.
+    private static void RemoveTemp(string temp)
+    {
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

@@ -6,7 +6,10 @@ namespace Engine.Storage;
 
 /// <summary>
 /// The preference store: string-keyed strings, ints and floats in one file in the user's data folder.
-/// Every change is written at once and atomically, so a crash never loses a change that returned.
+/// Every change is written at once and atomically, so a crash never loses a change that returned. A write
+/// that fails (disk full, folder read-only) keeps the change in memory and throws an <see cref="IOException"/>
+/// naming the file and the reason; the next change or <see cref="Save"/> writes it again, and the engine's
+/// own store (<see cref="Current"/>) tries once more as the application quits.
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
@@ -23,8 +26,15 @@ public sealed class PreferenceStore : IPreferenceStore
     }
 
     /// <summary>The current engine's store, in its persistent data folder.</summary>
-    public static PreferenceStore Current => EngineContext.Current.Services.GetOrAdd(
-        () => new PreferenceStore(System.IO.Path.Combine(Application.PersistentDataPath, DefaultFileName)));
+    public static PreferenceStore Current
+    {
+        get
+        {
+            var context = EngineContext.Current;
+            return context.Services.GetOrAdd(context, static context =>
+                SaveAtQuit.Register(context, new PreferenceStore(System.IO.Path.Combine(Application.PersistentDataPath, DefaultFileName))));
+        }
+    }
 
     public string Path { get; }
 
@@ -56,7 +66,7 @@ public sealed class PreferenceStore : IPreferenceStore
     {
         lock (gate)
         {
-            if (entries.Remove(key))
+            if (entries.Remove(key) || unsaved)
             {
                 Write();
             }
@@ -96,7 +106,8 @@ public sealed class PreferenceStore : IPreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            if (entries.TryGetValue(key, out var old) && old == value)
+            // An unchanged value still writes while an earlier write is pending: returning means it is on disk.
+            if (!unsaved && entries.TryGetValue(key, out var old) && old == value)
             {
                 return;
             }
@@ -106,7 +117,8 @@ public sealed class PreferenceStore : IPreferenceStore
         }
     }
 
-    // A failed write (disk full, folder gone) keeps the change in memory; the next change or Save tries again.
+    // A failed write (disk full, folder gone) keeps the change in memory for the rest of this run and
+    // tells the caller, who alone knows whether losing it at the next start matters.
     private void Write()
     {
         try
@@ -117,7 +129,7 @@ public sealed class PreferenceStore : IPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             unsaved = true;
-            Logger.Error($"Could not write the preferences to '{Path}': {e.Message}");
+            throw new IOException($"The preferences could not be written to '{Path}': {e.Message}", e);
         }
     }
 }

@@ -11,7 +11,8 @@ namespace Engine.Storage;
 /// The protected preference store: the same interface as <see cref="PreferenceStore"/>, but keys and
 /// values are enciphered with the installation key. A key is stored as a keyed hash of its name (so
 /// lookups need no decryption); a value is sealed with AES-GCM, bound to its stored key so entries
-/// cannot be swapped. An entry that does not open (another key, tampering) reads as missing.
+/// cannot be swapped. An entry that does not open (another key, tampering) reads as missing. It writes
+/// as the plain store does, and a failed write is reported and retried the same way.
 /// </summary>
 public sealed class ProtectedPreferenceStore : IPreferenceStore
 {
@@ -34,9 +35,16 @@ public sealed class ProtectedPreferenceStore : IPreferenceStore
     }
 
     /// <summary>The current engine's protected store, in its persistent data folder.</summary>
-    public static ProtectedPreferenceStore Current => EngineContext.Current.Services.GetOrAdd(() => new ProtectedPreferenceStore(
-        Path.Combine(Application.PersistentDataPath, DefaultFileName),
-        Path.Combine(Application.PersistentDataPath, DefaultKeyFileName)));
+    public static ProtectedPreferenceStore Current
+    {
+        get
+        {
+            var context = EngineContext.Current;
+            return context.Services.GetOrAdd(context, static context => SaveAtQuit.Register(context, new ProtectedPreferenceStore(
+                Path.Combine(Application.PersistentDataPath, DefaultFileName),
+                Path.Combine(Application.PersistentDataPath, DefaultKeyFileName))));
+        }
+    }
 
     [return: NotNullIfNotNull(nameof(defaultValue))]
     public string? GetString(string key, string? defaultValue = "") =>

@@ -8,6 +8,9 @@ using Engine.Storage;
 /// Numbers are written and read culture-invariantly (a double or float in its shortest text that reads
 /// back to the same value), so a device whose language changes still reads what it wrote.
 /// Floats are kept like doubles, as number text; either can read the other's entries.
+/// A change the device cannot take (disk full, read-only) fails with the store's <see cref="IOException"/>,
+/// for the caller to decide what to tell the player; the value still reads back for the rest of the run,
+/// and the next change, or the engine as the game quits, writes it again.
 /// </summary>
 public static class PlayerCache
 {
@@ -32,6 +35,7 @@ public static class PlayerCache
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/> as its text ("True"/"False" for a bool).</summary>
     /// <exception cref="Exception">T is not one of the supported types.</exception>
     /// <exception cref="ArgumentNullException">The value is a null string (it would read back as an empty one).</exception>
+    /// <exception cref="IOException">The value is kept for this run, but could not be written to the device.</exception>
     public static void StoreInUnity<T>(string key, T value)
     {
         RequireSupported<T>();
@@ -64,6 +68,7 @@ public static class PlayerCache
 
     public static bool HasKey(string key) => Store.HasKey(key);
 
+    /// <exception cref="IOException">The key is gone for this run, but the change could not be written to the device.</exception>
     public static void RemoveKey(string key) => Store.DeleteKey(key);
 
     private static void RequireSupported<T>()

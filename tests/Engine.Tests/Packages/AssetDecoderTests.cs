@@ -5,6 +5,7 @@ using Engine.Content;
 using Engine.Core;
 using Engine.Packages;
 using Engine.Rendering;
+using Engine.Tests.Rendering;
 using Testing.Files;
 
 namespace Engine.Tests.Packages;
@@ -74,6 +75,19 @@ public sealed class AssetDecoderTests : IDisposable
         package.LoadAllAssets<object>();
 
         Assert.Contains(log.Texts(LogLevel.Error), e => e.Contains(error, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_image_too_large_to_decode_logs_the_refusal_and_loads_as_nothing()
+    {
+        folder.Write("sheet.png", TextureTests.HugePng);
+        var package = Package.LoadFromMemory(PackageWriter.ToBytes("ui_p", ContentImporter.ImportFolder(folder.Path, "ui_p/")));
+        using var log = LogRecorder.Attach();
+
+        Assert.Null(package.LoadAsset<Texture2D>("ui_p/sheet"));
+        Assert.Empty(package.LoadAssetWithSubAssets<Sprite>("ui_p/sheet"));
+        Assert.Contains(log.Texts(LogLevel.Error), e => e.StartsWith(
+            "The asset 'ui_p/sheet.png' of the package 'ui_p' could not be loaded: the image 'sheet' is 16384x16384 pixels, past the limit", StringComparison.Ordinal));
     }
 
     /// <summary>An uncompressed 24-bit bitmap, which the image decoder reads whatever the file's extension.</summary>

@@ -1,6 +1,8 @@
 using System.Text;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Storage;
+using Testing.Disks;
 using Testing.Files;
 
 namespace Engine.Tests.Storage;
@@ -10,6 +12,24 @@ public sealed class PreferenceStoreTests : IDisposable
     private readonly ScratchFolder folder = new();
 
     public static TheoryData<string> Stores => new() { "plain", "protected" };
+
+    public static TheoryData<string, string, string> DiskFailures => new()
+    {
+        // the store, what happened to the disk, the reason the system gives
+        { "plain", "full", "No space left on device" },
+        { "protected", "full", "No space left on device" },
+        { "plain", "read-only", "Read-only file system" },
+        { "protected", "read-only", "Read-only file system" },
+    };
+
+    public static TheoryData<string, bool> Quits => new()
+    {
+        // the engine's store, whether the disk is writable again by the time the application quits
+        { "plain", true },
+        { "protected", true },
+        { "plain", false },
+        { "protected", false },
+    };
 
     public void Dispose() => folder.Dispose();
 
@@ -106,9 +126,95 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.StartsWith("A protected preference could not be opened", Assert.Single(log.Texts(LogLevel.Warning)));
     }
 
-    private IPreferenceStore Open(string kind) => kind == "plain"
-        ? new PreferenceStore(DataFile(kind))
-        : new ProtectedPreferenceStore(DataFile(kind), Path.Combine(folder.Path, "installation.key"));
+    [SmallDiskTheory]
+    [MemberData(nameof(DiskFailures))]
+    public void A_write_that_fails_is_reported_kept_for_this_run_and_written_by_a_later_save(string kind, string damage, string reason)
+    {
+        using var disk = new SmallDisk();
+        var file = DataFile(kind, disk.Path);
+        var store = Open(kind, file);
+        store.SetString("Version", "1");
+        Damage(disk, damage);
 
-    private string DataFile(string kind) => Path.Combine(folder.Path, kind + ".json");
+        var error = Assert.Throws<IOException>(() => store.SetString("Version", "2"));
+
+        Assert.StartsWith($"The preferences could not be written to '{file}': ", error.Message);
+        Assert.Contains(reason, error.Message);
+        Assert.Equal("2", store.GetString("Version"));
+        // Setting the same value again, or removing a key that is not there, must not pass for a write.
+        Assert.Throws<IOException>(() => store.SetString("Version", "2"));
+        Assert.Throws<IOException>(() => store.DeleteKey("never"));
+        Assert.Throws<IOException>(store.Save);
+        Assert.Equal("1", Open(kind, file).GetString("Version"));
+
+        Mend(disk, damage);
+        store.Save();
+
+        Assert.Equal("2", Open(kind, file).GetString("Version"));
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.tmp"));
+    }
+
+    [SmallDiskTheory]
+    [MemberData(nameof(Quits))]
+    public void The_engine_s_store_writes_what_is_pending_as_the_application_quits(string kind, bool mended)
+    {
+        using var disk = new SmallDisk();
+        var host = new EngineHost();
+        host.Application.PersistentDataPath = disk.Path;
+        var (store, file) = kind == "plain"
+            ? ((IPreferenceStore)PreferenceStore.Current, Path.Combine(disk.Path, PreferenceStore.DefaultFileName))
+            : (ProtectedPreferenceStore.Current, Path.Combine(disk.Path, ProtectedPreferenceStore.DefaultFileName));
+        store.SetInt("gold", 10);
+        disk.MakeReadOnly();
+        Assert.Throws<IOException>(() => store.SetInt("gold", 20));
+        if (mended)
+        {
+            disk.MakeWritable();
+        }
+
+        using var log = LogRecorder.Attach();
+        host.Shutdown();
+
+        disk.MakeWritable();
+        Assert.Equal(mended ? 20 : 10, Open(kind, file).GetInt("gold"));
+        var lost = $"The preferences could not be written to '{file}': ";
+        Assert.Equal(
+            mended ? [] : ["lost"],
+            log.Texts(LogLevel.Error).Select(e => e.StartsWith(lost, StringComparison.Ordinal) && e.EndsWith("; the preference changes since the last write are lost", StringComparison.Ordinal) ? "lost" : e));
+    }
+
+    private static void Damage(SmallDisk disk, string damage)
+    {
+        if (damage == "full")
+        {
+            disk.Fill();
+        }
+        else
+        {
+            disk.MakeReadOnly();
+        }
+    }
+
+    private static void Mend(SmallDisk disk, string damage)
+    {
+        if (damage == "full")
+        {
+            disk.Free();
+        }
+        else
+        {
+            disk.MakeWritable();
+        }
+    }
+
+    private IPreferenceStore Open(string kind) => Open(kind, DataFile(kind));
+
+    /// <summary>A store of the kind on <paramref name="file"/>; a protected one keeps its key beside it.</summary>
+    private static IPreferenceStore Open(string kind, string file) => kind == "plain"
+        ? new PreferenceStore(file)
+        : new ProtectedPreferenceStore(file, Path.Combine(Path.GetDirectoryName(file)!, ProtectedPreferenceStore.DefaultKeyFileName));
+
+    private string DataFile(string kind) => DataFile(kind, folder.Path);
+
+    private static string DataFile(string kind, string where) => Path.Combine(where, kind + ".json");
 }

@@ -119,6 +119,44 @@ public class CompressTests
         Assert.Equal([.. first, .. second], joined);
     }
 
+    public static TheoryData<string, int, byte[]> PastTheLimit => new()
+    {
+        // what the data is, how many gzip members of a mebibyte of zeros, what follows them
+        { "one byte more than the limit", 64, Compress.CompressData([0]) },
+        // About half a megabyte that would decompress to 512 MiB; the damage at its end is never reached.
+        { "a small stream of a great deal, cut short at its end", 512, Compress.CompressData([0])[..^4] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastTheLimit))]
+    public void Data_decompressing_past_the_limit_fails_as_soon_as_the_limit_is_read(string data, int mebibytes, byte[] after)
+    {
+        var error = Assert.Throws<Exception>(() => Compress.Decompress([.. MebibytesOfZeros(mebibytes), .. after]));
+
+        Assert.True(error.InnerException is InvalidDataException, data);
+        Assert.Equal(
+            "The gzip data decompresses to more than 67108864 bytes, the limit Compress.MaxDecompressedLength sets; set it higher to decompress larger data.",
+            error.Message);
+    }
+
+    [Fact]
+    public void Data_of_the_limit_decompresses_and_a_raised_limit_admits_more()
+    {
+        var exactly = MebibytesOfZeros(64);
+        byte[] more = [.. exactly, .. Compress.CompressData([7])];
+
+        Assert.Equal(Compress.DefaultMaxDecompressedLength, Compress.Decompress(exactly).Length);
+        Compress.MaxDecompressedLength = Compress.DefaultMaxDecompressedLength + 1;
+        try
+        {
+            Assert.Equal(7, Compress.Decompress(more)[^1]);
+        }
+        finally
+        {
+            Compress.MaxDecompressedLength = Compress.DefaultMaxDecompressedLength;
+        }
+    }
+
     [Theory]
     [InlineData("", 0x00000000u)]
     [InlineData("a", 0xE8B7BE43u)]
@@ -132,6 +170,19 @@ public class CompressTests
     public void Text_that_is_not_Base64_fails_with_the_decoder_s_error()
     {
         Assert.Throws<FormatException>(() => Compress.DecompressString("#not base64#"));
+    }
+
+    /// <summary>Gzip of <paramref name="count"/> MiB of zeros, as that many members of one MiB each: about a kilobyte a member.</summary>
+    private static byte[] MebibytesOfZeros(int count)
+    {
+        var member = Compress.CompressData(new byte[1 << 20]);
+        var joined = new byte[member.Length * count];
+        for (var i = 0; i < count; i++)
+        {
+            member.CopyTo(joined, i * member.Length);
+        }
+
+        return joined;
     }
 
     /// <summary>Data that compresses to somewhat less than its length: random bytes with every third one zero.</summary>

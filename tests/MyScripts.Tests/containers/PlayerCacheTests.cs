@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Platform;
+using Engine.Storage;
 using MyScripts.Tests.utils;
+using Testing.Disks;
 
 namespace MyScripts.Tests.containers;
 
@@ -139,10 +141,36 @@ public sealed class PlayerCacheTests : IDisposable
         Assert.False(PlayerCache.HasKey("k"));
     }
 
+    [SmallDiskFact]
+    public void A_value_the_disk_has_no_room_for_is_reported_kept_and_written_as_the_game_quits()
+    {
+        using var disk = new SmallDisk();
+        var game = StartEngine(disk.Path);
+        PlayerCache.StoreInUnity("gold", 10L);
+        disk.Fill();
+
+        var error = Assert.Throws<IOException>(() => PlayerCache.StoreInUnity("gold", 20L));
+
+        Assert.StartsWith($"The preferences could not be written to '{Path.Combine(disk.Path, ProtectedPreferenceStore.DefaultFileName)}': ", error.Message);
+        Assert.Contains("No space left on device", error.Message);
+        Assert.Equal(20L, PlayerCache.RestoreInUnity<long>("gold"));
+        disk.Free();
+        game.Shutdown();
+        StartEngine(disk.Path);
+        Assert.Equal(20L, PlayerCache.RestoreInUnity<long>("gold"));
+    }
+
     private static void StoreAs<T>(T value) => PlayerCache.StoreInUnity("value", value);
 
     private static T RestoreAs<T>(T _) => PlayerCache.RestoreInUnity<T>("value");
 
     // A fresh engine opens the store anew from the folder, as a later run of the game would.
-    private void StartEngine() => new EngineHost().Application.PersistentDataPath = folder;
+    private void StartEngine() => StartEngine(folder);
+
+    private static EngineHost StartEngine(string dataFolder)
+    {
+        var host = new EngineHost();
+        host.Application.PersistentDataPath = dataFolder;
+        return host;
+    }
 }
