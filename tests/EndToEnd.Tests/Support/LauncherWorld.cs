@@ -108,6 +108,9 @@ internal sealed class LauncherWorld : IAsyncDisposable
         File.WriteAllText(path, text);
     }
 
+    /// <summary>Builds a signed release of <paramref name="content"/> into <paramref name="release"/>, served nowhere; returns its manifest text.</summary>
+    public string BuildRelease(string content, string release, int version) => Build(content, release, version, signModules: true);
+
     /// <summary>Signs a release folder's manifest again under the world's key, as after it was changed by hand.</summary>
     public void SignManifest(string release, DateTimeOffset? expires = null)
     {

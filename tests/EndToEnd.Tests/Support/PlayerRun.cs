@@ -21,7 +21,8 @@ internal sealed class PlayerRun : IDisposable
 
     private readonly ScriptedInputSource input = new();
 
-    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false)
+    /// <summary>A start with the world's folders; <paramref name="configure"/> may change the engine's settings before its first frame.</summary>
+    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false, Action<EngineContext>? configure = null)
     {
         LauncherState.Reset();
         Log = LogRecorder.Attach();
@@ -37,6 +38,7 @@ internal sealed class PlayerRun : IDisposable
             DevReload = devReload,
         });
         InputState.Of(Host.Context).Source = input;
+        configure?.Invoke(Host.Context);
         Host.Start();
     }
 
