@@ -96,11 +96,11 @@ public partial class HotUpdate : Behaviour
     private IEnumerator RunUpdate()
     {
         var progressText = Find<Text>(Transform, "pgsDownloader/txtProgress");
-        var refused = false;
         var refetch = false;
         var refetched = false;
         do
         {
+            var refused = false;
             refetch = false;
             assetBundleUpdate!.ReleaseAccepted = () => !refused;
             yield return RunDriver(progressText, () => refused = true, () => refetch = !refetched && assetBundleUpdate.DropIfDamaged(ScriptPackage));

@@ -22,7 +22,7 @@ internal sealed class PlayerRun : IDisposable
     private readonly ScriptedInputSource input = new();
 
     /// <summary>A start with the world's folders; <paramref name="configure"/> may change the engine's settings before its first frame.</summary>
-    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false, Action<EngineContext>? configure = null)
+    public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false, Action<EngineContext>? configure = null, string? dataFolder = null)
     {
         LauncherState.Reset();
         Log = LogRecorder.Attach();
@@ -30,7 +30,7 @@ internal sealed class PlayerRun : IDisposable
         Host.Application.Version = LauncherWorld.AppVersion;
         PlayerSetup.Configure(Host, new PlayerOptions
         {
-            DataFolder = world.Data,
+            DataFolder = dataFolder ?? world.Data,
             StreamingAssetsFolder = world.StreamingAssets,
             ResourcesFolder = Path.Combine(BuildFacts.PlayerOutput, "Resources"),
             UpdateBase = updateBase ?? world.UpdateBase,
