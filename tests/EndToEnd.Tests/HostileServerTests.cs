@@ -184,11 +184,11 @@ public sealed class HostileServerTests : IAsyncLifetime
         {
             var release = Path.Combine(world.Root, "replayed-" + version);
             world.BuildRelease(content, release, version);
-            CopyFolder(release, HostileRelease);
+            LauncherWorld.CopyFolder(release, HostileRelease);
             return;
         }
 
-        CopyFolder(world.RemoteRelease, HostileRelease);
+        LauncherWorld.CopyFolder(world.RemoteRelease, HostileRelease);
     }
 
     /// <summary>A signed release listing one more package: a copy of <paramref name="real"/> under <paramref name="listedAs"/>.</summary>
@@ -215,15 +215,5 @@ public sealed class HostileServerTests : IAsyncLifetime
         return Directory.Exists(cache)
             ? Directory.GetFiles(cache, "*", SearchOption.AllDirectories).Where(f => !known.Contains(Path.GetFileName(f))).ToArray()
             : [];
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 }
