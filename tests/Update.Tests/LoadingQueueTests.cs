@@ -136,6 +136,26 @@ public sealed class LoadingQueueTests
         Assert.Equal(["update one -> ONE (0/1, rate 5, total 5)", "complete", "update two -> TWO (0/1, rate 7, total 7)", "complete"], journal);
     }
 
+    [Fact]
+    public void Weights_whose_sum_a_long_cannot_hold_give_the_largest_total_and_the_pass_still_completes()
+    {
+        var queue = Recorded(new CustomLoading<string, string>());
+        queue.AddItem("a", Reporting, () => long.MaxValue);
+        queue.AddItem("b", Reporting, () => long.MaxValue);
+
+        var pass = runner.StartRoutine(queue.Handle());
+
+        Assert.True(pass.IsDone);
+        Assert.Null(pass.Error);
+        Assert.Equal(
+            [
+                $"update a -> A (0/2, rate {long.MaxValue}, total {long.MaxValue})",
+                $"update b -> B (1/2, rate {long.MaxValue}, total {long.MaxValue})",
+                "complete",
+            ],
+            journal);
+    }
+
     private static IEnumerator Empty()
     {
         yield break;

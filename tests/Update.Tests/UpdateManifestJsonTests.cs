@@ -54,6 +54,23 @@ public sealed class UpdateManifestJsonTests
         Assert.False(string.IsNullOrEmpty(problem));
     }
 
+    [Theory]
+    [InlineData(0L, true)]
+    [InlineData(68719476736L, true)]
+    [InlineData(68719476737L, false)]
+    [InlineData(4611686018427387904L, false)]
+    [InlineData(9223372036854775807L, false)]
+    [InlineData(-1L, false)]
+    public void A_package_size_is_taken_up_to_the_largest_a_sum_of_sizes_cannot_overflow_from(long size, bool taken)
+    {
+        var text = "{\"Version\":1,\"Items\":{\"a_p\":{\"Name\":\"a_p\",\"Hash\":\"0123456789abcdef0123456789abcdef\",\"CRC\":0,\"Size\":" + size + "}}}";
+
+        var manifest = UpdateManifestJson.Parse(text, out var problem);
+
+        Assert.Equal(taken ? size : null, manifest?.Items!["a_p"].Size);
+        Assert.Equal(taken ? null : "the entry 'a_p' has no \"Size\" in bytes between 0 and 68719476736", problem);
+    }
+
     [Fact]
     public void Hashes_compare_by_value_not_by_text()
     {

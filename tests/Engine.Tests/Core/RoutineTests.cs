@@ -124,21 +124,79 @@ public class RoutineTests
         Assert.Throws<InvalidOperationException>(() => runner.StartRoutine(Forever()));
     }
 
-    [Fact]
-    public void An_exception_ends_only_that_routine_and_is_logged()
+    public static TheoryData<string, Func<Exception, IEnumerator>> FailureCases => new()
+    {
+        { "a later step", e => ThrowingAfterAFrame(e) },
+        { "the first step", e => Throwing(e) },
+        { "a nested step", e => Nesting(ThrowingAfterAFrame(e)) },
+        { "a WaitUntil condition", e => Waiting(new WaitUntil(() => throw e)) },
+        { "a WaitWhile condition", e => Waiting(new WaitWhile(() => throw e)) },
+        { "an awaited operation", e => Waiting(new FailingOperation(e)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureCases))]
+    public void An_exception_in_a_routine_or_in_what_it_waits_on_ends_only_that_routine_which_keeps_it_and_logs_it(string what, Func<Exception, IEnumerator> body)
     {
         using var log = LogRecorder.Attach();
-        var bad = runner.StartRoutine(Throwing());
+        var error = new InvalidOperationException("routine broke in " + what);
+        var bad = runner.StartRoutine(CleanedUp(body(error)));
         var good = runner.StartRoutine(Forever());
-        host.Step();
-        Assert.True(bad.IsDone);
-        Assert.False(good.IsDone);
-        Assert.Contains(log.Texts(LogLevel.Error), t => t.Contains("routine broke"));
+        host.Steps(2);
 
-        static IEnumerator Throwing()
+        Assert.True(bad.IsDone);
+        Assert.Same(error, bad.Error);
+        Assert.False(good.IsDone);
+        Assert.Null(good.Error);
+        Assert.Single(log.Texts(LogLevel.Error), t => t.Contains("routine broke in " + what, StringComparison.Ordinal));
+        Assert.Equal(1, journal.Count(j => j == "cleaned up"));
+    }
+
+    [Fact]
+    public void A_routine_that_ends_or_is_stopped_has_no_error()
+    {
+        var ended = runner.StartRoutine(Yielding(null));
+        var stopped = runner.StartRoutine(Forever());
+        host.Step();
+        runner.StopRoutine(stopped);
+
+        Assert.Equal((true, null), (ended.IsDone, ended.Error));
+        Assert.Equal((true, null), (stopped.IsDone, stopped.Error));
+    }
+
+    private static IEnumerator Throwing(Exception error)
+    {
+        throw error;
+#pragma warning disable CS0162 // The iterator needs a yield to be one.
+        yield break;
+#pragma warning restore CS0162
+    }
+
+    private static IEnumerator ThrowingAfterAFrame(Exception error)
+    {
+        yield return null;
+        throw error;
+    }
+
+    private static IEnumerator Nesting(IEnumerator inner)
+    {
+        yield return inner;
+    }
+
+    private static IEnumerator Waiting(object wait)
+    {
+        yield return wait;
+    }
+
+    private IEnumerator CleanedUp(IEnumerator body)
+    {
+        try
         {
-            yield return null;
-            throw new InvalidOperationException("routine broke");
+            yield return body;
+        }
+        finally
+        {
+            journal.Add("cleaned up");
         }
     }
 
@@ -160,6 +218,11 @@ public class RoutineTests
 
     private sealed class Runner : Behaviour
     {
+    }
+
+    private sealed class FailingOperation(Exception error) : IAsyncOperation
+    {
+        public bool IsDone => throw error;
     }
 
     private sealed class DoneAtFrame(int frame) : IAsyncOperation
