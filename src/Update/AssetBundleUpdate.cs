@@ -338,6 +338,8 @@ public partial class AssetBundleUpdate
         }
 
         addressesFailedInARow = 0;
-        onException?.Invoke(error);
+
+        // Bytes refused for what they are (a hash, a size, a name the signed release does not vouch for) name the key it was checked with.
+        onException?.Invoke(failure.Kind == RequestResult.DataProcessingError ? $"{error} (release key {ModuleTrust.Of(EngineContext.Current).Fingerprint})" : error);
     }
 }

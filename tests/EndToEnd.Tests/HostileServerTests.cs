@@ -34,7 +34,9 @@ public sealed class HostileServerTests : IAsyncLifetime
         OversizeManifest,
         TrickledManifest,
         BodyPastSize,
+        LengthOtherThanSize,
         NameOfAnotherPackage,
+        SizesPastALong,
     }
 
     private string HostileBase => $"127.0.0.1:{hostile.Port}/download/{LauncherWorld.ReleaseFolder}/";
@@ -65,7 +67,9 @@ public sealed class HostileServerTests : IAsyncLifetime
     [InlineData(Attack.OversizeManifest, "The answer from {manifest} is longer than the 4194304 bytes allowed; it is refused")]
     [InlineData(Attack.TrickledManifest, "The transfer is too slow: less than 1000 bytes a second arrived over 1 s")]
     [InlineData(Attack.BodyPastSize, "The package 'prefab_p' at {packages}prefab_p runs past the ")]
-    [InlineData(Attack.NameOfAnotherPackage, "The package listed as 'zz_p' calls itself 'scripts_p'; it is refused")]
+    [InlineData(Attack.LengthOtherThanSize, "The package 'prefab_p' at {packages}prefab_p is announced as ")]
+    [InlineData(Attack.NameOfAnotherPackage, "The package listed as 'zz_p' calls itself 'scripts_p'; it is refused (release key {key})")]
+    [InlineData(Attack.SizesPastALong, "{manifest} is not an update manifest: the entry 'prefab_p' has no \"Size\" in bytes between 0 and 68719476736")]
     public void An_attack_is_refused_with_its_reason_and_the_genuine_release_is_taken_afterwards(Attack attack, string reason)
     {
         Prepare(attack);
@@ -74,7 +78,8 @@ public sealed class HostileServerTests : IAsyncLifetime
             .Replace("{packages}", $"http://{HostileBase}{LauncherWorld.AppVersion}/Android/AssetBundles/", StringComparison.Ordinal)
             .Replace("{key}", key, StringComparison.Ordinal);
 
-        using (var run = new PlayerRun(world, updateBase: HostileBase, configure: Slow))
+        // An old server's unsigned manifest is how sizes a signature would never vouch for can reach a player.
+        using (var run = new PlayerRun(world, updateBase: HostileBase, configure: context => Slow(context, acceptUnsigned: attack == Attack.SizesPastALong)))
         {
             run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the failure dialog");
             var failure = BootFailure.Of(run.Host.Context).Reason;
@@ -112,8 +117,9 @@ public sealed class HostileServerTests : IAsyncLifetime
         Assert.Equal(third, honest.RecordedVersion(world));
     }
 
-    private static void Slow(EngineContext context)
+    private static void Slow(EngineContext context, bool acceptUnsigned)
     {
+        ModuleTrust.Of(context).AcceptUnsignedReleases = acceptUnsigned;
         var settings = WebSettings.Of(context);
         settings.MinimumRate = 1000;
         settings.RateWindow = TimeSpan.FromSeconds(1);
@@ -164,6 +170,15 @@ public sealed class HostileServerTests : IAsyncLifetime
                 Copy(null, 2);
                 Rewrite("AssetBundles/prefab_p", bytes => [.. bytes, .. new byte[1 << 20]]);
                 hostile.WithoutLength = path => path.EndsWith("/prefab_p", StringComparison.Ordinal);
+                break;
+            case Attack.LengthOtherThanSize:
+                Copy(null, 2);
+                Rewrite("AssetBundles/prefab_p", bytes => [.. bytes, .. new byte[1 << 20]]);
+                break;
+            case Attack.SizesPastALong:
+                Copy(null, 2);
+                File.Delete(ReleaseLayout.ManifestPath(HostileRelease) + SignedRelease.SignatureSuffix);
+                Rewrite(Manifest, bytes => Encoding.UTF8.GetBytes(System.Text.RegularExpressions.Regex.Replace(Encoding.UTF8.GetString(bytes), "\"Size\":[0-9]+", "\"Size\":4611686018427387904")));
                 break;
             case Attack.NameOfAnotherPackage:
                 Copy(null, 2);

@@ -132,6 +132,7 @@ public sealed class PackageRequest : TransferOperation
         var (response, resumed) = await OpenResumingAsync(partial, cancellation).ConfigureAwait(false);
         using (response)
         {
+            var limit = LimitOf(expected, resumed, response);
             partial.Begin(ResumeValidator.Of(response.Headers), PackageName!);
             if (resumed > 0)
             {
@@ -141,7 +142,7 @@ public sealed class PackageRequest : TransferOperation
 
             try
             {
-                return await cache.StoreAsync(PackageName!, Hash, partial, resumed > 0, response.Body, AddReceived, Settings, LimitOf(expected, resumed, response), Context, cancellation).ConfigureAwait(false);
+                return await cache.StoreAsync(PackageName!, Hash, partial, resumed > 0, response.Body, AddReceived, Settings, limit, Context, cancellation).ConfigureAwait(false);
             }
             catch (PackageFormatException e)
             {
