@@ -61,6 +61,13 @@ public sealed class ConstTests
     }
 
     [Fact]
+    public void A_build_without_the_setting_refuses_unsigned_releases_and_every_engine_starts_from_what_the_build_says()
+    {
+        Assert.False(Const.AcceptsUnsignedReleases);
+        Assert.False(ILRuntimeAdapter.ModuleTrust.Of(host.Context).AcceptUnsignedReleases);
+    }
+
+    [Fact]
     public void Another_game_server_replaces_the_built_address_for_the_logic()
     {
         var built = Const.ipUrl;
