@@ -110,8 +110,8 @@ public partial class AssetBundleUpdate
 
         SignedRelease remoteRelease = null!;
         SignedRelease localRelease = null!;
-        yield return LoadConfig(() => RemoteAssetBundleConfig, release => Downgrade(release, highest, recordedVersion), onException, release => remoteRelease = release);
-        yield return LoadConfig(() => UpdateManifest, null, onException, release => localRelease = release);
+        yield return LoadConfig(() => RemoteAssetBundleConfig, true, (release, path) => Expired(release, path) ?? Downgrade(release, highest, recordedVersion), onException, release => remoteRelease = release);
+        yield return LoadConfig(() => UpdateManifest, false, null, onException, release => localRelease = release);
         var remote = remoteRelease.Manifest;
         var local = localRelease.Manifest;
 
@@ -242,14 +242,13 @@ public partial class AssetBundleUpdate
     private bool MayContinue() => TryContinue?.Invoke() ?? true;
 
     /// <summary>
-    /// One manifest with its signature file, taken only once it verifies under the release key (the remote one
-    /// also only before its expiry time, and when <paramref name="vet"/> finds nothing against it). A refused
-    /// manifest counts as a failed request: logged, reported and retried like one, because no decision can be
-    /// taken without it; nothing of it is used.
+    /// One manifest with its signature file, taken only once it verifies under the release key and
+    /// <paramref name="vet"/> (given the release and its path) finds nothing against it. A refused manifest
+    /// counts as a failed request: logged, reported and retried like one, because no decision can be taken
+    /// without it; nothing of it is used.
     /// </summary>
-    private IEnumerator LoadConfig(Func<string> where, Func<SignedRelease, string?>? vet, Action<string>? onException, Action<SignedRelease> callback)
+    private IEnumerator LoadConfig(Func<string> where, bool fromServer, Func<SignedRelease, string, string?>? vet, Action<string>? onException, Action<SignedRelease> callback)
     {
-        var remote = vet is not null;
         yield return WithRetries(Attempt);
 
         IEnumerator Attempt(Action succeeded)
@@ -260,7 +259,7 @@ public partial class AssetBundleUpdate
             yield return AssetBundleLoader.LoadBounded(path, SignedRelease.MaxFileBytes, (f, bytes) => (failure, manifest) = (f, bytes));
             if (failure is not null)
             {
-                Report(failure, onException, remote);
+                Report(failure, onException, fromServer);
                 yield break;
             }
 
@@ -269,19 +268,20 @@ public partial class AssetBundleUpdate
             yield return AssetBundleLoader.LoadBounded(signaturePath, SignedRelease.MaxFileBytes, (f, bytes) => (failure, signature) = (f, bytes));
             if (failure is not null && !IsMissing(failure, signaturePath))
             {
-                Report(failure, onException, remote);
+                Report(failure, onException, fromServer);
                 yield break;
             }
 
             var trust = ModuleTrust.Of(EngineContext.Current);
             var release = SignedRelease.Verify(path, manifest!, signature, trust, out var problem);
-            var refusal = release is null ? problem : remote ? Expired(release, path) ?? vet!(release) : null;
+            var refusal = release is null ? problem : vet?.Invoke(release, path);
             if (refusal is not null)
             {
-                if (UpdateManifestJson.Parse(SignedRelease.Decode(manifest!)) is null)
+                var text = SignedRelease.Decode(manifest!);
+                if (UpdateManifestJson.Parse(text) is null)
                 {
                     // Whatever stands there instead (a maintenance page, say) tells the team more than the refusal.
-                    Logger.Error(SignedRelease.Decode(manifest!));
+                    Logger.Error(text);
                 }
 
                 Refuse(release is null ? refusal : $"{refusal} (release key {trust.Fingerprint})", onException);
