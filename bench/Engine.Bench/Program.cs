@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Engine.Bench.Core;
 using Engine.Bench.Packages;
+using Engine.Bench.Trust;
 
 switch (args)
 {
@@ -12,6 +13,12 @@ switch (args)
         break;
     case ["interleaved", "cache"]:
         CacheHitAgainstRawOpen.Run();
+        break;
+    case ["interleaved", "trust"]:
+        TrustSuite.Run();
+        break;
+    case [FirstVerification.ChildCommand, var contestant, var folder]:
+        FirstVerification.RunAsChild(contestant, folder);
         break;
     default:
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

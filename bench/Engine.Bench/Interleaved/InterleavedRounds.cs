@@ -30,6 +30,45 @@ public static class InterleavedRounds
             $" (ours {Median(oursTimes) * 1e3:F1} ms, plain {Median(plainTimes) * 1e3:F1} ms, medians)");
     }
 
+    /// <summary>
+    /// As <see cref="Compare"/>, printing besides the ratio each side's time per operation as min/median/max
+    /// over the rounds: for a cost that has a target of its own, where what it adds matters as much as the ratio.
+    /// </summary>
+    public static void CompareWithTimes(string what, int rounds, int operationsPerRound, Action ours, Action plain)
+    {
+        var (oursTimes, plainTimes) = Rounds(rounds, () => Time(ours, operationsPerRound), () => Time(plain, operationsPerRound));
+        PrintWithTimes(what, rounds, PerOperation(oursTimes, operationsPerRound), PerOperation(plainTimes, operationsPerRound));
+    }
+
+    /// <summary>As <see cref="CompareTimed"/>, printing each side's times as min/median/max besides the ratio.</summary>
+    public static void CompareTimedWithTimes(string what, int rounds, Func<double> ours, Func<double> plain)
+    {
+        var (oursTimes, plainTimes) = Rounds(rounds, ours, plain);
+        PrintWithTimes(what, rounds, oursTimes, plainTimes);
+    }
+
+    /// <summary>Times in seconds as "min a, median b, max c" in one unit fitting their median.</summary>
+    public static string Spread(IReadOnlyCollection<double> seconds)
+    {
+        var sorted = seconds.Order().ToArray();
+        var (scale, unit) = UnitFor(sorted[sorted.Length / 2]);
+        return $"min {sorted[0] * scale:F1}, median {sorted[sorted.Length / 2] * scale:F1}, max {sorted[^1] * scale:F1} {unit}";
+    }
+
+    private static void PrintWithTimes(string what, int rounds, double[] ours, double[] plain) =>
+        Console.WriteLine($"// {what}: ours / plain over {rounds} rounds: {Ratios(ours, plain)}; ours {Spread(ours)}; plain {Spread(plain)}");
+
+    private static double[] PerOperation(double[] roundTimes, int operationsPerRound) =>
+        roundTimes.Select(t => t / operationsPerRound).ToArray();
+
+    private static (double Scale, string Unit) UnitFor(double seconds) => seconds switch
+    {
+        >= 1 => (1, "s"),
+        >= 1e-3 => (1e3, "ms"),
+        >= 1e-6 => (1e6, "µs"),
+        _ => (1e9, "ns"),
+    };
+
     private static (double[] Ours, double[] Plain) Rounds(int rounds, Func<double> ours, Func<double> plain)
     {
         // A warm-up round each, so tiered compilation has settled before anything counts.

@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Security.Cryptography;
 using Engine.Bench.Interleaved;
-using Engine.Packages;
 using Engine.Web;
-using Tools.UpdateServing;
 
 namespace Engine.Bench.Packages;
 
@@ -30,55 +28,18 @@ public static class DownloadAgainstCurl
 
     private static void Compare(int megabytes, int rounds)
     {
-        var folder = BenchPackages.TempFolder("download");
-        try
-        {
-            // The server watches the folder it serves; what the contestants write goes elsewhere, so that
-            // neither pays for the server noticing it.
-            var served = Directory.CreateDirectory(Path.Combine(folder, "served")).FullName;
-            var hash = BenchPackages.WriteLarge(Path.Combine(served, "big_p"), "big_p", megabytes * 1024 * 1024, 7);
-            var server = UpdateServer.StartAsync(served).GetAwaiter().GetResult();
-            try
-            {
-                var url = server.BaseUrl + "/big_p";
-                var (_, cache) = BenchPackages.Engine(folder);
-                var curlOut = Path.Combine(folder, "curl.out");
-                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl", rounds, () => Request(cache, url, hash), () => Curl(url, curlOut));
+        using var served = ServedPackage.Start("download", megabytes);
+        var curlOut = Path.Combine(served.Folder, "curl.out");
+        InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl", rounds, served.Request, () => Curl(served.Url, curlOut));
 
-                // The same work as ours: every byte hashed (MD5) as it arrives. curl's time then includes
-                // waiting for md5sum to take the bytes, which is where hashing shows.
-                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl | md5sum", rounds, () => Request(cache, url, hash), () => CurlThroughMd5(url, curlOut));
+        // The same work as ours: every byte hashed (MD5) as it arrives. curl's time then includes
+        // waiting for md5sum to take the bytes, which is where hashing shows.
+        InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / curl | md5sum", rounds, served.Request, () => CurlThroughMd5(served.Url, curlOut));
 
-                // The floor of any download that hashes every byte: MD5 alone over the same bytes, already
-                // in memory, in the chunks ours takes them in.
-                var bytes = File.ReadAllBytes(Path.Combine(served, "big_p"));
-                InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / MD5 alone over the bytes in memory", rounds, () => Request(cache, url, hash), () => HashAlone(bytes));
-            }
-            finally
-            {
-                server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    private static double Request(PackageCache cache, string url, Hash128 hash)
-    {
-        cache.ClearAll();
-        var watch = Stopwatch.StartNew();
-        using var request = PackageRequest.Get(url, "big_p", hash).Send();
-        request.WhenDone.GetAwaiter().GetResult();
-        var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
-        var seconds = watch.Elapsed.TotalSeconds;
-        package.Unload(true);
-
-        // The flush to the disk and the stamp that follow in the background are not timed, as curl's own
-        // write-back is not; they end before the next contestant starts, so neither slows the other.
-        cache.WhenDurable().GetAwaiter().GetResult();
-        return seconds;
+        // The floor of any download that hashes every byte: MD5 alone over the same bytes, already
+        // in memory, in the chunks ours takes them in.
+        var bytes = File.ReadAllBytes(served.PackageFile);
+        InterleavedRounds.CompareTimed($"download, {megabytes} MB, request / MD5 alone over the bytes in memory", rounds, served.Request, () => HashAlone(bytes));
     }
 
     private static double HashAlone(byte[] bytes)
