@@ -84,22 +84,16 @@ public sealed class SignedRelease
 
     private static ReleaseStatement? CheckSignature(string where, byte[] manifest, byte[] signature, ModuleTrust trust, out string problem)
     {
-        var refused = $"The signature of the release manifest {where} does not match it under the key {trust.Fingerprint}; it is refused";
         var cut = Array.IndexOf(signature, (byte)'\n');
-        if (cut <= 0 || !trust.HasKey)
+        var encoded = cut > 0 ? Encoding.ASCII.GetString(signature.AsSpan(cut + 1)).Trim() : string.Empty;
+        var bytes = new byte[encoded.Length];
+        if (cut <= 0 || !trust.HasKey || !Convert.TryFromBase64String(encoded, bytes, out var length) || !trust.Verify(signature[..cut], bytes[..length]))
         {
-            problem = refused;
+            problem = $"The signature of the release manifest {where} does not match it under the key {trust.Fingerprint}; it is refused";
             return null;
         }
 
         var line = signature.AsSpan(0, cut);
-        var encoded = Encoding.ASCII.GetString(signature.AsSpan(cut + 1)).Trim();
-        var bytes = new byte[encoded.Length];
-        if (!Convert.TryFromBase64String(encoded, bytes, out var length) || !trust.Verify(line.ToArray(), bytes[..length]))
-        {
-            problem = refused;
-            return null;
-        }
 
         var statement = ReleaseStatement.Parse(line, out var shape);
         if (statement is null)
