@@ -8,7 +8,7 @@ internal static class Program
 {
     private const string Title = "游戏";
 
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         StartTrace.Begin();
         PlayerOptions options;
