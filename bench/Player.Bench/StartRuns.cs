@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using GameStart;
 using Play;
+using Tools.Release;
 
 namespace Player.Bench;
 
@@ -26,13 +28,18 @@ internal static class StartRuns
         Directory.CreateDirectory(work);
         try
         {
-            var appVersion = PlayPaths.PlayerVersion(players[0]);
+            var appVersion = Start.PlayerVersion(players[0]);
             var release = new SampleRelease(work, TextWriter.Null);
-            release.Build(appVersion, PlayPaths.DevSigningKey);
+            using (var signer = ModuleSigner.FromPemFile(PlayPaths.DevSigningKey))
+            {
+                release.Build(appVersion, signer, null);
+            }
+
             var shipped = Path.Combine(work, "streaming-assets");
             release.Ship(shipped, appVersion);
-            await using var servers = await LocalServers.StartAsync(release.ServeRoot, null);
-            string[] common = ["--headless", "--quit-after", "0", "--update-base", servers.UpdateBase, "--game-server", servers.GameServer, "--streaming-assets", shipped];
+            var game = SampleGameServer.Start();
+            await using var servers = await LocalServers.StartAsync(release.ServeRoot, PlayPaths.ReleaseName, null, () => game.Server);
+            string[] common = ["--headless", "--quit-after", "0", "--update-base", servers.UpdateBase, .. game.PlayerArguments, "--streaming-assets", shipped];
 
             // One start of each first, so the file system and the runtime's own caches are as on any later start.
             foreach (var player in players)

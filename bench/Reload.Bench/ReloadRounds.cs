@@ -3,9 +3,11 @@ using System.Globalization;
 using EndToEnd.Tests.Reload;
 using Engine.Core;
 using Engine.Platform;
+using GameStart;
 using ILRuntimeAdapter;
 using Play;
 using Player;
+using Tools.Release;
 
 namespace Reload.Bench;
 
@@ -22,7 +24,7 @@ internal static class ReloadRounds
     public static async Task<int> RunAsync(int rounds, TextWriter output)
     {
         using var run = RunFolder.Take(Path.Combine(PlayPaths.RepositoryRoot, "artifacts", "bench", "reload"));
-        var appVersion = PlayPaths.PlayerVersion(PlayPaths.PlayerAssembly);
+        var appVersion = Start.PlayerVersion(PlayPaths.PlayerAssembly);
         var logic = await LogicProject.LocateAsync(SampleLogicCopy.Write(PlayPaths.RepositoryRoot, Path.Combine(run.Folder, "logic")), CancellationToken.None);
         var edit = Path.Combine(logic.Folder, "BenchEdit.cs");
         File.WriteAllText(edit, Edit(0));
@@ -33,10 +35,15 @@ internal static class ReloadRounds
         }
 
         var release = new SampleRelease(run.Folder, TextWriter.Null);
-        release.Build(appVersion, PlayPaths.DevSigningKey, logic.ModulePath);
+        using (var signer = ModuleSigner.FromPemFile(PlayPaths.DevSigningKey))
+        {
+            release.Build(appVersion, signer, logic.ModulePath);
+        }
+
         release.Ship(run.StreamingAssets, appVersion);
         var requests = new StringWriter();
-        await using var servers = await LocalServers.StartAsync(release.ServeRoot, TextWriter.Synchronized(requests));
+        var game = SampleGameServer.Start();
+        await using var servers = await LocalServers.StartAsync(release.ServeRoot, PlayPaths.ReleaseName, TextWriter.Synchronized(requests), () => game.Server);
         using var releases = new ReleaseChain(release, appVersion, PlayPaths.DevSigningKey);
 
         Logger.SetSinks();
@@ -49,7 +56,7 @@ internal static class ReloadRounds
             StreamingAssetsFolder = run.StreamingAssets,
             ResourcesFolder = Path.Combine(Path.GetDirectoryName(PlayPaths.PlayerAssembly)!, "Resources"),
             UpdateBase = servers.UpdateBase,
-            GameServer = servers.GameServer,
+            GameServer = game.PlayerArguments[1],
             DevReload = true,
         });
         RunFrames(host, () => SceneObject.Find(DevReload.ObjectName) is not null, "the first start");

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Reflection;
 
 namespace Play;
@@ -22,18 +21,11 @@ internal static class PlayPaths
     /// <summary>Where runs write the sample's content, releases, served files, shipped release and data, each run in a folder of its own.</summary>
     public static string WorkFolder => Path.Combine(RepositoryRoot, "artifacts", "sample");
 
-    /// <summary>The Player's version as it reports it (its informational version without build metadata): the last segment of its update address.</summary>
-    public static string PlayerVersion(string playerAssembly)
-    {
-        var version = FileVersionInfo.GetVersionInfo(playerAssembly).ProductVersion;
-        if (string.IsNullOrEmpty(version))
-        {
-            return "1.0.0";
-        }
-
-        var plus = version.IndexOf('+', StringComparison.Ordinal);
-        return plus < 0 ? version : version[..plus];
-    }
+    public const string Usage = """
+        usage: dotnet run --project src/Play [-- Player switches]
+          builds the sample's releases 1 and 2, ships 1 for the Player, serves 2 and runs a game server
+          (both on free loopback ports), then runs the Player against them. Runs work in artifacts/sample/run-N.
+        """ + GameStart.StartCommand.CommonUsage;
 
     private static string Baked(string key) =>
         typeof(PlayPaths).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value

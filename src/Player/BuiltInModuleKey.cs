@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Player;
 
 /// <summary>
@@ -9,9 +11,11 @@ internal static class BuiltInModuleKey
 {
     private const string ResourceName = "ModulePublicKey.pem";
 
-    public static string Read()
+    public static string Read() => ReadFrom(Assembly.GetEntryAssembly() ?? typeof(BuiltInModuleKey).Assembly);
+
+    /// <summary>The key embedded in <paramref name="executable"/>.</summary>
+    public static string ReadFrom(Assembly executable)
     {
-        var executable = System.Reflection.Assembly.GetEntryAssembly() ?? typeof(BuiltInModuleKey).Assembly;
         using var stream = executable.GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"the player was built without its module key ({ResourceName})");
         using var reader = new StreamReader(stream);

@@ -17,7 +17,7 @@ public sealed class PlayerProcessTests : IAsyncLifetime
     public async Task The_headless_player_goes_from_the_launcher_to_the_main_scene_and_quits_after_it_loaded()
     {
         // A player built with a release key cannot be given a development release.
-        Skip.IfNot(Normalise(Player.BuiltInModuleKey.Read()) == Normalise(world.TrustedKey), "the player was built with a key other than the development key");
+        Skip.IfNot(Normalise(Player.BuiltInModuleKey.ReadFrom(typeof(Player.BuiltInModuleKey).Assembly)) == Normalise(world.TrustedKey), "the player was built with a key other than the development key");
         var player = Path.Combine(world.Root, "player");
         CopyPlayer(player);
         var content = world.Content();

@@ -1,4 +1,4 @@
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// One run's own folder below the sample's work folder: "run-1", or the next one that no other run
@@ -6,7 +6,7 @@ namespace Play;
 /// the process ends, however it ends. Taking a folder empties it, so every run builds its releases,
 /// ships and (unless told another data folder) plays from scratch, and runs side by side never share a file.
 /// </summary>
-internal sealed class RunFolder : IDisposable
+public sealed class RunFolder : IDisposable
 {
     private const string LockFileName = ".run";
     private const int MaxRuns = 64;

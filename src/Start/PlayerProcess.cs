@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>The Player as a child process: started with its switches, waited for, and stopped with everything else.</summary>
-internal static class PlayerProcess
+public static class PlayerProcess
 {
     /// <summary>How the Player is started: its own launcher beside it when there is one, else through the dotnet host.</summary>
     public static ProcessStartInfo StartInfo(string playerAssembly, IEnumerable<string> arguments)

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tools.Release;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// Play's --watch: every saved change to the logic project's sources rebuilds the module and serves
@@ -10,7 +10,7 @@ namespace Play;
 /// that fails is reported with its errors, file and line, and nothing is served: the running game
 /// goes on with the module it has.
 /// </summary>
-internal static class WatchLoop
+public static class WatchLoop
 {
     public static async Task RunAsync(LogicProject logic, ReleaseChain releases, TextWriter output, CancellationToken cancel)
     {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// A logic project Play builds itself: where its module lands, and a build that reports its compiler
@@ -9,7 +9,7 @@ namespace Play;
 /// references; later ones build only the project, which is all a saved change to its sources touches.
 /// One build at a time.
 /// </summary>
-internal sealed partial class LogicProject
+public sealed partial class LogicProject
 {
     private bool built;
 

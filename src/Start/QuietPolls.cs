@@ -1,12 +1,12 @@
 using System.Text;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// The update server's request log without the manifest requests that found it: a Player in development
 /// mode asks for the manifest every second, which would bury the lines that matter (the packages fetched).
 /// </summary>
-internal sealed class QuietPolls(TextWriter inner) : TextWriter
+public sealed class QuietPolls(TextWriter inner) : TextWriter
 {
     private const string ManifestAnswered = "/UpdateManifest.txt -> 200";
 

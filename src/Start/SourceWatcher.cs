@@ -1,13 +1,13 @@
 using System.Threading.Channels;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// Watches a project's sources (C# files and the project file, not its build output) and reports one
 /// change per burst: an editor's save is several file events (temporary file, rename, touch), so a
 /// change is reported once the folder has been quiet for <see cref="Quiet"/>.
 /// </summary>
-internal sealed class SourceWatcher : IDisposable
+public sealed class SourceWatcher : IDisposable
 {
     public static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(200);
 

@@ -1,8 +1,7 @@
-using Demo.ContentBuilder;
 using ILRuntimeAdapter;
 using Tools.Release;
 
-namespace Play;
+namespace GameStart;
 
 /// <summary>
 /// The releases that follow the served one while Play watches: each is the served release's content
@@ -12,40 +11,38 @@ namespace Play;
 /// scripts_p changes from one release to the next and a player downloads nothing else. One release at
 /// a time: the watch loop's rounds follow each other.
 /// </summary>
-internal sealed class ReleaseChain : IDisposable
+public sealed class ReleaseChain : IDisposable
 {
-    private readonly SampleRelease sample;
+    private readonly IReleaseSource source;
     private readonly string servedFolder;
     private readonly ModuleSigner signer;
 
-    public ReleaseChain(SampleRelease sample, string appVersion, string signingKey)
+    public ReleaseChain(IReleaseSource source, string appVersion, string signingKey)
     {
-        this.sample = sample;
-        servedFolder = sample.ReleaseFolder(SampleRelease.ServedVersion, appVersion);
+        this.source = source;
+        servedFolder = source.ServedRelease(appVersion);
         signer = ModuleSigner.FromPemFile(signingKey);
+        Version = source.ServedVersion;
     }
 
     /// <summary>The version the update server serves now.</summary>
-    public int Version { get; private set; } = SampleRelease.ServedVersion;
+    public int Version { get; private set; }
 
     /// <summary>
     /// Serves the next version with <paramref name="modulePath"/> as its module; returns the packages that
-    /// changed, or null when the module is the one already served (a change that compiles to the same bytes).
+    /// changed, or null when nothing did (a change that compiles to the same bytes).
     /// </summary>
     public IReadOnlyList<string>? Publish(string modulePath)
     {
-        var module = File.ReadAllBytes(modulePath);
-        var served = Path.Combine(sample.ContentFolder(SampleRelease.ServedVersion), "scripts_p", DemoContent.ModuleFileName);
-        if (File.Exists(served) && File.ReadAllBytes(served).AsSpan().SequenceEqual(module))
+        source.PlaceModule(modulePath);
+        var staging = source.ScratchFolder("next-release");
+        var items = new ReleaseBuilder(TextWriter.Null, signer).Build(source.ServedContent, staging, Version + 1);
+        var before = ManifestReader.Read(servedFolder)?.Items.ToDictionary(i => i.Name, i => i.Hash, StringComparer.Ordinal) ?? [];
+        var changed = items.Where(i => !before.TryGetValue(i.Name, out var hash) || !string.Equals(hash, i.Hash, StringComparison.OrdinalIgnoreCase)).Select(i => i.Name).ToArray();
+        if (changed.Length == 0)
         {
             return null;
         }
-
-        File.WriteAllBytes(served, module);
-        var staging = sample.ScratchFolder("next-release");
-        var items = new ReleaseBuilder(TextWriter.Null, signer).Build(sample.ContentFolder(SampleRelease.ServedVersion), staging, Version + 1);
-        var before = ManifestReader.Read(servedFolder)?.Items.ToDictionary(i => i.Name, i => i.Hash, StringComparer.Ordinal) ?? [];
-        var changed = items.Where(i => !before.TryGetValue(i.Name, out var hash) || !string.Equals(hash, i.Hash, StringComparison.OrdinalIgnoreCase)).Select(i => i.Name).ToArray();
 
         var packages = Directory.CreateDirectory(ReleaseLayout.PackagesPath(servedFolder)).FullName;
         foreach (var file in Directory.GetFiles(ReleaseLayout.PackagesPath(staging)))
@@ -58,6 +55,7 @@ internal sealed class ReleaseChain : IDisposable
         File.Move(ReleaseLayout.ManifestPath(staging) + signature, ReleaseLayout.ManifestPath(servedFolder) + signature, overwrite: true);
         File.Move(ReleaseLayout.ManifestPath(staging), ReleaseLayout.ManifestPath(servedFolder), overwrite: true);
         Version++;
+        source.Keep(Version, servedFolder);
         return changed;
     }
 
