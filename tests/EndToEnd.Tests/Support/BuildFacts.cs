@@ -9,6 +9,9 @@ internal static class BuildFacts
 
     public static string DevModuleKey => Read("DevModuleKey");
 
+    /// <summary>The repository the tests were built from: what `dotnet pack` packs.</summary>
+    public static string RepositoryRoot => Read("RepositoryRoot");
+
     /// <summary>The sample content (prefab_p and scripts_p with the sample logic module) beside the tests.</summary>
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 

@@ -1,0 +1,56 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+using GameStart;
+
+const string Usage = """
+    usage: dotnet run --project Start [-- switches]
+      builds MyGame's logic module, its Player and its release from content/, ships the first release for the
+      Player, serves the newest on a free loopback port and runs the Player against it. Runs work in artifacts/start/run-N;
+      every release built is kept in artifacts/releases, and a run whose content changed serves the next version.
+    """ + StartCommand.CommonUsage;
+
+#if DEBUG
+const bool DebugPlayer = true;
+#else
+const bool DebugPlayer = false;
+#endif
+
+StartCommand command;
+try
+{
+    command = StartCommand.Parse(args, DebugPlayer, "dotnet run --project Start -- --watch");
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine("Play: " + e.Message);
+    Console.Error.WriteLine(Usage);
+    return 2;
+}
+
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Cancel();
+});
+
+var root = Baked("GameRoot");
+var options = new StartOptions
+{
+    PlayerAssembly = Baked("PlayerAssembly"),
+    WorkFolder = Path.Combine(root, "artifacts", "start"),
+    SigningKey = Path.Combine(root, "keys", "dev.key"),
+    ReleaseFolder = "dev",
+    Releases = run => new ContentReleases(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "releases"), run, "dev", Console.Out),
+    LogicProject = Path.Combine(root, "Logic", "MyGame.Logic.csproj"),
+};
+return await Start.RunAsync(options, command, Console.Out, Console.Error, stop.Token);
+
+static string Baked(string key) =>
+    Assembly.GetEntryAssembly()!.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value
+        ?? throw new InvalidOperationException($"the start was built without its {key} setting");

@@ -1,0 +1,1 @@
+return Player.PlayerMain.Run(args);

@@ -1,0 +1,124 @@
+using EndToEnd.Tests.Demo;
+using EndToEnd.Tests.Support;
+using Testing.Display;
+using Testing.Processes;
+
+namespace EndToEnd.Tests.NewGame;
+
+/// <summary>
+/// What a new team does, in an empty folder outside the repository with only the packages `dotnet pack`
+/// made as its feed: install the template, make a game, run it to its main scene, change its module and run
+/// again, and see the Player take only scripts_p; the window shows the game's text.
+/// </summary>
+[Collection(NewGameCollection.Name)]
+public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+    private static readonly (byte, byte, byte) Backdrop = (0x1B, 0x2A, 0x3A);
+
+    private readonly string root = Directory.CreateTempSubdirectory("new-game-").FullName;
+
+    private string Game => Path.Combine(root, "MyGame");
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public async Task A_game_made_from_the_template_runs_and_its_next_release_brings_only_its_module()
+    {
+        await MakeGameAsync();
+
+        var first = await RunAsync(Game, "run", "--project", "Start", "--", "--headless", "--quit-after", "1", "--data", Path.Combine(root, "data"));
+        Assert.True(first.Code == 0, first.Output + first.Errors);
+        Assert.Contains("MyGame: Hello from MyGame", first.Output, StringComparison.Ordinal);
+        Assert.Contains("MyGame: the main scene is ready", first.Output, StringComparison.Ordinal);
+
+        var logic = Path.Combine(Game, "Logic", "GameRoot.cs");
+        File.WriteAllText(logic, File.ReadAllText(logic).Replace("Hello from MyGame", "Hello again from MyGame", StringComparison.Ordinal));
+        var second = await RunAsync(Game, "run", "--project", "Start", "--", "--headless", "--quit-after", "1", "--data", Path.Combine(root, "data"));
+
+        Assert.True(second.Code == 0, second.Output + second.Errors);
+        Assert.Contains("Play: release 2 is new", second.Output, StringComparison.Ordinal);
+        Assert.Contains("Load From Remote", second.Output, StringComparison.Ordinal);
+        Assert.Contains("MyGame: Hello again from MyGame", second.Output, StringComparison.Ordinal);
+        var fetched = second.Output.Split('\n').Where(line => line.Contains("/AssetBundles/", StringComparison.Ordinal)).ToArray();
+        Assert.True(fetched.Length == 1 && fetched[0].Contains("/AssetBundles/scripts_p -> 200", StringComparison.Ordinal), string.Join('\n', fetched));
+    }
+
+    [SkippableFact]
+    public async Task The_window_of_a_new_game_shows_its_text_on_its_backdrop()
+    {
+        Skip.If(screen.Display is null, screen.Reason);
+        await MakeGameAsync();
+        var shot = Path.Combine(root, "window.png");
+
+        var run = await RunAsync(Game, ["run", "--project", "Start", "--", "--quit-after", "2", "--screenshot", shot, "--data", Path.Combine(root, "data")], ("DISPLAY", screen.Display));
+
+        Assert.True(run.Code == 0 && File.Exists(shot), run.Output + run.Errors);
+        var image = ScreenImage.FromPng(shot);
+        Assert.True(image.IsNear(40, 40, Backdrop, 6), "the game's backdrop is not drawn");
+
+        // The greeting across the middle: light text on the dark backdrop.
+        var text = image.Share(VirtualScreen.Width / 2 - 300, VirtualScreen.Height / 2 - 30, 600, 60, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2);
+        Assert.InRange(text, 0.02, 0.6);
+    }
+
+    /// <summary>Packs the client into a feed of the test's own, installs its template and makes a game, as the template's readme says.</summary>
+    private async Task MakeGameAsync()
+    {
+        var feed = Path.Combine(root, "feed");
+        var pack = await RunAsync(root, "pack", Path.Combine(BuildFacts.RepositoryRoot, "Client.sln"), "--no-build", "-c", "Release", "-o", feed);
+        Assert.True(pack.Code == 0, pack.Output + pack.Errors);
+        File.WriteAllText(Path.Combine(root, "nuget.config"), FeedConfig(feed));
+
+        var template = Directory.GetFiles(feed, "GameClient.Templates.*.nupkg").Single();
+        var install = await RunAsync(root, "new", "install", template);
+        Assert.True(install.Code == 0, install.Output + install.Errors);
+        var made = await RunAsync(root, "new", "gameclient", "-n", "MyGame");
+        Assert.True(made.Code == 0, made.Output + made.Errors);
+    }
+
+    private Task<(int Code, string Output, string Errors)> RunAsync(string folder, params string[] arguments) => RunAsync(folder, arguments, null);
+
+    /// <summary>The dotnet command as a team types it, with a template cache and a package folder of the test's own.</summary>
+    private Task<(int Code, string Output, string Errors)> RunAsync(string folder, string[] arguments, (string Name, string? Value)? extra)
+    {
+        var environment = new Dictionary<string, string?>
+        {
+            ["DOTNET_CLI_HOME"] = Path.Combine(root, "home"),
+            ["NUGET_PACKAGES"] = Path.Combine(root, "packages"),
+            ["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1",
+            ["DOTNET_NOLOGO"] = "1",
+        };
+        if (extra is { } variable)
+        {
+            environment[variable.Name] = variable.Value;
+        }
+
+        return DotnetRun.ToEndAsync(DotnetRun.Command(arguments, folder, environment), Limit, "dotnet " + string.Join(' ', arguments));
+    }
+
+    /// <summary>
+    /// The client's packages from the feed only; everything they stand on from the packages this machine has
+    /// restored already, so the test needs no network.
+    /// </summary>
+    private static string FeedConfig(string feed)
+    {
+        var restored = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } set
+            ? set
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
+        return $"""
+            <?xml version="1.0" encoding="utf-8"?>
+            <configuration>
+              <packageSources>
+                <clear />
+                <add key="client" value="{feed}" />
+                <add key="restored" value="{restored}" />
+              </packageSources>
+              <packageSourceMapping>
+                <packageSource key="client"><package pattern="GameClient.*" /></packageSource>
+                <packageSource key="restored"><package pattern="*" /></packageSource>
+              </packageSourceMapping>
+            </configuration>
+            """;
+    }
+}
