@@ -111,11 +111,11 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
             <configuration>
               <packageSources>
                 <clear />
-                <add key="client" value="{feed}" />
+                <add key="gameclient" value="{feed}" />
                 <add key="restored" value="{restored}" />
               </packageSources>
               <packageSourceMapping>
-                <packageSource key="client"><package pattern="GameClient.*" /></packageSource>
+                <packageSource key="gameclient"><package pattern="GameClient.*" /></packageSource>
                 <packageSource key="restored"><package pattern="*" /></packageSource>
               </packageSourceMapping>
             </configuration>
