@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace EndToEnd.Tests.Support;
 
-/// <summary>Paths the build hands to the tests: the built player and the development key its build made.</summary>
+/// <summary>Paths the build hands to the tests: the built player, its project and the development key its build made.</summary>
 internal static class BuildFacts
 {
     public static string PlayerOutput => Read("PlayerOutput");
@@ -11,6 +11,9 @@ internal static class BuildFacts
 
     /// <summary>The repository the tests were built from: what `dotnet pack` packs.</summary>
     public static string RepositoryRoot => Read("RepositoryRoot");
+
+    /// <summary>The player's project file, for a publish of it.</summary>
+    public static string PlayerProject => Read("PlayerProject");
 
     /// <summary>The sample content (prefab_p and scripts_p with the sample logic module) beside the tests.</summary>
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
