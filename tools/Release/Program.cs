@@ -10,7 +10,7 @@ internal static class Program
     private static readonly Verb[] Verbs =
     [
         new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force]", ["force"], ["version", "sign", "expires"], Build),
-        new("keygen", "<private-key-file> [--public <public-key-file>]", [], ["public"], Keygen),
+        new("keygen", "<private-key-file> [--public <public-key-file>] [--in-repository]", ["in-repository"], ["public"], Keygen),
         new("ship", "<release-folder> <streaming-assets-folder>", [], [], Ship),
         new("diff", "<older-release-folder> <newer-release-folder>", [], [], Diff),
         new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate"], Serve),
@@ -88,11 +88,12 @@ internal static class Program
     private static Task Keygen(CommandLine line)
     {
         var privateKeyFile = line.Positional(0, "private key file");
-        var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"));
+        var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"), line.Has("in-repository"));
         Console.WriteLine($"wrote the private key to {Path.GetFullPath(privateKeyFile)} (keep it secret; release build --sign uses it)");
         if (line.Option("public") is { } publicKeyFile)
         {
-            Console.WriteLine($"wrote the public key to {Path.GetFullPath(publicKeyFile)} (build the player with it)");
+            var written = Path.GetFullPath(publicKeyFile);
+            Console.WriteLine($"wrote the public key to {written} (build the Player with it: -p:ModulePublicKey={written})");
         }
         else
         {
