@@ -57,7 +57,8 @@ internal static class BootScreen
         Ui.Fill(dialog, Shade);
         var box = Ui.Rect("Box", dialog, Vector2.Zero, new Vector2(560, 300));
         Ui.Fill(box, Panel);
-        Ui.Label(Ui.Rect("txtMessage", box, new Vector2(0, 80), new Vector2(500, 70)), "网络连接失败，请检查网络后重试。", 24);
+        // The headline is the launcher's, chosen for each failure it shows.
+        Ui.Label(Ui.Rect("txtMessage", box, new Vector2(0, 80), new Vector2(500, 70)), string.Empty, 24);
         Ui.Label(Ui.Rect("txtReason", box, new Vector2(0, 10), new Vector2(520, 70)), string.Empty, 14);
         Ui.Button("btnOk", box, new Vector2(-120, -70), "重试", Confirm);
         Ui.Button("btnCancel", box, new Vector2(120, -70), "退出", Dismiss);

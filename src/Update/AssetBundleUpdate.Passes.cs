@@ -23,7 +23,7 @@ public partial class AssetBundleUpdate
 
         recordPackage.Unload(false);
         HUResources.RemoveAllAssetBundle(false);
-        var loading = CreateFixedLoading(localManifest.Items, onUpdate, onComplete, (entry, result) => LoadDependencies(entry, result, record, null, localManifest));
+        var loading = CreateFixedLoading(localManifest.Items, onUpdate, onComplete, (entry, result) => LoadDependencies(entry, result, record, onException, localManifest));
         yield return loading.Handle();
     }
 
@@ -82,7 +82,8 @@ public partial class AssetBundleUpdate
 
     /// <summary>
     /// One package by a path the cache or the shipped folder can serve; whatever that path cannot
-    /// deliver is fetched from the server with the same name and hash, and only a failure there is reported.
+    /// deliver is fetched from the server with the same name and hash, and only a failure there is reported:
+    /// for a package missing from the shipped folder, as the shipped release being incomplete.
     /// </summary>
     private IEnumerator LoadAssetBundle(string path, string packageName, OrderedDictionary<string, UpdateItem>? items, Action<Package?>? callback, Action<string>? onException)
     {
@@ -100,12 +101,9 @@ public partial class AssetBundleUpdate
         }
 
         var hash = item.GetHash();
-        var atServer = false;
-
-        // Failures nobody is told of (the shipped pass) would otherwise be retried every frame, at once.
-        var pace = onException is null ? new RetryPace() : null;
-        var failedAtServer = false;
-        yield return WithRetries(Attempt, () => failedAtServer && pace is not null ? pace.Next() : 0f);
+        var atServer = path == RemoteAssetBundle;
+        string? missingShipped = null;
+        yield return WithRetries(Attempt);
 
         IEnumerator Attempt(Action succeeded) => AssetBundleLoader.LoadHashed(atServer ? RemoteAssetBundle : path, packageName, hash, (failure, package) =>
         {
@@ -117,29 +115,33 @@ public partial class AssetBundleUpdate
                 return;
             }
 
-            if (atServer || path == RemoteAssetBundle)
+            if (atServer)
             {
-                atServer = true;
-                failedAtServer = true;
-                Report(failure, onException, fromServer: true);
+                Report(failure, onException, fromServer: true, missingShipped);
+                return;
             }
-            else
-            {
-                Logger.Error(failure.Text);
-                atServer = true;
-            }
+
+            Logger.Error(failure.Text);
+            missingShipped = path == HUResources.AssetBundleFolder ? MissingFile(Path.Combine(path, packageName)) : null;
+            atServer = true;
         });
     }
 
-    /// <summary>The shipped dependency record's package; it is not registered.</summary>
+    /// <summary>The shipped dependency record's package; it is not registered. Any failure to read it is the shipped release's.</summary>
     private IEnumerator LoadAssetBundleManifest(Action<string>? onException, Action<Package> callback)
     {
         yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundleManifest(HUResources.AssetBundleFolder, (error, package) =>
         {
             if (!string.IsNullOrEmpty(error))
             {
+                if (MissingFile(Path.Combine(HUResources.AssetBundleFolder, PackageNames.DependencyPackage)) is { } missing)
+                {
+                    ReportIncomplete(missing, null, onException);
+                    return;
+                }
+
                 Logger.Error(error);
-                onException?.Invoke(error);
+                Fail(UpdateFailureKind.IncompleteShippedRelease, error, onException);
                 return;
             }
 

@@ -81,6 +81,9 @@ public partial class AssetBundleUpdate
     /// <summary>The path of the shipped manifest.</summary>
     public string UpdateManifest { get; private set; } = string.Empty;
 
+    /// <summary>What the failure last reported through the exception action is about, for the headline above its reason.</summary>
+    internal UpdateFailureKind LastFailureKind { get; private set; }
+
     /// <summary>Permission to retry a failed request; while it is absent, a failed request is retried at once.</summary>
     public Func<bool>? TryContinue { get; set; }
 
@@ -218,20 +221,14 @@ public partial class AssetBundleUpdate
 
     /// <summary>
     /// Runs <paramref name="attempt"/> until it calls the success action it is given. Between attempts it
-    /// waits the real seconds <paramref name="pause"/> gives (if any), then, once the launcher has set
-    /// <see cref="TryContinue"/>, frame by frame for its permission.
+    /// waits, once the launcher has set <see cref="TryContinue"/>, frame by frame for its permission.
     /// </summary>
-    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt, Func<float>? pause = null)
+    private IEnumerator WithRetries(Func<Action, IEnumerator> attempt)
     {
         var again = true;
         while (again)
         {
             yield return attempt(() => again = false);
-            if (again && pause?.Invoke() is > 0f and var seconds)
-            {
-                yield return new WaitForRealSeconds(seconds);
-            }
-
             if (again && !MayContinue())
             {
                 yield return new WaitUntil(MayContinue);
@@ -259,7 +256,7 @@ public partial class AssetBundleUpdate
             yield return AssetBundleLoader.LoadBounded(path, SignedRelease.MaxFileBytes, (f, bytes) => (failure, manifest) = (f, bytes));
             if (failure is not null)
             {
-                Report(failure, onException, fromServer);
+                Report(failure, onException, fromServer, fromServer ? null : MissingFile(path));
                 yield break;
             }
 
@@ -272,7 +269,14 @@ public partial class AssetBundleUpdate
                 yield break;
             }
 
+            // A shipped release goes with its signature: without one it is incomplete, unless this player takes unsigned releases.
             var trust = ModuleTrust.Of(EngineContext.Current);
+            if (!fromServer && signature is null && !trust.AcceptUnsignedReleases)
+            {
+                ReportIncomplete(FileLayer.ToLocalPath(signaturePath), null, onException);
+                yield break;
+            }
+
             var release = SignedRelease.Verify(path, manifest!, signature, trust, out var problem);
             var refusal = release is null ? problem : vet?.Invoke(release, path);
             if (refusal is not null)
@@ -300,8 +304,11 @@ public partial class AssetBundleUpdate
             : null;
 
     // A missing signature file is an unsigned release, which the trust decides on; any other failure is the request's.
-    private static bool IsMissing(RequestFailure failure, string path) =>
-        failure.Code == 404 || (FileLayer.IsLocal(path) && !File.Exists(FileLayer.ToLocalPath(path)));
+    private static bool IsMissing(RequestFailure failure, string path) => failure.Code == 404 || MissingFile(path) is not null;
+
+    /// <summary>The file-system path of a local location with no file there; null for a file that is there, or a location on the network.</summary>
+    private static string? MissingFile(string location) =>
+        FileLayer.IsLocal(location) && FileLayer.ToLocalPath(location) is var file && !File.Exists(file) ? file : null;
 
     /// <summary>Tells the package cache what each package of a verified release must be, beyond its hash: its size and signed SHA-256.</summary>
     private static void Expect(SignedRelease release)
@@ -314,17 +321,32 @@ public partial class AssetBundleUpdate
     }
 
     /// <summary>A manifest refused for what it says, not for how it travelled: no other host is tried for it.</summary>
-    private static void Refuse(string problem, Action<string>? onException)
+    private void Refuse(string problem, Action<string>? onException)
     {
         Logger.Error(problem);
-        onException?.Invoke(problem);
+        Fail(UpdateFailureKind.Refused, problem, onException);
+    }
+
+    /// <summary>A shipped release that lacks <paramref name="file"/>, and the update server's failure when it was asked to stand in.</summary>
+    private void ReportIncomplete(string file, string? serverFailure, Action<string>? onException)
+    {
+        var reason = IncompleteShippedRelease.Missing(file, serverFailure);
+        Logger.Error(reason);
+        Fail(UpdateFailureKind.IncompleteShippedRelease, reason, onException);
+    }
+
+    private void Fail(UpdateFailureKind kind, string reason, Action<string>? onException)
+    {
+        LastFailureKind = kind;
+        onException?.Invoke(reason);
     }
 
     /// <summary>
     /// Logs a failed request and reports it, unless it failed on the network and an update address not yet
     /// tried since the last report remains: then the next address is taken and the request goes on at once.
+    /// A request made because the shipped release lacks <paramref name="missingShippedFile"/> reports the shipped release incomplete.
     /// </summary>
-    private void Report(RequestFailure failure, Action<string>? onException, bool fromServer)
+    private void Report(RequestFailure failure, Action<string>? onException, bool fromServer, string? missingShippedFile = null)
     {
         var error = failure.Text;
         Logger.Error(error);
@@ -338,8 +360,21 @@ public partial class AssetBundleUpdate
         }
 
         addressesFailedInARow = 0;
+        if (missingShippedFile is not null)
+        {
+            ReportIncomplete(missingShippedFile, fromServer ? error : null, onException);
+            return;
+        }
 
         // Bytes refused for what they are (a hash, a size, a name the signed release does not vouch for) name the key it was checked with.
-        onException?.Invoke(failure.Kind == RequestResult.DataProcessingError ? $"{error} (release key {ModuleTrust.Of(EngineContext.Current).Fingerprint})" : error);
+        Fail(KindOf(failure, fromServer), failure.Kind == RequestResult.DataProcessingError ? $"{error} (release key {ModuleTrust.Of(EngineContext.Current).Fingerprint})" : error, onException);
     }
+
+    /// <summary>What a failed request is about: a local file that cannot be read is the disk's failure, not the network's.</summary>
+    private static UpdateFailureKind KindOf(RequestFailure failure, bool fromServer) => failure.Kind switch
+    {
+        RequestResult.StorageError => UpdateFailureKind.Disk,
+        RequestResult.DataProcessingError => UpdateFailureKind.Refused,
+        _ => fromServer ? UpdateFailureKind.Network : UpdateFailureKind.Disk,
+    };
 }

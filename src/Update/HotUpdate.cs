@@ -87,7 +87,7 @@ public partial class HotUpdate : Behaviour
                 yield break;
             }
 
-            ShowFailure($"the update stopped: {error.Message}");
+            ShowFailure($"the update stopped: {error.Message}", FailureHeadline.Stopped);
             yield return new WaitUntil(() => tryContinue);
             assetBundleUpdate = NewDriver();
         }
@@ -152,18 +152,22 @@ public partial class HotUpdate : Behaviour
             err =>
             {
                 Logger.Info(Const.updateUrl + "-reason:" + err);
-                ShowFailure($"the update from {Const.updateUrl} failed: {err}");
+                var kind = assetBundleUpdate.LastFailureKind;
+
+                // An incomplete shipped release is this installation's fault, whichever server the update asks.
+                ShowFailure(kind == UpdateFailureKind.IncompleteShippedRelease ? err : $"the update from {Const.updateUrl} failed: {err}", FailureHeadline.Of(kind));
                 assetBundleUpdate.TryContinue = () => tryContinue;
             });
     }
 
-    private void ShowFailure(string reason)
+    private void ShowFailure(string reason, string headline)
     {
         tryContinue = false;
-        if (dialog is not null && FindBelow<Text>(dialog.Transform, "txtReason") is { } shown)
+        if (dialog is not null)
         {
-            // The player reads why (a refused signature names its key, a full disk its path); the title stays.
-            shown.Content = reason;
+            // The headline says what kind of failure it is; the reason says exactly why (a refused signature names its key, a full disk its path).
+            SetText(dialog.Transform, "txtMessage", headline);
+            SetText(dialog.Transform, "txtReason", reason);
         }
 
         dialog?.SetActive(true);
@@ -197,12 +201,16 @@ public partial class HotUpdate : Behaviour
             return;
         }
 
-        if (FindBelow<Text>(panel.Transform, "txtMessage") is { } message)
-        {
-            message.Content = ActivationFailedText;
-        }
-
+        SetText(panel.Transform, "txtMessage", ActivationFailedText);
         panel.SetActive(true);
+    }
+
+    private static void SetText(Transform root, string name, string content)
+    {
+        if (FindBelow<Text>(root, name) is { } text)
+        {
+            text.Content = content;
+        }
     }
 
     private static T? Find<T>(Transform root, string path)

@@ -110,42 +110,53 @@ public sealed class FailureTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_shipped_pass_asks_the_server_for_a_package_it_lacks_at_a_pace_that_doubles_to_half_a_minute()
+    public void The_shipped_pass_takes_a_package_it_lacks_from_the_server_without_a_word()
     {
         var content = world.Content();
         world.Ship(content, 1);
         world.Publish(content, 1);
         File.Delete(Path.Combine(world.StreamingAssets, "AssetBundles", "prefab_p"));
+        using var run = new PlayerRun(world);
+
+        run.RunUntilMain();
+
+        Assert.Equal(["Load From Local"], run.DecisionLines);
+        Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/prefab_p")));
+        Assert.DoesNotContain(run.Log.Texts(LogLevel.Info), line => line.Contains("-reason:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_package_the_shipped_pass_lacks_and_the_server_cannot_give_says_the_shipped_release_is_incomplete_and_is_asked_for_again_only_after_OK()
+    {
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        var missing = Path.Combine(world.StreamingAssets, "AssetBundles", "prefab_p");
+        File.Delete(missing);
         var served = LauncherWorld.RemotePath("AssetBundles/prefab_p");
         world.Server.Faults.Set(FaultKind.NotFound, served);
         using var run = new PlayerRun(world);
-        var clock = run.Host.VirtualTime!;
-        var asked = new List<double>();
-        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var dialog = run.Boot("Dialog");
+        var reason = $"The shipped release is incomplete: {missing} is missing (put a release there with: release ship <release-folder> <streaming-assets-folder>); the update server could not stand in for it: HTTP/1.1 404 Not Found";
 
-        // Frames take no virtual time while a request to the server is out (until its failure is logged), and
-        // little while one travels to it, so the times seen are the pauses the launcher chose.
-        while (asked.Count < 8)
+        for (var asked = 1; asked <= 2; asked++)
         {
-            Assert.True(wall.Elapsed < TimeSpan.FromSeconds(60), $"asked at {string.Join(", ", asked)}; errors: {string.Join(" | ", run.Log.Texts(LogLevel.Error))}");
-            var requests = world.Server.RequestCount(served);
-            if (requests > asked.Count)
+            run.RunUntil(() => dialog.ActiveSelf, "the dialog");
+            run.Host.Steps(FramesWithTheDialogOpen);
+            Assert.Equal(asked, world.Server.RequestCount(served));
+            Assert.Equal(reason, BootFailure.Of(run.Host.Context).Reason);
+            Assert.Equal("游戏安装不完整，请重新安装。", run.Boot("Dialog/Box/txtMessage").GetComponent<Engine.UI.Text>()!.Content);
+            Assert.Contains(reason, run.Log.Texts(LogLevel.Error));
+            if (asked == 2)
             {
-                asked.Add(clock.Now);
+                world.Server.Faults.Clear();
             }
 
-            var outstanding = run.Log.Texts(LogLevel.Error).Count(line => line == "HTTP/1.1 404 Not Found") < requests;
-            run.Host.Step(outstanding ? 0f : EngineHost.DefaultFrameSeconds);
-            Thread.Sleep(outstanding ? 0 : 3);
+            run.Tap(run.Boot("Dialog/Box/btnOk"));
         }
 
-        var pauses = asked.Zip(asked.Skip(1), (before, after) => after - before).ToArray();
-        Assert.Equal([1d, 2, 4, 8, 16, 30, 30], pauses.Select(Math.Floor));
-        Assert.False(run.Boot("Dialog").ActiveSelf);
-
-        world.Server.Faults.Clear();
         run.RunUntilMain();
-        Assert.Equal(9, world.Server.RequestCount(served));
+        Assert.Equal(3, world.Server.RequestCount(served));
     }
 
     [Fact]
@@ -176,7 +187,7 @@ public sealed class FailureTests : IAsyncLifetime
         var content = world.Content();
         world.Ship(content, 1);
         world.Publish(content, 2);
-        var dead = string.Join(",", Enumerable.Range(0, deadHosts).Select(_ => "127.0.0.1:" + ClosedPort()));
+        var dead = string.Join(",", Enumerable.Range(0, deadHosts).Select(_ => "127.0.0.1:" + ClosedPort.Take()));
         using var run = new PlayerRun(world, updateBase: $"{dead},127.0.0.1:{world.Server.Port}/download/{LauncherWorld.ReleaseFolder}/");
 
         run.RunUntilMain();
@@ -194,7 +205,7 @@ public sealed class FailureTests : IAsyncLifetime
         world.Ship(world.Content(), 1);
         world.Publish(world.Content(), 1);
         world.Server.Faults.Set(FaultKind.Stall, ManifestPath, times: 1);
-        using var run = new PlayerRun(world, updateBase: $"127.0.0.1:{world.Server.Port},127.0.0.1:{ClosedPort()}/download/{LauncherWorld.ReleaseFolder}/");
+        using var run = new PlayerRun(world, updateBase: $"127.0.0.1:{world.Server.Port},127.0.0.1:{ClosedPort.Take()}/download/{LauncherWorld.ReleaseFolder}/");
         Engine.Web.WebSettings.Of(run.Host.Context).StallTimeout = TimeSpan.FromMilliseconds(300);
 
         run.RunUntil(() => run.Boot("Dialog").ActiveSelf, "the dialog");
@@ -203,13 +214,5 @@ public sealed class FailureTests : IAsyncLifetime
         run.RunUntilMain();
 
         Assert.Equal(2, world.Server.RequestCount(ManifestPath));
-    }
-
-    // A port nothing listens on: taken free from the system, then let go.
-    private static int ClosedPort()
-    {
-        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
     }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using EndToEnd.Tests.Support;
 
 namespace EndToEnd.Tests;
@@ -38,7 +36,7 @@ public sealed class PlayerExitTests : IAsyncLifetime
         var content = stuck == Stuck.NoScriptsPackage ? world.Content(folder => Directory.Delete(Path.Combine(folder, "scripts_p"), recursive: true)) : world.Content();
         world.Ship(content, 1, signed);
         world.Publish(content, 1, signed);
-        var port = stuck == Stuck.DeadUpdateServer ? PortNobodyListensOn() : world.Server.Port;
+        var port = stuck == Stuck.DeadUpdateServer ? ClosedPort.Take() : world.Server.Port;
         var updateBase = $"127.0.0.1:{port}/download/{LauncherWorld.ReleaseFolder}/";
 
         var (code, output, errors) = await BuiltPlayer.RunAsync(
@@ -68,13 +66,6 @@ public sealed class PlayerExitTests : IAsyncLifetime
         Assert.StartsWith("Player: there is no display to open the window on: ", line, StringComparison.Ordinal);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
-    }
-
-    private static int PortNobodyListensOn()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     // A local X display has a socket in /tmp/.X11-unix; a number without one is served by nobody.

@@ -1,17 +1,26 @@
 namespace Tools.Release;
 
-/// <summary>Positional arguments and "--name value" / "--flag" options.</summary>
+/// <summary>Positional arguments and the switches one command takes: "--name value" and "--flag"; "--help", "-h" or a first "help" ask for the usage.</summary>
 internal sealed class CommandLine
 {
     private readonly List<string> positional = new();
     private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
 
-    public CommandLine(IEnumerable<string> args, params string[] flags)
+    /// <exception cref="UsageException">A switch <paramref name="verb"/> does not take.</exception>
+    public CommandLine(Verb verb, IEnumerable<string> args)
     {
         using var e = args.GetEnumerator();
+        var first = true;
         while (e.MoveNext())
         {
             var arg = e.Current;
+            if (IsHelp(arg) && (first || arg != "help"))
+            {
+                AsksForHelp = true;
+                return;
+            }
+
+            first = false;
             if (!arg.StartsWith("--", StringComparison.Ordinal))
             {
                 positional.Add(arg);
@@ -19,16 +28,26 @@ internal sealed class CommandLine
             }
 
             var name = arg[2..];
-            if (flags.Contains(name))
+            if (verb.TakesFlag(name))
             {
                 options[name] = null;
             }
-            else
+            else if (verb.TakesValue(name))
             {
                 options[name] = e.MoveNext() ? e.Current : throw new ReleaseException($"--{name} needs a value");
             }
+            else
+            {
+                throw new UsageException($"{verb.Name} does not take {arg}");
+            }
         }
     }
+
+    /// <summary>Whether the arguments ask for the usage instead of running the command.</summary>
+    public bool AsksForHelp { get; }
+
+    /// <summary>Whether an argument asks for the usage: "--help", "-h" or "help".</summary>
+    public static bool IsHelp(string arg) => arg is "--help" or "-h" or "help";
 
     public string Positional(int index, string what) =>
         index < positional.Count ? positional[index] : throw new ReleaseException($"missing {what}");

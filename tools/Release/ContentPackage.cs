@@ -4,23 +4,32 @@ using Engine.Packages;
 namespace Tools.Release;
 
 /// <summary>
-/// One package folder of the content folder: its name (the folder's, checked), its entries and the
-/// packages it depends on — those its "_package.json" declares and those its prefabs refer to.
+/// One package folder of the content folder: its name (the folder's, checked), its files and the entries
+/// they become, the packages it depends on — those its "_package.json" declares and those its prefabs
+/// refer to — and the component types its prefabs name.
 /// </summary>
 public sealed class ContentPackage
 {
-    private ContentPackage(string name, List<PackageEntry> entries, SortedSet<string> dependencies)
+    private ContentPackage(string name, List<ContentFile> files, List<PackageEntry> entries, SortedSet<string> dependencies, List<ComponentMention> components)
     {
         Name = name;
+        Files = files;
         Entries = entries;
         Dependencies = dependencies;
+        Components = components;
     }
 
     public string Name { get; }
 
+    /// <summary>The files that became its assets, by the paths they were found under.</summary>
+    public IReadOnlyList<ContentFile> Files { get; }
+
     public IReadOnlyList<PackageEntry> Entries { get; }
 
     public IReadOnlyCollection<string> Dependencies { get; }
+
+    /// <summary>Every component type its prefabs name, with the prefab's file.</summary>
+    public IReadOnlyList<ComponentMention> Components { get; }
 
     public long Size => Entries.Sum(e => e.Data.Length + e.SubAssets.Sum(s => s.Data.Length));
 
@@ -54,22 +63,20 @@ public sealed class ContentPackage
 
     private static ContentPackage Read(string contentFolder, string folder, string name, HashSet<string> known, ModuleSigner? signer)
     {
-        List<PackageEntry> entries;
+        List<ContentFile> files;
+        List<PackageEntry> imported;
         try
         {
             // Links may lead to other packages' files, never out of the content folder (to a signing key, say).
-            entries = ContentImporter.ImportFolder(folder, name + "/", contentFolder);
+            files = ContentImporter.ListFolder(folder, contentFolder);
+            imported = files.Select(file => ContentImporter.Import(file, name + "/")).ToList();
         }
         catch (PackageFormatException e)
         {
             throw new ReleaseException($"{name}: {e.Message}");
         }
 
-        if (signer is not null)
-        {
-            entries = signer.AddSignatures(entries);
-        }
-
+        var entries = signer is null ? imported : signer.AddSignatures(imported);
         var duplicate = entries.GroupBy(e => e.Name, StringComparer.OrdinalIgnoreCase).FirstOrDefault(g => g.Count() > 1);
         if (duplicate is not null)
         {
@@ -87,18 +94,15 @@ public sealed class ContentPackage
             dependencies.Add(declared);
         }
 
-        foreach (var prefab in entries.Where(e => e.Kind == AssetKinds.Prefab))
+        var components = new List<ComponentMention>();
+        foreach (var (file, prefab) in files.Zip(imported).Where(p => p.Second.Kind == AssetKinds.Prefab))
         {
-            foreach (var referenced in ReferencedPackages(prefab, name))
-            {
-                if (referenced != name && known.Contains(referenced))
-                {
-                    dependencies.Add(referenced);
-                }
-            }
+            using var document = ParsePrefab(prefab, name);
+            dependencies.UnionWith(PrefabMentions.Packages(document.RootElement).Where(referenced => referenced != name && known.Contains(referenced)));
+            components.AddRange(PrefabMentions.ComponentTypes(document.RootElement).Select(type => new ComponentMention(file.Path, type)));
         }
 
-        return new ContentPackage(name, entries, dependencies);
+        return new ContentPackage(name, files, entries, dependencies, components);
     }
 
     private static IEnumerable<string> Declared(string folder, string name)
@@ -122,54 +126,15 @@ public sealed class ContentPackage
         }
     }
 
-    // Prefabs refer to assets as {"asset": "package/path"}; the first segment names the package.
-    private static IEnumerable<string> ReferencedPackages(PackageEntry prefab, string name)
+    private static JsonDocument ParsePrefab(PackageEntry prefab, string name)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(prefab.Data.Read(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(prefab.Data.Read(), PrefabMentions.Options);
         }
         catch (JsonException e)
         {
             throw new ReleaseException($"{name}: the prefab '{prefab.Name}' is not valid JSON: {e.Message}");
-        }
-
-        using (document)
-        {
-            var found = new List<string>();
-            Walk(document.RootElement, found);
-            return found;
-        }
-    }
-
-    private static void Walk(JsonElement element, List<string> found)
-    {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.Object:
-                foreach (var member in element.EnumerateObject())
-                {
-                    if (member.Name == "asset" && member.Value.ValueKind == JsonValueKind.String)
-                    {
-                        var path = member.Value.GetString()!.Replace('\\', '/');
-                        var slash = path.IndexOf('/');
-                        found.Add((slash < 0 ? path : path[..slash]).ToLowerInvariant());
-                    }
-                    else
-                    {
-                        Walk(member.Value, found);
-                    }
-                }
-
-                break;
-            case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray())
-                {
-                    Walk(item, found);
-                }
-
-                break;
         }
     }
 }

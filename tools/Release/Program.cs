@@ -7,14 +7,16 @@ namespace Tools.Release;
 /// <summary>The command line: build, keygen, ship, diff and serve.</summary>
 internal static class Program
 {
-    private const string Usage = """
-        usage:
-          release build <content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force]
-          release keygen <private-key-file> [--public <public-key-file>]
-          release ship <release-folder> <streaming-assets-folder>
-          release diff <older-release-folder> <newer-release-folder>
-          release serve <folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]
-        """;
+    private static readonly Verb[] Verbs =
+    [
+        new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force]", ["force"], ["version", "sign", "expires"], Build),
+        new("keygen", "<private-key-file> [--public <public-key-file>] [--in-repository]", ["in-repository"], ["public"], Keygen),
+        new("ship", "<release-folder> <streaming-assets-folder>", [], [], Ship),
+        new("diff", "<older-release-folder> <newer-release-folder>", [], [], Diff),
+        new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate"], Serve),
+    ];
+
+    private static string Usage => "usage:\n" + string.Join("\n", Verbs.Select(v => $"  release {v.Name} {v.Synopsis}"));
 
     private static async Task<int> Main(string[] args)
     {
@@ -26,60 +28,80 @@ internal static class Program
                 return 2;
             }
 
-            var line = new CommandLine(args.Skip(1), "force");
-            switch (args[0])
+            if (CommandLine.IsHelp(args[0]))
             {
-                case "build":
-                    var version = line.IntOption("version", 0);
-                    if (version <= 0)
-                    {
-                        throw new ReleaseException("--version must be a positive whole number");
-                    }
-
-                    var releaseFolder = line.Positional(1, "release folder");
-                    VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
-                    var expires = Expiry(line.Option("expires"), line.Has("sign"));
-                    using (var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null)
-                    {
-                        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires);
-                    }
-
-                    return 0;
-                case "keygen":
-                    var privateKeyFile = line.Positional(0, "private key file");
-                    var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"));
-                    Console.WriteLine($"wrote the private key to {Path.GetFullPath(privateKeyFile)} (keep it secret; release build --sign uses it)");
-                    if (line.Option("public") is { } publicKeyFile)
-                    {
-                        Console.WriteLine($"wrote the public key to {Path.GetFullPath(publicKeyFile)} (build the player with it)");
-                    }
-                    else
-                    {
-                        Console.Write(publicKey + "\n");
-                    }
-
-                    Console.WriteLine($"key fingerprint: {KeyFingerprint.Of(publicKey)}");
-
-                    return 0;
-                case "ship":
-                    new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
-                    return 0;
-                case "diff":
-                    ReleaseDiff.Write(line.Positional(0, "older release folder"), line.Positional(1, "newer release folder"), Console.Out);
-                    return 0;
-                case "serve":
-                    await Serve(line);
-                    return 0;
-                default:
-                    Console.Error.WriteLine(Usage);
-                    return 2;
+                Console.WriteLine(Usage);
+                return 0;
             }
+
+            var verb = Verbs.FirstOrDefault(v => v.Name == args[0]) ?? throw new UsageException($"there is no command '{args[0]}'");
+            var line = new CommandLine(verb, args.Skip(1));
+            if (line.AsksForHelp)
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+
+            await verb.Run(line);
+            return 0;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"release: {e.Message} (see release --help)");
+            return 2;
         }
         catch (ReleaseException e)
         {
             Console.Error.WriteLine("release: " + e.Message);
             return 1;
         }
+    }
+
+    private static Task Ship(CommandLine line)
+    {
+        new Shipper(Console.Out).Ship(line.Positional(0, "release folder"), line.Positional(1, "streaming-assets folder"));
+        return Task.CompletedTask;
+    }
+
+    private static Task Diff(CommandLine line)
+    {
+        ReleaseDiff.Write(line.Positional(0, "older release folder"), line.Positional(1, "newer release folder"), Console.Out);
+        return Task.CompletedTask;
+    }
+
+    private static Task Build(CommandLine line)
+    {
+        var version = line.IntOption("version", 0);
+        if (version <= 0)
+        {
+            throw new ReleaseException("--version must be a positive whole number");
+        }
+
+        var releaseFolder = line.Positional(1, "release folder");
+        VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
+        var expires = Expiry(line.Option("expires"), line.Has("sign"));
+        using var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null;
+        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires);
+        return Task.CompletedTask;
+    }
+
+    private static Task Keygen(CommandLine line)
+    {
+        var privateKeyFile = line.Positional(0, "private key file");
+        var publicKey = ModuleKeys.Generate(privateKeyFile, line.Option("public"), line.Has("in-repository"));
+        Console.WriteLine($"wrote the private key to {Path.GetFullPath(privateKeyFile)} (keep it secret; release build --sign uses it)");
+        if (line.Option("public") is { } publicKeyFile)
+        {
+            var written = Path.GetFullPath(publicKeyFile);
+            Console.WriteLine($"wrote the public key to {written} (build the Player with it: -p:ModulePublicKey={written})");
+        }
+        else
+        {
+            Console.Write(publicKey + "\n");
+        }
+
+        Console.WriteLine($"key fingerprint: {KeyFingerprint.Of(publicKey)}");
+        return Task.CompletedTask;
     }
 
     /// <summary>The time after which players refuse the release: a UTC time in the future, for a signed release only.</summary>

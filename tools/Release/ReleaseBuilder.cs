@@ -23,6 +23,11 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
     public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version, DateTimeOffset? expires = null)
     {
         var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder, signer));
+        foreach (var warning in ContentWarnings.Of(contentFolder, packages))
+        {
+            output.WriteLine("warning: " + warning);
+        }
+
         if (signer is null)
         {
             foreach (var module in packages.SelectMany(p => p.Entries).Where(e => ModuleSigner.IsModule(e.Name)))
@@ -91,6 +96,7 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         var manifest = File.ReadAllBytes(manifestPath);
         var parsed = UpdateManifestJson.Parse(Encoding.UTF8.GetString(manifest), out var problem)
             ?? throw new ReleaseException($"'{manifestPath}' is not an update manifest: {problem}");
+        ReleaseCompleteness.Require(releaseFolder, parsed.Items!.Values.Select(i => i.Name));
         var digests = new OrderedDictionary<string, PackageDigest>(StringComparer.Ordinal);
         foreach (var item in parsed.Items!.Values)
         {

@@ -1,3 +1,4 @@
+using Engine.Packages;
 using ILRuntimeAdapter;
 
 namespace Tools.Release;
@@ -16,6 +17,9 @@ public sealed class Shipper(TextWriter output)
         {
             throw new ReleaseException($"'{releaseFolder}' is not a release folder (no {ReleaseLayout.PlatformFolder}/{ReleaseLayout.ManifestFile})");
         }
+
+        // Players load the dependency record and every listed package from what is shipped, so nothing goes out without them.
+        ReleaseCompleteness.Require(releaseFolder, ManifestReader.Read(releaseFolder)!.Value.Items.Select(i => i.Name).Append(PackageNames.DependencyPackage));
 
         var shippedPackages = Path.Combine(streamingAssetsFolder, ReleaseLayout.PackagesFolder);
         if (Directory.Exists(shippedPackages))

@@ -11,18 +11,23 @@ namespace Engine.Content;
 /// loaded logic modules first, then in the player's own assemblies, loading referenced assemblies that
 /// were not needed yet (a prefab may be the first user of a runtime-library type).
 /// </summary>
-internal static class ComponentTypes
+public static class ComponentTypes
 {
     private static readonly ConcurrentDictionary<string, Type> playerTypes = new(StringComparer.Ordinal);
 
-    public static Type? Resolve(EngineContext context, string name)
+    internal static Type? Resolve(EngineContext context, string name)
     {
         var fromModule = ModuleRuntime.Of(context).FindType(name);
-        if (IsComponent(fromModule))
-        {
-            return fromModule;
-        }
+        return IsComponent(fromModule) ? fromModule : InApplication(name);
+    }
 
+    /// <summary>
+    /// The component type <paramref name="name"/> names (a full name, or a simple one without a dot) in the
+    /// application's own assemblies — those loaded and those they reference — leaving logic modules aside;
+    /// null when none does. The release tool asks it of its own assemblies, the engine and the runtime library.
+    /// </summary>
+    public static Type? InApplication(string name)
+    {
         if (playerTypes.TryGetValue(name, out var known))
         {
             return known;

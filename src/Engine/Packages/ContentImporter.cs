@@ -64,31 +64,37 @@ public static class ContentImporter
         !relativePath.EndsWith(SpriteSheetSuffix, StringComparison.OrdinalIgnoreCase)
         && !string.Equals(relativePath, PackageSettingsFile, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The entries of every content file below <paramref name="folder"/> (see <see cref="ListFolder"/>), in ordinal order of their paths.</summary>
+    public static List<PackageEntry> ImportFolder(string folder, string namePrefix, string? bounds = null) =>
+        ListFolder(folder, bounds).Select(file => Import(file, namePrefix)).ToList();
+
     /// <summary>
-    /// The entries of every content file below <paramref name="folder"/>, in ordinal order of their paths.
+    /// The content files below <paramref name="folder"/> that become assets, in ordinal order of their paths.
     /// Symbolic links are followed while their real targets stay inside <paramref name="bounds"/> (the folder
     /// itself when not given); a link out, a loop of links or a name holding "\" or ".." is a
     /// <see cref="PackageFormatException"/> naming the file.
     /// </summary>
-    public static List<PackageEntry> ImportFolder(string folder, string namePrefix, string? bounds = null)
+    public static List<ContentFile> ListFolder(string folder, string? bounds = null)
     {
-        var entries = new List<PackageEntry>();
         if (!Directory.Exists(folder))
         {
-            return entries;
+            return [];
         }
 
-        var files = ContentWalk.Files(folder, bounds ?? folder)
+        return ContentWalk.Files(folder, bounds ?? folder)
             .Where(f => IsAsset(f.Relative))
-            .OrderBy(f => f.Relative, StringComparer.Ordinal);
-        foreach (var (relative, path) in files)
-        {
-            var (name, kind) = Classify(relative);
-            var subAssets = kind == AssetKinds.Texture ? SpritesOf(path, name) : [];
-            entries.Add(new PackageEntry(namePrefix + name, kind, AssetBlob.FromFile(path), subAssets));
-        }
+            .OrderBy(f => f.Relative, StringComparer.Ordinal)
+            .Select(f => new ContentFile(f.Relative, f.Path))
+            .ToList();
+    }
 
-        return entries;
+    /// <summary>The entry one content file becomes, named by <paramref name="namePrefix"/> and its asset name.</summary>
+    public static PackageEntry Import(ContentFile file, string namePrefix)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var (name, kind) = Classify(file.Relative);
+        var subAssets = kind == AssetKinds.Texture ? SpritesOf(file.Path, name) : [];
+        return new PackageEntry(namePrefix + name, kind, AssetBlob.FromFile(file.Path), subAssets);
     }
 
     private static List<PackageEntry> SpritesOf(string imagePath, string assetName)
