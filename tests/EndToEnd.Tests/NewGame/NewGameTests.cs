@@ -42,6 +42,12 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
         Assert.Contains("MyGame: Hello again from MyGame", second.Output, StringComparison.Ordinal);
         var fetched = second.Output.Split('\n').Where(line => line.Contains("/AssetBundles/", StringComparison.Ordinal)).ToArray();
         Assert.True(fetched.Length == 1 && fetched[0].Contains("/AssetBundles/scripts_p -> 200", StringComparison.Ordinal), string.Join('\n', fetched));
+
+        // The release tool comes with the game as a local tool.
+        var restored = await RunAsync(Game, "tool", "restore");
+        Assert.True(restored.Code == 0, restored.Output + restored.Errors);
+        var help = await RunAsync(Game, "game-release", "--help");
+        Assert.True(help.Code == 0 && help.Output.Contains("build <content-folder> <release-folder>", StringComparison.Ordinal), help.Output + help.Errors);
     }
 
     [SkippableFact]
