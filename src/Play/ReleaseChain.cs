@@ -6,8 +6,8 @@ namespace Play;
 
 /// <summary>
 /// The releases that follow the served one while Play watches: each is the served release's content
-/// with a newly built module in scripts_p, under the next version, built aside and then put where the
-/// update server serves it, packages first and the manifest last, so a player never reads a manifest
+/// with a newly built module (and its debug symbols) in scripts_p, under the next version, built aside
+/// and then put where the update server serves it, packages first and the manifest last, so a player never reads a manifest
 /// whose packages are not there yet. Builds are deterministic and the module's signature too, so only
 /// scripts_p changes from one release to the next and a player downloads nothing else. One release at
 /// a time: the watch loop's rounds follow each other.
@@ -36,12 +36,13 @@ internal sealed class ReleaseChain : IDisposable
     {
         var module = File.ReadAllBytes(modulePath);
         var served = Path.Combine(sample.ContentFolder(SampleRelease.ServedVersion), "scripts_p", DemoContent.ModuleFileName);
+        // The module names the id of its symbols, so the same module bytes mean the same symbols too.
         if (File.Exists(served) && File.ReadAllBytes(served).AsSpan().SequenceEqual(module))
         {
             return null;
         }
 
-        File.WriteAllBytes(served, module);
+        DemoContent.CopyModule(modulePath, Path.GetDirectoryName(served)!);
         var staging = sample.ScratchFolder("next-release");
         var items = new ReleaseBuilder(TextWriter.Null, signer).Build(sample.ContentFolder(SampleRelease.ServedVersion), staging, Version + 1);
         var before = ManifestReader.Read(servedFolder)?.Items.ToDictionary(i => i.Name, i => i.Hash, StringComparer.Ordinal) ?? [];
