@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Desktop;
+using Engine.Platform;
 
 namespace Player;
 
@@ -23,6 +24,7 @@ internal static class Program
             return PlayerExitCodes.BadSwitches;
         }
 
+        PlayerLog.Start(options.DataFolder is { } data ? Path.GetFullPath(data) : new ApplicationState().PersistentDataPath);
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
         var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
