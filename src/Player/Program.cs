@@ -25,6 +25,11 @@ internal static class Program
         }
 
         PlayerLog.Start(options.DataFolder is { } data ? Path.GetFullPath(data) : new ApplicationState().PersistentDataPath);
+        if (options.WaitForDebugger)
+        {
+            DebuggerWait.Run();
+        }
+
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
         var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
