@@ -50,9 +50,8 @@ internal sealed class SampleRelease : IReleaseSource
 
     public string ScratchFolder(string name) => Path.Combine(workFolder, name);
 
-    /// <summary>The sample's content is written by code, so a rebuilt module is put into it by hand.</summary>
-    public void PlaceModule(string modulePath) =>
-        File.Copy(modulePath, Path.Combine(ServedContent, ReleaseBuilder.LogicPackage, DemoContent.ModuleFileName), overwrite: true);
+    /// <summary>The sample's content is written by code, so a rebuilt module (with its symbols) is put into it by hand.</summary>
+    public void PlaceModule(string modulePath) => DemoContent.CopyModule(modulePath, Path.Combine(ServedContent, ReleaseBuilder.LogicPackage));
 
     /// <summary>The sample keeps no releases between runs: every run starts from version 1 and 2 again.</summary>
     public void Keep(int version, string releaseFolder)

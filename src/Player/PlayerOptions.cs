@@ -31,6 +31,8 @@ internal sealed record PlayerOptions
           --module-key FILE        Debug builds only: trust logic modules signed for this PEM public key
           --dev-reload             Debug builds only: poll the update server every second and reload the logic
                                    module when it serves a newer release
+          --wait-for-debugger      Debug builds only: print the process id and wait for a debugger to attach
+                                   before anything starts
         exit codes: 0 quit, 2 bad switches, 3 the game could not start (--fail-after), 4 no display for a window
         """;
 
@@ -59,6 +61,9 @@ internal sealed record PlayerOptions
     /// <summary>The --dev-reload switch: the running game takes newer releases of its logic module (Debug builds only).</summary>
     public bool DevReload { get; init; }
 
+    /// <summary>The --wait-for-debugger switch: nothing starts until a debugger has attached (Debug builds only).</summary>
+    public bool WaitForDebugger { get; init; }
+
     /// <summary>How long a stuck boot is waited on before the player gives up; null waits for the player.</summary>
     public double? FailAfter => FailAfterSeconds ?? (Headless ? HeadlessFailAfterSeconds : null);
 
@@ -81,6 +86,7 @@ internal sealed record PlayerOptions
                 "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
                 "--module-key" => options with { ModulePublicKeyPem = ModuleKey(Value(args, ref i)) },
                 "--dev-reload" => options with { DevReload = DevReloadAllowed() },
+                "--wait-for-debugger" => options with { WaitForDebugger = DebuggerWaitAllowed() },
                 _ => throw new ArgumentException($"unknown argument '{name}'"),
             };
         }
@@ -136,6 +142,8 @@ internal sealed record PlayerOptions
     }
 
     private static bool DevReloadAllowed() => true;
+
+    private static bool DebuggerWaitAllowed() => true;
 #else
     // A release build trusts only the key it was built with: a switch must not let anyone swap in theirs.
     private static string ModuleKey(string path) =>
@@ -144,5 +152,9 @@ internal sealed record PlayerOptions
     // Taking whatever logic a server serves next, unasked, is for a developer's own machine, never a player's.
     private static bool DevReloadAllowed() =>
         throw new ArgumentException("--dev-reload is refused: only a Debug build of the player reloads its logic module");
+
+    // A shipped player that anyone can stop at start until something attaches to it is a player that hangs.
+    private static bool DebuggerWaitAllowed() =>
+        throw new ArgumentException("--wait-for-debugger is refused: only a Debug build of the player waits for a debugger");
 #endif
 }

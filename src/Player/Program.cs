@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine.Desktop;
+using Engine.Platform;
 
 namespace Player;
 
@@ -21,6 +22,12 @@ internal static class Program
             Console.Error.WriteLine("Player: " + e.Message);
             Console.Error.WriteLine(PlayerOptions.Usage);
             return PlayerExitCodes.BadSwitches;
+        }
+
+        PlayerLog.Start(options.DataFolder is { } data ? Path.GetFullPath(data) : new ApplicationState().PersistentDataPath);
+        if (options.WaitForDebugger)
+        {
+            DebuggerWait.Run();
         }
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());

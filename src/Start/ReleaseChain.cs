@@ -5,8 +5,8 @@ namespace GameStart;
 
 /// <summary>
 /// The releases that follow the served one while Play watches: each is the served release's content
-/// with a newly built module in scripts_p, under the next version, built aside and then put where the
-/// update server serves it, packages first and the manifest last, so a player never reads a manifest
+/// with a newly built module (and its debug symbols) in scripts_p, under the next version, built aside
+/// and then put where the update server serves it, packages first and the manifest last, so a player never reads a manifest
 /// whose packages are not there yet. Builds are deterministic and the module's signature too, so only
 /// scripts_p changes from one release to the next and a player downloads nothing else. One release at
 /// a time: the watch loop's rounds follow each other.

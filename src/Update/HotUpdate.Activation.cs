@@ -8,9 +8,10 @@ namespace ILRuntimeAdapter;
 
 /// <summary>
 /// The scene hooks: when the launcher scene goes, the logic module is taken from its package, checked
-/// and loaded, with the supplementary metadata listed by <see cref="AOTDefine"/>; when the main scene
-/// has loaded, the root interface object is created from its package, which hands control to the
-/// module. The hooks are static, so they outlive the launcher component; each removes itself once done.
+/// and loaded (with its debug symbols, when they travel with it and check), with the supplementary
+/// metadata listed by <see cref="AOTDefine"/>; when the main scene has loaded, the root interface object
+/// is created from its package, which hands control to the module. The hooks are static, so they
+/// outlive the launcher component; each removes itself once done.
 /// </summary>
 public partial class HotUpdate
 {
@@ -39,12 +40,13 @@ public partial class HotUpdate
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
         mainAssembly = null;
         var snapshot = HUResources.Backup();
-        var module = LogicModule.ReadVerified(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem);
+        var trust = ModuleTrust.Of(EngineContext.Current);
+        var module = LogicModule.ReadVerified(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var problem);
         if (module is null)
         {
             Logger.Error(problem);
         }
-        else if (Load(module) is { } loaded)
+        else if (Load(module, Symbols(snapshot, trust)) is { } loaded)
         {
             mainAssembly = loaded;
             Logger.Info("load Assembly");
@@ -146,11 +148,23 @@ public partial class HotUpdate
             : $"The root object {PrefabPackage}/{RootPrefabName} is not in the loaded packages";
     }
 
-    private static Assembly? Load(byte[] module)
+    /// <summary>The module's verified debug symbols, or null (with a warning when they travel with it but do not check).</summary>
+    private static byte[]? Symbols(IEnumerable<Package> packages, ModuleTrust trust)
+    {
+        var symbols = LogicModule.ReadVerifiedSymbols(packages, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var warning);
+        if (warning is not null)
+        {
+            Logger.Warning(warning);
+        }
+
+        return symbols;
+    }
+
+    private static Assembly? Load(byte[] module, byte[]? symbols)
     {
         try
         {
-            return ModuleRuntime.Current.LoadModule(module);
+            return ModuleRuntime.Current.LoadModule(module, symbols);
         }
         catch (Exception e) when (e is BadImageFormatException or FileLoadException)
         {

@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using EndToEnd.Tests.Support;
 using Engine.Content;
 using Engine.Core;
@@ -9,7 +11,7 @@ using Tools.Release;
 
 namespace EndToEnd.Tests;
 
-/// <summary>Handing over to the logic module: loading it, its metadata, the root object, and refusing modules that are not signed right.</summary>
+/// <summary>Handing over to the logic module: loading it, its symbols, its metadata, the root object, and refusing modules that are not signed right.</summary>
 [Collection(LauncherState.Name)]
 public sealed class ActivationTests : IAsyncLifetime
 {
@@ -36,6 +38,15 @@ public sealed class ActivationTests : IAsyncLifetime
         NoModule,
         NoLogicPackage,
         NoRootObject,
+    }
+
+    public enum SymbolsTampering
+    {
+        None,
+        Absent,
+        Unsigned,
+        SignatureOfOtherBytes,
+        OfAnotherBuild,
     }
 
     public async Task InitializeAsync() => world = await LauncherWorld.CreateAsync();
@@ -146,6 +157,76 @@ public sealed class ActivationTests : IAsyncLifetime
             run.Log.Texts(LogLevel.Error));
         Assert.Empty(ModuleRuntime.Of(run.Host.Context).Modules);
         Assert.Empty(run.Roots("Canvas"));
+    }
+
+    [Theory]
+    [InlineData(SymbolsTampering.None, true, null)]
+    [InlineData(SymbolsTampering.Absent, false, null)]
+    [InlineData(SymbolsTampering.Unsigned, false, "The debug symbols GameLogic.pdb have no signature (GameLogic.pdb.sig); they are left out, so stack traces of the logic name no files or lines")]
+    [InlineData(SymbolsTampering.SignatureOfOtherBytes, false, "The signature of the debug symbols GameLogic.pdb does not match them under the key {key}; they are left out, so stack traces of the logic name no files or lines")]
+    [InlineData(SymbolsTampering.OfAnotherBuild, false, "The debug symbols given with the logic module are not those of its build; they are left out, so its stack traces name no files or lines")]
+    public void A_logic_exception_names_its_source_file_and_line_when_the_modules_symbols_travel_with_it_and_check(SymbolsTampering tampering, bool named, string? warning)
+    {
+        var content = world.Content(folder =>
+        {
+            AddFaultyComponent(folder);
+            TamperSymbols(folder, tampering);
+        });
+        var signed = tampering is not (SymbolsTampering.Unsigned or SymbolsTampering.SignatureOfOtherBytes);
+        world.Ship(content, 1, signed);
+        world.Publish(content, 1, signed);
+        using var run = new PlayerRun(world);
+
+        run.RunUntilMain();
+
+        // The module starts either way: symbols that do not check cost the traces their places, not the game its start.
+        Assert.Contains(SampleLogic.Started, run.Log.Texts(LogLevel.Info));
+        var thrown = Assert.Single(run.Log.Texts(LogLevel.Error), text => text.Contains(SampleLogic.FaultyMessage, StringComparison.Ordinal));
+        var line = Regex.Match(thrown, Regex.Escape(SampleLogic.FaultyMessage) + "([0-9]+)").Groups[1].Value;
+        var frame = Assert.Single(thrown.Split('\n'), text => text.Contains($"at {SampleLogic.FaultyComponent}.Start()", StringComparison.Ordinal));
+        Assert.Equal(named ? $"FaultyStart.cs:line {line}" : null, SourcePlace(frame));
+        string[] warnings = warning is null ? [] : [warning.Replace("{key}", KeyFingerprint.Of(world.TrustedKey), StringComparison.Ordinal)];
+        Assert.Equal(warnings, run.Log.Texts(LogLevel.Warning));
+    }
+
+    /// <summary>The source file (without its folder) and line a stack frame names, or null when it names none.</summary>
+    private static string? SourcePlace(string frame)
+    {
+        var at = frame.IndexOf(" in ", StringComparison.Ordinal);
+        return at < 0 ? null : Path.GetFileName(frame[(at + " in ".Length)..].TrimEnd());
+    }
+
+    private static void AddFaultyComponent(string folder)
+    {
+        var path = Path.Combine(folder, "prefab_p", "Canvas.prefab.json");
+        var canvas = JsonNode.Parse(File.ReadAllText(path))!;
+        canvas["components"]!.AsArray().Add(new JsonObject { ["type"] = SampleLogic.FaultyComponent });
+        File.WriteAllText(path, canvas.ToJsonString());
+    }
+
+    private void TamperSymbols(string folder, SymbolsTampering tampering)
+    {
+        var scripts = Path.Combine(folder, "scripts_p");
+        var module = File.ReadAllBytes(Path.Combine(scripts, "GameLogic.dll"));
+        var symbols = Path.Combine(scripts, "GameLogic.pdb");
+        switch (tampering)
+        {
+            case SymbolsTampering.Absent:
+                File.Delete(symbols);
+                break;
+            case SymbolsTampering.Unsigned:
+                // The module signed by hand, as the release tool would; its symbols not.
+                File.WriteAllText(Path.Combine(scripts, "GameLogic.dll.sig"), world.Signature(module));
+                break;
+            case SymbolsTampering.SignatureOfOtherBytes:
+                File.WriteAllText(Path.Combine(scripts, "GameLogic.dll.sig"), world.Signature(module));
+                File.WriteAllText(symbols + ".sig", world.Signature(module));
+                break;
+            case SymbolsTampering.OfAnotherBuild:
+                // Signed like any, but made by another build than the module's.
+                File.Copy(Path.Combine(BuildFacts.NextModuleFolder, "GameLogic.pdb"), symbols, overwrite: true);
+                break;
+        }
     }
 
     private static void LoadScene(EngineHost host, int index)

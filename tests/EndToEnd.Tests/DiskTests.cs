@@ -74,7 +74,12 @@ public sealed class DiskTests : IAsyncLifetime
         Wait.Until(() => File.GetLastWriteTimeUtc(entry).Year < 2036, "the entry's verified stamp");
         var stamp = File.GetLastWriteTimeUtc(entry);
         var bytes = File.ReadAllBytes(entry);
-        bytes[^1] ^= 0x01;
+
+        // A byte in the middle of the module itself: the package holds its bytes as they are.
+        var module = File.ReadAllBytes(Path.Combine(content, "scripts_p", "GameLogic.dll"));
+        var at = bytes.AsSpan().IndexOf(module);
+        Assert.True(at >= 0, "the cached package does not hold the module's bytes as they are");
+        bytes[at + (module.Length / 2)] ^= 0x01;
         File.WriteAllBytes(entry, bytes);
         File.SetLastWriteTimeUtc(entry, stamp);
         var fetched = world.Server.RequestCount(LauncherWorld.RemotePath("AssetBundles/scripts_p"));

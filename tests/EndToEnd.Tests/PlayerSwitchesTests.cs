@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using EndToEnd.Tests.Support;
+using Testing.Processes;
 
 namespace EndToEnd.Tests;
 
@@ -44,6 +46,44 @@ public sealed class PlayerSwitchesTests
 #else
         Assert.True(code == 2, output + errors);
         Assert.StartsWith($"Player: --module-key '{key}' is refused", BuiltPlayer.Lines(errors)[0], StringComparison.Ordinal);
+#endif
+    }
+
+    [Fact]
+    public async Task Waiting_for_a_debugger_names_the_process_and_starts_nothing_in_a_debug_build_and_is_refused_by_a_release_build()
+    {
+        await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+        string[] arguments = ["--headless", "--quit-after", "0", "--wait-for-debugger", "--streaming-assets", world.StreamingAssets, "--update-base", world.UpdateBase, "--data", world.Data];
+
+#if DEBUG
+        // No debugger comes: the player names itself and stays put, where without the switch it would have quit.
+        using var player = Process.Start(DotnetRun.Command([BuiltPlayer.Assembly, .. arguments], BuildFacts.PlayerOutput))!;
+        var errors = player.StandardError.ReadToEndAsync();
+        bool exited;
+        try
+        {
+            var first = await player.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.Equal($"Player: waiting for a debugger to attach to process {player.Id}", first);
+            exited = player.WaitForExit(TimeSpan.FromSeconds(5));
+        }
+        finally
+        {
+            player.Kill(entireProcessTree: true);
+        }
+
+        var rest = await player.StandardOutput.ReadToEndAsync();
+        Assert.False(exited, "the player went on without a debugger: " + rest + await errors);
+        Assert.DoesNotContain(SampleLogic.Started, rest, StringComparison.Ordinal);
+        Assert.DoesNotContain("Load From", rest, StringComparison.Ordinal);
+#else
+        var (code, output, errors) = await BuiltPlayer.RunAsync(arguments);
+
+        Assert.True(code == 2, output + errors);
+        Assert.Equal("Player: --wait-for-debugger is refused: only a Debug build of the player waits for a debugger", BuiltPlayer.Lines(errors)[0]);
+        Assert.Empty(output);
 #endif
     }
 }

@@ -14,8 +14,10 @@ namespace Tools.Release;
 /// Signs logic modules as they are packed: every ".dll" (or ".dll.bytes") asset gets a text asset beside
 /// it, named after the module up to ".dll" with ".sig" appended, holding the Base64 ECDSA P-256 / SHA-256
 /// signature (r then s, 64 bytes) over the module's bytes. The player checks it before it loads a module.
-/// The nonce is derived from the key and the module (RFC 6979), so an unchanged module signs to the same
-/// bytes and its package keeps its hash: players do not download it again.
+/// A module's debug symbols (".pdb", or ".pdb.bytes") are signed the same way, each on its own, so the
+/// player hands the module runtime no symbol bytes it has not checked either.
+/// The nonce is derived from the key and the signed bytes (RFC 6979), so an unchanged module signs to the
+/// same bytes and its package keeps its hash: players do not download it again.
 /// </summary>
 public sealed class ModuleSigner : IDisposable
 {
@@ -69,10 +71,15 @@ public sealed class ModuleSigner : IDisposable
         return new ModuleSigner(key, privateScalar);
     }
 
-    public static bool IsModule(string assetName) =>
-        assetName.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || assetName.EndsWith(".dll" + RawSuffix, StringComparison.OrdinalIgnoreCase);
+    public static bool IsModule(string assetName) => HasExtension(assetName, ".dll");
 
-    /// <summary>The signature's asset name: "scripts_p/gamelogic.dll" and "scripts_p/gamelogic.dll.bytes" both give "scripts_p/gamelogic.dll.sig".</summary>
+    /// <summary>Whether an asset is a module's debug symbols ("scripts_p/gamelogic.pdb"), which are signed like the module.</summary>
+    public static bool IsSymbols(string assetName) => HasExtension(assetName, ".pdb");
+
+    /// <summary>
+    /// The signature's asset name: "scripts_p/gamelogic.dll" and "scripts_p/gamelogic.dll.bytes" both give
+    /// "scripts_p/gamelogic.dll.sig"; "scripts_p/gamelogic.pdb" gives "scripts_p/gamelogic.pdb.sig".
+    /// </summary>
     public static string SignatureName(string moduleName) =>
         (moduleName.EndsWith(RawSuffix, StringComparison.OrdinalIgnoreCase) ? moduleName[..^RawSuffix.Length] : moduleName) + SignatureSuffix;
 
@@ -84,14 +91,14 @@ public sealed class ModuleSigner : IDisposable
         return Convert.ToBase64String([.. BigIntegers.AsUnsignedByteArray(FieldBytes, rs[0]), .. BigIntegers.AsUnsignedByteArray(FieldBytes, rs[1])]);
     }
 
-    /// <summary>The entries with a signature entry after each module.</summary>
+    /// <summary>The entries with a signature entry after each module and each module's debug symbols.</summary>
     public List<PackageEntry> AddSignatures(IReadOnlyList<PackageEntry> entries)
     {
         var signed = new List<PackageEntry>(entries.Count + 1);
         foreach (var entry in entries)
         {
             signed.Add(entry);
-            if (IsModule(entry.Name))
+            if (IsModule(entry.Name) || IsSymbols(entry.Name))
             {
                 var name = SignatureName(entry.Name);
                 signed.Add(new PackageEntry(name, ContentImporter.Classify(name).Kind, AssetBlob.FromBytes(Encoding.ASCII.GetBytes(Sign(entry.Data.Read())))));
@@ -102,4 +109,7 @@ public sealed class ModuleSigner : IDisposable
     }
 
     public void Dispose() => key.Dispose();
+
+    private static bool HasExtension(string assetName, string extension) =>
+        assetName.EndsWith(extension, StringComparison.OrdinalIgnoreCase) || assetName.EndsWith(extension + RawSuffix, StringComparison.OrdinalIgnoreCase);
 }

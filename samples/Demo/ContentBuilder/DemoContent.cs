@@ -23,6 +23,9 @@ public static class DemoContent
     /// <summary>The file name the launcher looks for in scripts_p.</summary>
     public const string ModuleFileName = "GameLogic.dll";
 
+    /// <summary>The module's debug symbols, beside it in scripts_p, which the launcher loads with it.</summary>
+    public const string SymbolsFileName = "GameLogic.pdb";
+
     /// <summary>Writes (replacing) the content folder of release <paramref name="version"/>.</summary>
     public static void Write(string folder, int version, string? modulePath = null)
     {
@@ -43,6 +46,27 @@ public static class DemoContent
         WriteJson(Path.Combine(folder, WorldPrefab.Path), WorldPrefab.Build());
     }
 
+    /// <summary>
+    /// Puts the module built at <paramref name="modulePath"/> into the scripts_p folder <paramref name="scripts"/>,
+    /// with the debug symbols its build left beside it; symbols of an earlier module that the new one lacks go,
+    /// as they would put wrong places on its stack traces.
+    /// </summary>
+    public static void CopyModule(string modulePath, string scripts)
+    {
+        Directory.CreateDirectory(scripts);
+        File.Copy(modulePath, Path.Combine(scripts, ModuleFileName), overwrite: true);
+        var symbols = Path.ChangeExtension(modulePath, ".pdb");
+        var target = Path.Combine(scripts, SymbolsFileName);
+        if (File.Exists(symbols))
+        {
+            File.Copy(symbols, target, overwrite: true);
+        }
+        else
+        {
+            File.Delete(target);
+        }
+    }
+
     private static void WriteScripts(string folder, string modulePath)
     {
         if (!File.Exists(modulePath))
@@ -50,9 +74,7 @@ public static class DemoContent
             throw new FileNotFoundException($"the logic module was not found at {modulePath}; build samples/Demo/ContentBuilder first", modulePath);
         }
 
-        var target = Path.Combine(folder, "scripts_p", ModuleFileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        File.Copy(modulePath, target, overwrite: true);
+        CopyModule(modulePath, Path.Combine(folder, "scripts_p"));
     }
 
     private static void WriteHero(string folder)

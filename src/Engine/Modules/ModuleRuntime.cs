@@ -42,10 +42,20 @@ public sealed class ModuleRuntime
         }
     }
 
-    /// <summary>Loads an assembly image (and optionally its debug symbols) as a logic module; a bad image throws <see cref="BadImageFormatException"/>.</summary>
+    /// <summary>
+    /// Loads an assembly image (and optionally its portable debug symbols, which put files and lines on its
+    /// stack traces) as a logic module; a bad image throws <see cref="BadImageFormatException"/>. Symbols of
+    /// another build than the image's are left out with a warning: the module loads as it would without them.
+    /// </summary>
     public Assembly LoadModule(byte[] image, byte[]? symbols = null)
     {
         ArgumentNullException.ThrowIfNull(image);
+        if (symbols is not null && !ModuleSymbols.BelongTo(image, symbols))
+        {
+            Logger.Warning("The debug symbols given with the logic module are not those of its build; they are left out, so its stack traces name no files or lines");
+            symbols = null;
+        }
+
         var context = new AssemblyLoadContext("logic module", isCollectible: true);
         try
         {

@@ -95,11 +95,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), "the first module is still alive");
     }
 
-    private static void UseNextModule(string folder)
-    {
-        var module = Path.Combine(folder, "scripts_p", "GameLogic.dll");
-        File.Copy(BuildFacts.NextModule, module, overwrite: true);
-    }
+    private static void UseNextModule(string folder) => LauncherWorld.CopyFolder(BuildFacts.NextModuleFolder, Path.Combine(folder, "scripts_p"));
 
     private static DevReload Reloader(PlayerRun run) =>
         SceneObject.Find(DevReload.ObjectName)?.GetComponent<DevReload>() ?? throw new InvalidOperationException("the player runs without its reloader");

@@ -15,11 +15,11 @@ internal static class BuildFacts
     /// <summary>The player's project file, for a publish of it.</summary>
     public static string PlayerProject => Read("PlayerProject");
 
-    /// <summary>The sample content (prefab_p and scripts_p with the sample logic module) beside the tests.</summary>
+    /// <summary>The sample content (prefab_p and scripts_p with the sample logic module and its debug symbols) beside the tests.</summary>
     public static string SampleContent => Path.Combine(AppContext.BaseDirectory, "fixtures", "content");
 
-    /// <summary>The next release of the sample logic module (built with NEXT_RELEASE), to replace the one in scripts_p.</summary>
-    public static string NextModule => Path.Combine(AppContext.BaseDirectory, "fixtures", "next", "GameLogic.dll");
+    /// <summary>The next release of the sample logic module (built with NEXT_RELEASE) with its debug symbols, to replace those in scripts_p.</summary>
+    public static string NextModuleFolder => Path.Combine(AppContext.BaseDirectory, "fixtures", "next");
 
     private static string Read(string key) =>
         typeof(BuildFacts).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value

@@ -7,4 +7,9 @@ internal static class SampleLogic
 
     /// <summary>What the next release of the module says instead.</summary>
     public const string NextStarted = "DemoLogic: the next release of the game logic has started";
+
+    /// <summary>A component of the module whose start throws; its message goes on with the line it is thrown on.</summary>
+    public const string FaultyComponent = "DemoLogic.FaultyStart";
+
+    public const string FaultyMessage = "DemoLogic: thrown on line ";
 }

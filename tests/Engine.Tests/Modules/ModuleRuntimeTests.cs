@@ -30,6 +30,43 @@ public class ModuleRuntimeTests
         Assert.Throws<BadImageFormatException>(() => ModuleRuntime.Current.LoadModule([1, 2, 3]));
     }
 
+    public enum Symbols
+    {
+        OfItsBuild,
+        None,
+        OfAnotherBuild,
+        NotSymbols,
+    }
+
+    [Theory]
+    [InlineData(Symbols.OfItsBuild, true)]
+    [InlineData(Symbols.None, false)]
+    [InlineData(Symbols.OfAnotherBuild, false)]
+    [InlineData(Symbols.NotSymbols, false)]
+    public void A_module_loaded_with_the_symbols_of_its_build_names_the_source_file_and_line_in_its_stack_traces(Symbols given, bool named)
+    {
+        var (image, own) = LogicModuleImage.BuildFaulty();
+        var symbols = given switch
+        {
+            Symbols.OfItsBuild => own,
+            Symbols.OfAnotherBuild => LogicModuleImage.BuildFaulty().Symbols,
+            Symbols.NotSymbols => "not a portable pdb"u8.ToArray(),
+            _ => null,
+        };
+        using var log = LogRecorder.Attach();
+
+        var module = ModuleRuntime.Of(host.Context).LoadModule(image, symbols);
+        var fail = module.GetType(LogicModuleImage.FaultyType)!.GetMethod(LogicModuleImage.FaultyMethod)!;
+        var thrown = Assert.Throws<System.Reflection.TargetInvocationException>(() => fail.Invoke(null, null)).InnerException!;
+
+        var frame = Assert.Single(thrown.StackTrace!.Split('\n'), line => line.Contains($"{LogicModuleImage.FaultyType}.{LogicModuleImage.FaultyMethod}()", StringComparison.Ordinal));
+        Assert.Equal(named ? $"{LogicModuleImage.FaultySource}:line {LogicModuleImage.FaultyLine}" : null, SourcePlace(frame));
+        var warnings = given is Symbols.OfAnotherBuild or Symbols.NotSymbols
+            ? new[] { "The debug symbols given with the logic module are not those of its build; they are left out, so its stack traces name no files or lines" }
+            : [];
+        Assert.Equal(warnings, log.Texts(LogLevel.Warning));
+    }
+
     public static TheoryData<string, string, MetadataMode, MetadataResult> MetadataCases()
     {
         var engine = Path.GetFileName(typeof(SceneObject).Assembly.Location);
@@ -71,5 +108,12 @@ public class ModuleRuntimeTests
 
         Assert.Equal(MetadataResult.Ok, runtime.LoadMetadataForAotAssembly("Engine.dll", bytes, MetadataMode.Superset));
         Assert.Equal(MetadataResult.AlreadyLoaded, runtime.LoadMetadataForAotAssembly("Engine.dll", bytes, MetadataMode.Superset));
+    }
+
+    /// <summary>What a stack frame line says after " in ": the source file and line, or null when it names none.</summary>
+    private static string? SourcePlace(string frame)
+    {
+        var at = frame.IndexOf(" in ", StringComparison.Ordinal);
+        return at < 0 ? null : frame[(at + " in ".Length)..].TrimEnd();
     }
 }

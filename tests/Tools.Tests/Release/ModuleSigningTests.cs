@@ -61,6 +61,41 @@ public sealed class ModuleSigningTests : IDisposable
     }
 
     [Fact]
+    public void Debug_symbols_get_a_signature_of_their_own_and_the_module_signs_as_it_did_without_them()
+    {
+        var publicPem = ModuleKeys.Generate(KeyFile, null);
+        var module = RandomNumberGenerator.GetBytes(3000);
+        var symbols = RandomNumberGenerator.GetBytes(1500);
+        var rawSymbols = RandomNumberGenerator.GetBytes(1000);
+        Write("bare/scripts_p/GameLogic.dll", module);
+        Write("content/scripts_p/GameLogic.dll", module);
+        Write("content/scripts_p/GameLogic.pdb", symbols);
+        Write("content/scripts_p/Extra.pdb.bytes", rawSymbols);
+        using (var signer = ModuleSigner.FromPemFile(KeyFile))
+        {
+            new ReleaseBuilder(output, signer).Build(Path.Combine(root, "bare"), Path.Combine(root, "bare-release"), 1);
+            new ReleaseBuilder(output, signer).Build(Path.Combine(root, "content"), Path.Combine(root, "release"), 1);
+        }
+
+        var package = Package.LoadFromFile(Path.Combine(ReleaseLayout.PackagesPath(Path.Combine(root, "release")), "scripts_p"));
+        var bare = Package.LoadFromFile(Path.Combine(ReleaseLayout.PackagesPath(Path.Combine(root, "bare-release")), "scripts_p"));
+        Assert.Equal(
+            ["scripts_p/extra.pdb.bytes", "scripts_p/extra.pdb.sig", "scripts_p/gamelogic.dll", "scripts_p/gamelogic.dll.sig", "scripts_p/gamelogic.pdb", "scripts_p/gamelogic.pdb.sig"],
+            package.AssetNames);
+        using var key = ECDsa.Create();
+        key.ImportFromPem(publicPem);
+        Assert.True(Verifies(key, symbols, package.LoadAsset<TextAsset>("scripts_p/gamelogic.pdb.sig")!.Text));
+        Assert.True(Verifies(key, rawSymbols, package.LoadAsset<TextAsset>("scripts_p/extra.pdb.sig")!.Text));
+        Assert.False(Verifies(key, module, package.LoadAsset<TextAsset>("scripts_p/gamelogic.pdb.sig")!.Text));
+
+        // Symbols beside it leave the module's signature, and a release without symbols, exactly as they were.
+        var moduleSignature = bare.LoadAsset<TextAsset>("scripts_p/gamelogic.dll.sig")!.Text;
+        Assert.Equal(moduleSignature, package.LoadAsset<TextAsset>("scripts_p/gamelogic.dll.sig")!.Text);
+        Assert.True(Verifies(key, module, moduleSignature));
+        Assert.Equal(["scripts_p/gamelogic.dll", "scripts_p/gamelogic.dll.sig"], bare.AssetNames);
+    }
+
+    [Fact]
     public void An_unchanged_module_signs_to_the_same_bytes_so_its_package_keeps_its_hash()
     {
         var publicPem = ModuleKeys.Generate(KeyFile, null);

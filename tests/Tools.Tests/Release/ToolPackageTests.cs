@@ -18,8 +18,13 @@ public sealed class ToolPackageTests : IDisposable
 
     private string Feed => Path.Combine(scratch.Path, "feed");
 
-    // What is installed and where the host looks for it stay in the scratch folder, never the user's package folder.
-    private Dictionary<string, string?> Environment => new() { ["NUGET_PACKAGES"] = Path.Combine(scratch.Path, "packages") };
+    // What is installed and where the host looks for it stay in the scratch folder, never the user's package folder
+    // nor the user's cache of where installed tools are (an entry there would outlive the scratch folder it names).
+    private Dictionary<string, string?> Environment => new()
+    {
+        ["NUGET_PACKAGES"] = Path.Combine(scratch.Path, "packages"),
+        ["DOTNET_CLI_HOME"] = Path.Combine(scratch.Path, "home"),
+    };
 
     [Fact]
     public async Task The_packed_tool_installs_from_its_package_alone_and_runs_as_game_release_with_its_libraries()
