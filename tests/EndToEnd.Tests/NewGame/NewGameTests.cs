@@ -43,6 +43,9 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
         var fetched = second.Output.Split('\n').Where(line => line.Contains("/AssetBundles/", StringComparison.Ordinal)).ToArray();
         Assert.True(fetched.Length == 1 && fetched[0].Contains("/AssetBundles/scripts_p -> 200", StringComparison.Ordinal), string.Join('\n', fetched));
 
+        // The start builds its Player into a folder of its own: a Player the team builds itself is never written over.
+        Assert.False(Directory.Exists(Path.Combine(Game, "Player", "bin")), "the start built into the Player project's own output");
+
         // The release tool comes with the game as a local tool.
         var restored = await RunAsync(Game, "tool", "restore");
         Assert.True(restored.Code == 0, restored.Output + restored.Errors);
