@@ -26,7 +26,7 @@ internal sealed record PlayerOptions
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
           --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
                                    e.g. 127.0.0.1:9000/download/dev/
-          --game-server ADDRESS    another game server than the built one: IPV4-ADDRESS:PORT, e.g. 127.0.0.1:7401
+          --game-server ADDRESS    another game server than the built one: HOST:PORT, e.g. 127.0.0.1:7401
           --streaming-assets DIR   another shipped release than the StreamingAssets folder beside the player
           --module-key FILE        Debug builds only: trust logic modules signed for this PEM public key
           --dev-reload             Debug builds only: poll the update server every second and reload the logic
