@@ -10,12 +10,9 @@ using Engine.Platform;
 /// </summary>
 public static class Const
 {
-    private const string DefaultUpdateBase = "127.0.0.1:8080/download/dev/";
-    private const string DefaultGameServerHost = "127.0.0.1";
-
-    private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
-    private static readonly string BuiltGameServer = BuildSetting("GameServerHost", DefaultGameServerHost) + ":"
-        + BuildSetting("GameServerPort", WireFormat.DefaultPort.ToString(CultureInfo.InvariantCulture));
+    private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", GameSettings.Defaults.UpdateBase);
+    private static readonly string BuiltGameServer = BuildSetting("GameServerHost", GameSettings.DefaultGameServerHost) + ":"
+        + BuildSetting("GameServerPort", GameSettings.DefaultGameServerPort.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Whether the build takes release manifests that carry no signature (the property AcceptUnsignedReleases); off unless set.</summary>
     public static readonly bool AcceptsUnsignedReleases = BuildSetting("AcceptUnsignedReleases", "false") == "true";
