@@ -6,8 +6,6 @@ namespace Player;
 /// <summary>The client: the launcher scene brings the content up to date and hands over to the logic module.</summary>
 internal static class Program
 {
-    private const string Title = "游戏";
-
     private static int Main(string[] args)
     {
         StartTrace.Begin();
@@ -24,7 +22,7 @@ internal static class Program
         }
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
-        var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        var run = new DesktopRunOptions { Title = BuiltInSettings.Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
         {
             return DesktopRunner.Run(run, PlayerScenes.Create(), host =>

@@ -5,8 +5,9 @@ using Engine.Platform;
 
 /// <summary>
 /// Fixed launcher configuration: where updates come from and the default game server. Both come from
-/// the build (the properties UpdateBase, GameServerHost and GameServerPort); a build without them
-/// points at the release tool's local update server and a game server on this machine.
+/// the build (the properties UpdateBase, GameServerHost and GameServerPort, or the game's settings
+/// file); a build without them points at the release tool's local update server and a game server
+/// on this machine.
 /// </summary>
 public static class Const
 {
@@ -86,10 +87,17 @@ public static class Const
 
     private static string UpdateBaseOf(EngineContext context) => context.Services.Get<UpdateBaseSetting>().Value ?? BuiltUpdateBase;
 
-    private static string BuildSetting(string key, string fallback)
+    /// <summary>
+    /// A setting the build baked in: the entry assembly's first, because a game's own executable carries
+    /// its settings, over those of the launcher library it was built against; then this library's own.
+    /// </summary>
+    private static string BuildSetting(string key, string fallback) =>
+        BuildSettingOf(Assembly.GetEntryAssembly(), key) ?? BuildSettingOf(typeof(Const).Assembly, key) ?? fallback;
+
+    private static string? BuildSettingOf(Assembly? assembly, string key)
     {
-        var value = typeof(Const).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
-        return string.IsNullOrWhiteSpace(value) ? fallback : value;
+        var value = assembly?.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+        return string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
     private sealed class UpdateBaseSetting
