@@ -69,6 +69,9 @@ public sealed class ModuleSigner : IDisposable
         return new ModuleSigner(key, privateScalar);
     }
 
+    /// <summary>The fingerprint of the key's public half: the key a player must trust for what this signs.</summary>
+    public string PublicKeyFingerprint => KeyFingerprint.Of(key);
+
     public static bool IsModule(string assetName) =>
         assetName.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) || assetName.EndsWith(".dll" + RawSuffix, StringComparison.OrdinalIgnoreCase);
 
