@@ -1,7 +1,5 @@
 using System.Globalization;
-#if DEBUG
 using ILRuntimeAdapter;
-#endif
 
 namespace Player;
 
@@ -26,7 +24,7 @@ internal sealed record PlayerOptions
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
           --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
                                    e.g. 127.0.0.1:9000/download/dev/
-          --game-server ADDRESS    another game server than the built one: IPV4-ADDRESS:PORT, e.g. 127.0.0.1:7401
+          --game-server ADDRESS    another game server than the built one: HOST:PORT, e.g. 127.0.0.1:7401
           --streaming-assets DIR   another shipped release than the StreamingAssets folder beside the player
           --module-key FILE        Debug builds only: trust logic modules signed for this PEM public key
           --dev-reload             Debug builds only: poll the update server every second and reload the logic
@@ -116,9 +114,14 @@ internal sealed record PlayerOptions
     private static string ExistingFolder(string name, string path) =>
         Directory.Exists(path) ? path : throw new ArgumentException($"{name}: there is no folder '{path}'");
 
-#if DEBUG
     private static string ModuleKey(string path)
     {
+        if (!BuiltInSettings.IsDevelopmentBuild)
+        {
+            // A release build trusts only the key it was built with: a switch must not let anyone swap in theirs.
+            throw new ArgumentException($"--module-key '{path}' is refused: only a Debug build of the player takes another key; build with -p:ModulePublicKey=FILE instead");
+        }
+
         string pem;
         try
         {
@@ -141,20 +144,13 @@ internal sealed record PlayerOptions
         return pem;
     }
 
-    private static bool DevReloadAllowed() => true;
-
-    private static bool DebuggerWaitAllowed() => true;
-#else
-    // A release build trusts only the key it was built with: a switch must not let anyone swap in theirs.
-    private static string ModuleKey(string path) =>
-        throw new ArgumentException($"--module-key '{path}' is refused: only a Debug build of the player takes another key; build with -p:ModulePublicKey=FILE instead");
-
     // Taking whatever logic a server serves next, unasked, is for a developer's own machine, never a player's.
-    private static bool DevReloadAllowed() =>
-        throw new ArgumentException("--dev-reload is refused: only a Debug build of the player reloads its logic module");
+    private static bool DevReloadAllowed() => BuiltInSettings.IsDevelopmentBuild
+        ? true
+        : throw new ArgumentException("--dev-reload is refused: only a Debug build of the player reloads its logic module");
 
     // A shipped player that anyone can stop at start until something attaches to it is a player that hangs.
-    private static bool DebuggerWaitAllowed() =>
-        throw new ArgumentException("--wait-for-debugger is refused: only a Debug build of the player waits for a debugger");
-#endif
+    private static bool DebuggerWaitAllowed() => BuiltInSettings.IsDevelopmentBuild
+        ? true
+        : throw new ArgumentException("--wait-for-debugger is refused: only a Debug build of the player waits for a debugger");
 }

@@ -17,6 +17,7 @@ internal static class PlayerSetup
         var context = host.Context;
         context.MakeCurrent();
         var application = host.Application;
+        application.ProductName = BuiltInSettings.DataFolderName;
         if (options.DataFolder is { } data)
         {
             application.PersistentDataPath = Path.GetFullPath(data);

@@ -7,8 +7,6 @@ namespace Player;
 /// <summary>The client: the launcher scene brings the content up to date and hands over to the logic module.</summary>
 internal static class Program
 {
-    private const string Title = "游戏";
-
     internal static int Main(string[] args)
     {
         StartTrace.Begin();
@@ -31,7 +29,7 @@ internal static class Program
         }
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
-        var run = new DesktopRunOptions { Title = Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        var run = new DesktopRunOptions { Title = BuiltInSettings.Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
         try
         {
             return DesktopRunner.Run(run, PlayerScenes.Create(), host =>

@@ -5,24 +5,23 @@ using Engine.Platform;
 
 /// <summary>
 /// Fixed launcher configuration: where updates come from and the default game server. Both come from
-/// the build (the properties UpdateBase and GameServerHost); a build without them points at the
-/// release tool's local update server and a game server on this machine.
+/// the build (the properties UpdateBase, GameServerHost and GameServerPort, or the game's settings
+/// file); a build without them points at the release tool's local update server and a game server
+/// on this machine.
 /// </summary>
 public static class Const
 {
-    private const string DefaultUpdateBase = "127.0.0.1:8080/download/dev/";
-    private const string DefaultGameServerHost = "127.0.0.1";
-    private static readonly string GameServerPort = WireFormat.DefaultPort.ToString(CultureInfo.InvariantCulture);
-
-    private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", DefaultUpdateBase);
-    private static readonly string BuiltGameServer = BuildSetting("GameServerHost", DefaultGameServerHost) + ":" + GameServerPort;
+    private static readonly string BuiltUpdateBase = BuildSetting("UpdateBase", GameSettings.Defaults.UpdateBase);
+    private static readonly string BuiltGameServer = BuildSetting("GameServerHost", GameSettings.DefaultGameServerHost) + ":"
+        + BuildSetting("GameServerPort", GameSettings.DefaultGameServerPort.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Whether the build takes release manifests that carry no signature (the property AcceptUnsignedReleases); off unless set.</summary>
     public static readonly bool AcceptsUnsignedReleases = BuildSetting("AcceptUnsignedReleases", "false") == "true";
 
     /// <summary>
-    /// The default game server, "address:7401", for the whole process; the logic module reads it, the
-    /// launcher does not. A reference is written whole, so any thread may read it.
+    /// The default game server, "host:port" (a host name or IPv4 address; port 7401 unless built with
+    /// another), for the whole process; the logic module reads it, the launcher does not. A reference
+    /// is written whole, so any thread may read it.
     /// </summary>
     public static string ipUrl = BuiltGameServer;
 
@@ -70,8 +69,8 @@ public static class Const
     }
 
     /// <summary>
-    /// Points the logic at another game server than the built one ("IPv4 address:port"). The address
-    /// is process-wide, as <see cref="ipUrl"/> is: a player runs one engine per process.
+    /// Points the logic at another game server than the built one ("host:port", the host a name or an
+    /// IPv4 address). The address is process-wide, as <see cref="ipUrl"/> is: a player runs one engine per process.
     /// </summary>
     public static void UseGameServer(string address)
     {
@@ -88,10 +87,17 @@ public static class Const
 
     private static string UpdateBaseOf(EngineContext context) => context.Services.Get<UpdateBaseSetting>().Value ?? BuiltUpdateBase;
 
-    private static string BuildSetting(string key, string fallback)
+    /// <summary>
+    /// A setting the build baked in: the entry assembly's first, because a game's own executable carries
+    /// its settings, over those of the launcher library it was built against; then this library's own.
+    /// </summary>
+    private static string BuildSetting(string key, string fallback) =>
+        BuildSettingOf(Assembly.GetEntryAssembly(), key) ?? BuildSettingOf(typeof(Const).Assembly, key) ?? fallback;
+
+    private static string? BuildSettingOf(Assembly? assembly, string key)
     {
-        var value = typeof(Const).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
-        return string.IsNullOrWhiteSpace(value) ? fallback : value;
+        var value = assembly?.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value;
+        return string.IsNullOrWhiteSpace(value) ? null : value;
     }
 
     private sealed class UpdateBaseSetting

@@ -10,11 +10,11 @@ using Microsoft.Build.Utilities;
 #endif
 
 /// <summary>
-/// The forms of the launcher's two server settings: the update base (host, "/download/", release
-/// folder, "/", without a scheme) and the game server (an IPv4 address, a colon and a port). The
-/// launcher checks a command-line value with them, and the build checks its UpdateBase and
-/// GameServerHost properties with this same file, compiled there as a build task, so a setting can
-/// never pass one and fail the other.
+/// The forms of the launcher's server settings: the update base (host, "/download/", release
+/// folder, "/", without a scheme) and the game server (a host name or IPv4 address, a colon and a
+/// port). The launcher checks a command-line value with them, and the build checks its UpdateBase,
+/// GameServerHost and GameServerPort properties with this same file, compiled there as a build
+/// task, so a setting can never pass one and fail the other.
 /// </summary>
 public sealed class ServerAddresses
 #if !NETCOREAPP
@@ -22,6 +22,11 @@ public sealed class ServerAddresses
 #endif
 {
     private const string UpdateBaseForm = "HOST/download/RELEASE/ (no scheme; HOST may list fallback hosts, comma-separated), e.g. 127.0.0.1:8080/download/dev/";
+
+    // The longest name the name system carries, without its final dot.
+    private const int LongestHostName = 253;
+
+    private const int LongestLabel = 63;
 
 #if NETCOREAPP
     private ServerAddresses()
@@ -34,7 +39,10 @@ public sealed class ServerAddresses
     [Required]
     public string GameServerHost { get; set; } = string.Empty;
 
-    /// <summary>The build's check: fails the build on a malformed UpdateBase or GameServerHost property, with the reason.</summary>
+    [Required]
+    public string GameServerPort { get; set; } = string.Empty;
+
+    /// <summary>The build's check: fails the build on a malformed UpdateBase, GameServerHost or GameServerPort property, with the reason.</summary>
     public override bool Execute()
     {
         if (UpdateBaseProblem(UpdateBase) is { } updateBase)
@@ -45,6 +53,11 @@ public sealed class ServerAddresses
         if (GameServerHostProblem(GameServerHost) is { } gameServerHost)
         {
             Log.LogError("GameServerHost: " + gameServerHost);
+        }
+
+        if (PortProblem(GameServerPort) is { } gameServerPort)
+        {
+            Log.LogError("GameServerPort: " + gameServerPort);
         }
 
         return !Log.HasLoggedErrors;
@@ -71,17 +84,33 @@ public sealed class ServerAddresses
 
         // Several hosts, comma-separated, are alternatives tried in order.
         var parts = value.Split('/');
-        var fits = parts.Length == 4 && parts[0].Split(',').All(host => HostProblem(host) is null) && parts[1] == "download" && IsFolderName(parts[2]);
+        var fits = parts.Length == 4 && parts[0].Split(',').All(host => UpdateHostProblem(host) is null) && parts[1] == "download" && IsFolderName(parts[2]);
         return fits ? null : $"'{value}' is not an update base: the form is {UpdateBaseForm}";
     }
 
-    /// <summary>Why <paramref name="value"/> is not a game server address ("IPv4 address:port"), or null when it is one.</summary>
+    /// <summary>
+    /// Why <paramref name="host"/> is not one host of an update base (a host name, an IPv4 address or a
+    /// bracketed IPv6 address, with an optional port), or null when it is one.
+    /// </summary>
+    public static string? UpdateHostProblem(string? host)
+    {
+        host ??= string.Empty;
+        var colon = host.StartsWith("[", StringComparison.Ordinal) ? host.IndexOf("]:", StringComparison.Ordinal) + 1 : host.LastIndexOf(':');
+        var name = colon > 0 ? host.Substring(0, colon) : host;
+        var fits = (colon <= 0 || IsPort(host.Substring(colon + 1)))
+            && (name.StartsWith("[", StringComparison.Ordinal) && name.EndsWith("]", StringComparison.Ordinal)
+                ? name.Length > 2 && name.Substring(1, name.Length - 2).All(c => Uri.IsHexDigit(c) || c == ':' || c == '.')
+                : IsIPv4(name) || IsHostName(name));
+        return fits ? null : $"'{host}' is not a host (a host name or IPv4 address, optionally with :PORT, e.g. updates.example.test or 127.0.0.1:8080)";
+    }
+
+    /// <summary>Why <paramref name="value"/> is not a game server address ("host:port"), or null when it is one.</summary>
     public static string? GameServerProblem(string? value)
     {
         var colon = value?.LastIndexOf(':') ?? -1;
         if (colon < 0)
         {
-            return $"'{value}' is not a game server address: the form is IPV4-ADDRESS:PORT, e.g. 127.0.0.1:7401";
+            return $"'{value}' is not a game server address: the form is HOST:PORT, e.g. 127.0.0.1:7401 or game.example.test:7401";
         }
 
         if (GameServerHostProblem(value!.Substring(0, colon)) is { } host)
@@ -89,30 +118,38 @@ public sealed class ServerAddresses
             return $"'{value}' is not a game server address: {host}";
         }
 
-        return IsPort(value.Substring(colon + 1))
-            ? null
-            : $"'{value}' is not a game server address: the port must be a number from 1 to 65535";
+        return PortProblem(value.Substring(colon + 1)) is { } port ? $"'{value}' is not a game server address: {port}" : null;
     }
 
-    /// <summary>Why <paramref name="value"/> is not the game server's IPv4 address (four numbers from 0 to 255, dotted), or null when it is one.</summary>
+    /// <summary>Why <paramref name="value"/> is not the game server's host (a host name, or an IPv4 address: four numbers from 0 to 255, dotted), or null when it is one.</summary>
     public static string? GameServerHostProblem(string? value)
     {
-        var parts = (value ?? string.Empty).Split('.');
-        var fits = parts.Length == 4 && Array.TrueForAll(parts, part => IsNumber(part, 3) && int.Parse(part, CultureInfo.InvariantCulture) <= 255);
-        return fits ? null : $"'{value}' is not an IPv4 address (the game server is reached by address, e.g. 127.0.0.1)";
+        var fits = IsIPv4(value ?? string.Empty) || IsHostName(value ?? string.Empty);
+        return fits ? null : $"'{value}' is not a host name or IPv4 address (e.g. game.example.test or 127.0.0.1)";
     }
 
-    // A host name or IP address, or a bracketed IPv6 address, with an optional port.
-    private static string? HostProblem(string host)
+    /// <summary>Why <paramref name="text"/> is not a port (a number from 1 to 65535), or null when it is one.</summary>
+    public static string? PortProblem(string? text) =>
+        IsPort(text ?? string.Empty) ? null : $"'{text}' is not a port: the port must be a number from 1 to 65535";
+
+    /// <summary>Why <paramref name="name"/> is not a release folder of the update address (letters, digits, '.', '_' and '-'), or null when it is one.</summary>
+    public static string? ReleaseFolderProblem(string? name) =>
+        IsFolderName(name ?? string.Empty) ? null : $"'{name}' is not a release folder name (letters, digits, '.', '_' and '-', e.g. season1)";
+
+    private static bool IsIPv4(string value)
     {
-        var colon = host.StartsWith("[", StringComparison.Ordinal) ? host.IndexOf("]:", StringComparison.Ordinal) + 1 : host.LastIndexOf(':');
-        var name = colon > 0 ? host.Substring(0, colon) : host;
-        var fits = name.Length > 0
-            && (colon <= 0 || IsPort(host.Substring(colon + 1)))
-            && (name.StartsWith("[", StringComparison.Ordinal) && name.EndsWith("]", StringComparison.Ordinal)
-                ? name.Substring(1, name.Length - 2).All(c => Uri.IsHexDigit(c) || c == ':' || c == '.')
-                : name.All(c => char.IsLetterOrDigit(c) || c == '.' || c == '-'));
-        return fits ? null : $"'{host}' is not a host";
+        var parts = value.Split('.');
+        return parts.Length == 4 && Array.TrueForAll(parts, part => IsNumber(part, 3) && int.Parse(part, CultureInfo.InvariantCulture) <= 255);
+    }
+
+    // Dot-separated labels of letters, digits and inner hyphens. A name whose last label is a number
+    // would be read as an address, so "1.2.3" and "256.0.0.1" are neither.
+    private static bool IsHostName(string value)
+    {
+        var labels = value.Split('.');
+        return value.Length <= LongestHostName
+            && labels.All(label => label.Length > 0 && label.Length <= LongestLabel && label[0] != '-' && label[label.Length - 1] != '-' && label.All(c => char.IsLetterOrDigit(c) || c == '-'))
+            && !labels[labels.Length - 1].All(c => c is >= '0' and <= '9');
     }
 
     private static bool IsFolderName(string name) => name.Length > 0 && name.All(c => char.IsLetterOrDigit(c) || c == '.' || c == '_' || c == '-');

@@ -10,7 +10,7 @@ public sealed class PlayerSwitchesTests
     [Theory]
     [InlineData(new[] { "--update-base", "127.0.0.1:8080/download/dev" }, "Player: --update-base: '127.0.0.1:8080/download/dev' is not an update base: it must end with \"/\"")]
     [InlineData(new[] { "--update-base", "http://127.0.0.1:8080/download/dev/" }, "Player: --update-base: 'http://127.0.0.1:8080/download/dev/' is not an update base: leave out the scheme")]
-    [InlineData(new[] { "--game-server", "localhost:7401" }, "Player: --game-server: 'localhost:7401' is not a game server address: 'localhost' is not an IPv4 address")]
+    [InlineData(new[] { "--game-server", "game..example.test:7401" }, "Player: --game-server: 'game..example.test:7401' is not a game server address: 'game..example.test' is not a host name or IPv4 address")]
     [InlineData(new[] { "--game-server", "127.0.0.1" }, "Player: --game-server: '127.0.0.1' is not a game server address")]
     [InlineData(new[] { "--fail-after", "soon" }, "Player: --fail-after takes a number of seconds (0 or more), not 'soon'")]
     [InlineData(new[] { "--streaming-assets", "/nonexistent/shipped" }, "Player: --streaming-assets: there is no folder '/nonexistent/shipped'")]

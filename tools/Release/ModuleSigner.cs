@@ -71,6 +71,9 @@ public sealed class ModuleSigner : IDisposable
         return new ModuleSigner(key, privateScalar);
     }
 
+    /// <summary>The fingerprint of the key's public half: the key a player must trust for what this signs.</summary>
+    public string PublicKeyFingerprint => KeyFingerprint.Of(key);
+
     public static bool IsModule(string assetName) => HasExtension(assetName, ".dll");
 
     /// <summary>Whether an asset is a module's debug symbols ("scripts_p/gamelogic.pdb"), which are signed like the module.</summary>

@@ -9,11 +9,11 @@ internal static class Program
 {
     private static readonly Verb[] Verbs =
     [
-        new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force]", ["force"], ["version", "sign", "expires"], Build),
+        new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force] [--settings <game.settings.json>]", ["force"], ["version", "sign", "expires", "settings"], Build),
         new("keygen", "<private-key-file> [--public <public-key-file>] [--in-repository]", ["in-repository"], ["public"], Keygen),
         new("ship", "<release-folder> <streaming-assets-folder>", [], [], Ship),
         new("diff", "<older-release-folder> <newer-release-folder>", [], [], Diff),
-        new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate"], Serve),
+        new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second] [--settings <game.settings.json>]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate", "settings"], Serve),
     ];
 
     private static string Usage => "usage:\n" + string.Join("\n", Verbs.Select(v => $"  release {v.Name} {v.Synopsis}"));
@@ -81,6 +81,11 @@ internal static class Program
         VersionGuard.Check(releaseFolder, version, line.Has("force"), Console.Out);
         var expires = Expiry(line.Option("expires"), line.Has("sign"));
         using var signer = line.Option("sign") is { } keyFile ? ModuleSigner.FromPemFile(keyFile) : null;
+        if (line.Option("settings") is { } settingsFile)
+        {
+            ToolSettings.CheckSigningKey(settingsFile, signer, line.Option("sign"));
+        }
+
         new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires);
         return Task.CompletedTask;
     }
@@ -128,6 +133,7 @@ internal static class Program
     private static async Task Serve(CommandLine line)
     {
         var folder = line.Positional(0, "folder to serve");
+        var settings = line.Option("settings") is { } settingsFile ? ToolSettings.Read(settingsFile) : null;
         await using var server = await ListenAsync(folder, line.IntOption("port", 8080), line.Option("host") ?? "127.0.0.1");
         if (line.Option("fault") is { } fault)
         {
@@ -146,6 +152,11 @@ internal static class Program
 
         server.BytesPerSecond = line.IntOption("rate", 0);
         Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
+        foreach (var said in settings is null ? [] : ToolSettings.ServedLines(settings, folder, server.Host, server.Port))
+        {
+            Console.WriteLine(said);
+        }
+
         var stop = new TaskCompletionSource();
         void Stop(PosixSignalContext signal)
         {

@@ -51,7 +51,7 @@ public sealed partial class TcpNet
     private readonly long sendQueueBytes;
     private string Addr = string.Empty;
     private int Port;
-    private IPEndPoint? endPoint;
+    private EndPoint? endPoint;
     private volatile Socket? socket;
     private volatile SerialSender? sender;
     private Transform? obj;
@@ -78,10 +78,10 @@ public sealed partial class TcpNet
 
     /// <summary>
     /// Makes a channel driven by a new <see cref="Updater"/> on the object of <paramref name="trans"/>
-    /// and starts connecting to <paramref name="addr"/> (a numeric IPv4 or IPv6 address) and
-    /// <paramref name="port"/>; <paramref name="connected"/> fires at the first frame the connection is up.
+    /// and starts connecting to <paramref name="addr"/> (a numeric IPv4 or IPv6 address, or a host name,
+    /// looked up off the main thread) and <paramref name="port"/>; <paramref name="connected"/> fires at
+    /// the first frame the connection is up.
     /// </summary>
-    /// <exception cref="FormatException"><paramref name="addr"/> is not a numeric address.</exception>
     public static TcpNet NewInstance(string addr, int port, Transform trans, Action? connected)
     {
         var tcp = new TcpNet { Addr = addr, Port = port };
@@ -218,13 +218,24 @@ public sealed partial class TcpNet
             return;
         }
 
-        var address = IPAddress.Parse(Addr);
-        var target = new IPEndPoint(address, Port);
+        EndPoint target;
         Socket connecting;
         lock (gate)
         {
+            if (IPAddress.TryParse(Addr, out var address))
+            {
+                target = new IPEndPoint(address, Port);
+                connecting = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+            }
+            else
+            {
+                // The connect looks the name up without blocking and tries each address it gives, IPv6
+                // or IPv4, on a socket that takes both; a name that gives none fails as a refused connect.
+                target = new DnsEndPoint(Addr, Port);
+                connecting = new Socket(SocketType.Stream, ProtocolType.Tcp);
+            }
+
             endPoint = target;
-            connecting = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
             socket = connecting;
             sender = new SerialSender(connecting, sendQueueBytes, OnSendFailed);
         }
@@ -280,7 +291,7 @@ public sealed partial class TcpNet
             else
             {
                 lastComponent?.ConnectedFailed();
-                Logger.Info(string.Format(CultureInfo.InvariantCulture, "({0})连接失败", endPoint));
+                Logger.Info(string.Format(CultureInfo.InvariantCulture, "({0})连接失败", endPoint is DnsEndPoint name ? name.Host + ":" + name.Port.ToString(CultureInfo.InvariantCulture) : endPoint));
             }
 
             heartBeat.Restart();

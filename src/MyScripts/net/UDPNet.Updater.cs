@@ -18,6 +18,7 @@ public sealed partial class UDPNet
         protected override void Update()
         {
             var channel = udp;
+            channel?.ConnectAfterLookup();
             if (channel is null || !channel.HasLink)
             {
                 return;

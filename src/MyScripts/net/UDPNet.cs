@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Engine.Core;
 using Engine.Net.Kcp;
 using Engine.Platform;
@@ -43,6 +45,8 @@ public sealed partial class UDPNet
     private volatile KcpLink? socket;
     private Transform? obj;
     private WorkerThread? receiveThread;
+    private Task<IPAddress[]>? lookup;
+    private Action? connectedAfterLookup;
     private volatile Updater? lastComponent;
     private OpenChannels? openChannels;
     private Action? disEvent;
@@ -58,8 +62,10 @@ public sealed partial class UDPNet
 
     /// <summary>
     /// Makes a channel driven by a new <see cref="Updater"/> on the object of <paramref name="trans"/>
-    /// and connects to <paramref name="addr"/> (a host name or a numeric address) and the low 16 bits
-    /// of <paramref name="port"/>. There is no handshake: <paramref name="connected"/> fires at the next frame.
+    /// and connects to <paramref name="addr"/> and the low 16 bits of <paramref name="port"/>. There is
+    /// no handshake: for a numeric address <paramref name="connected"/> fires at the next frame; a host
+    /// name is looked up off the main thread first, and the link connects to its first address at the
+    /// frame the answer is in.
     /// </summary>
     public static UDPNet NewInstance(string addr, int port, Transform trans, Action? connected)
     {
@@ -136,6 +142,8 @@ public sealed partial class UDPNet
     /// </summary>
     public void CloseAll()
     {
+        lookup = null;
+        connectedAfterLookup = null;
         CloseLink();
         lastComponent?.Disarm();
         openChannels?.Closed(this);
@@ -202,6 +210,9 @@ public sealed partial class UDPNet
 
     internal bool HasLink => socket is not null;
 
+    /// <summary>A host name's lookup is under way; the link connects when it answers.</summary>
+    internal bool IsLookingUp => lookup is not null;
+
     internal bool IsLinkConnected
     {
         get
@@ -237,6 +248,31 @@ public sealed partial class UDPNet
     /// <summary>Dispatches the received messages; the driver calls it on the main thread.</summary>
     internal void StartToReadMsg() => inbox.Dispatch(lastComponent);
 
+    /// <summary>
+    /// Connects once the host name's lookup has answered: to its first address, or, when it has none
+    /// or failed, as a connect that fails. Main thread, every frame; nothing while no lookup is waiting.
+    /// </summary>
+    internal void ConnectAfterLookup()
+    {
+        var answered = lookup;
+        if (answered is not { IsCompleted: true })
+        {
+            return;
+        }
+
+        var onConnected = connectedAfterLookup;
+        lookup = null;
+        connectedAfterLookup = null;
+        if (answered.Status == TaskStatus.RanToCompletion && answered.Result.Length > 0)
+        {
+            ConnectLink(answered.Result[0].ToString(), onConnected);
+        }
+        else
+        {
+            ConnectFailed(answered.Exception?.InnerException ?? new SocketException((int)SocketError.HostNotFound));
+        }
+    }
+
     private void ConnectToServer(Action? onConnected)
     {
         if (Addr.Length == 0)
@@ -245,6 +281,27 @@ public sealed partial class UDPNet
             return;
         }
 
+        if (IPAddress.TryParse(Addr, out _))
+        {
+            ConnectLink(Addr, onConnected);
+            return;
+        }
+
+        // A name server may take seconds to answer: the frame loop goes on meanwhile, and the driver
+        // connects when the answer is in. A lookup started earlier is forgotten, whatever it answers.
+        try
+        {
+            lookup = Dns.GetHostAddressesAsync(Addr);
+            connectedAfterLookup = onConnected;
+        }
+        catch (Exception e)
+        {
+            ConnectFailed(e);
+        }
+    }
+
+    private void ConnectLink(string address, Action? onConnected)
+    {
         try
         {
             var link = new KcpLink();
@@ -253,7 +310,7 @@ public sealed partial class UDPNet
             lock (locker)
             {
                 socket = link;
-                link.Connect(Addr, Port);
+                link.Connect(address, Port);
             }
 
             heartBeat.Restart();
@@ -263,10 +320,15 @@ public sealed partial class UDPNet
         }
         catch (Exception e)
         {
-            Logger.Error(string.Format(CultureInfo.InvariantCulture, "{0}\n连接超时，服务器没有响应！线程终结\n{1}:{2}", e, Addr, Port));
-            disEvent?.Invoke();
-            CloseAll();
+            ConnectFailed(e);
         }
+    }
+
+    private void ConnectFailed(Exception e)
+    {
+        Logger.Error(string.Format(CultureInfo.InvariantCulture, "{0}\n连接超时，服务器没有响应！线程终结\n{1}:{2}", e, Addr, Port));
+        disEvent?.Invoke();
+        CloseAll();
     }
 
     /// <summary>

@@ -8,12 +8,13 @@ using Testing.Frames;
 namespace MyScripts.Tests.net;
 
 /// <summary>
-/// A game server stand-in over KCP on 127.0.0.1: one session per conversation, started by its first
-/// datagram, configured as the client's link is. Records the byte stream of each conversation.
+/// A game server stand-in over KCP on a loopback address (127.0.0.1 unless told another): one session
+/// per conversation, started by its first datagram, configured as the client's link is. Records the
+/// byte stream of each conversation.
 /// </summary>
 internal sealed class LoopbackKcpServer : IDisposable
 {
-    private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+    private readonly Socket socket;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly object gate = new();
     private readonly List<Conversation> conversations = new();
@@ -21,9 +22,11 @@ internal sealed class LoopbackKcpServer : IDisposable
     private readonly Thread loop;
     private volatile bool running = true;
 
-    public LoopbackKcpServer()
+    public LoopbackKcpServer(IPAddress? address = null)
     {
-        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var loopback = address ?? IPAddress.Loopback;
+        socket = new Socket(loopback.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(loopback, 0));
         loop = new Thread(Run) { IsBackground = true, Name = "test kcp server" };
         loop.Start();
     }
@@ -92,7 +95,7 @@ internal sealed class LoopbackKcpServer : IDisposable
             {
                 while (socket.Available > 0)
                 {
-                    EndPoint from = new IPEndPoint(IPAddress.Any, 0);
+                    EndPoint from = new IPEndPoint(socket.AddressFamily == AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any, 0);
                     var length = socket.ReceiveFrom(datagram, ref from);
                     if (length >= KcpSession.HeaderSize)
                     {

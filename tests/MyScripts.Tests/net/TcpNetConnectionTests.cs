@@ -146,12 +146,48 @@ public class TcpNetConnectionTests : TcpChannelFixture
     }
 
     [Fact]
-    public void An_empty_address_asks_the_application_to_quit_and_a_name_goes_back_to_the_caller()
+    public void An_empty_address_asks_the_application_to_quit()
     {
         NewChannel(addr: "");
         Assert.True(Host.IsQuitting);
+    }
 
-        Assert.Throws<FormatException>(() => NewChannel(addr: "localhost"));
+    [Fact]
+    public void A_game_server_named_by_host_name_is_looked_up_and_reached()
+    {
+        // The server listens on 127.0.0.1 alone: a lookup that gives ::1 first must go on to the next address.
+        var tcp = NewChannel(addr: "localhost");
+        tcp.OnDisconnected(CountDisconnected);
+        byte[]? got = null;
+        tcp.RegistFunc(2, payload => got = payload);
+        var peer = Server.Accept();
+        Host.StepUntil(() => Connected == 1);
+
+        var hello = WireFrames.Frame(1, [7]);
+        tcp.SendDataToServer(hello);
+        peer.Send(WireFrames.Frame(2, [8]));
+
+        Assert.Equal(hello, peer.WaitForBytes(hello.Length));
+        Host.StepUntil(() => got is not null);
+        Assert.Equal([8], got);
+        Assert.Equal(0, Disconnected);
+        Assert.Equal("localhost", tcp.GetNetAddr());
+    }
+
+    [Fact]
+    public void A_host_name_that_cannot_be_looked_up_is_a_connect_that_fails_reported_once_with_the_name()
+    {
+        // Longer than any host name may be, so the lookup fails before asking any name server.
+        var name = new string('a', 300);
+        var tcp = NewChannel(7401, name);
+        tcp.OnDisconnected(CountDisconnected);
+
+        Host.StepUntil(() => Disconnected == 1);
+        Host.Steps(3);
+
+        Assert.Equal(1, Disconnected);
+        Assert.Equal(0, Connected);
+        Assert.Equal([$"({name}:7401)连接失败"], Log.Texts(LogLevel.Info));
     }
 
     [Fact]

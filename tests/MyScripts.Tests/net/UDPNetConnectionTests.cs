@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
+using Testing.Frames;
 
 namespace MyScripts.Tests.net;
 
@@ -168,7 +169,7 @@ public class UDPNetConnectionTests : UdpChannelFixture
     }
 
     [Fact]
-    public void A_host_that_cannot_be_resolved_logs_the_error_calls_the_disconnected_callback_at_once_and_closes()
+    public void A_host_that_cannot_be_resolved_logs_the_error_and_calls_the_disconnected_callback_once_the_lookup_has_answered()
     {
         // Longer than any host name may be, so the lookup fails before asking any name server.
         var name = new string('a', 300);
@@ -176,13 +177,50 @@ public class UDPNetConnectionTests : UdpChannelFixture
         Assert.Equal(0, Disconnected);
         udp.OnDisconnected(CountDisconnected);
 
+        // The lookup the channel started first is forgotten: only the reconnect's answer counts.
         udp.Reconnect(CountConnected);
+        Host.StepUntil(() => Disconnected == 1);
+        Host.Steps(3);
 
-        Assert.Equal(1, Disconnected);
+        Assert.Equal((1, 0), (Disconnected, Connected));
         var errors = Log.Texts(LogLevel.Error);
-        Assert.EndsWith($"\n连接超时，服务器没有响应！线程终结\n{name}:7401", errors[^2]);
-        Assert.Equal("close", errors[^1]);
+        Assert.EndsWith($"\n连接超时，服务器没有响应！线程终结\n{name}:7401", Assert.Single(errors));
+        Assert.False(udp.HasLink);
         Assert.Equal(0, Clock.Waiting);
+    }
+
+    [Fact]
+    public void A_game_server_named_by_host_name_is_looked_up_off_the_main_thread_and_reached()
+    {
+        // The server listens where the system looks localhost up first, as the channel connects to the first address.
+        using var server = new LoopbackKcpServer(Dns.GetHostAddresses("localhost")[0]);
+        var udp = UDPNet.NewInstance("localhost", server.Port, HostObject.Transform, CountConnected);
+        udp.OnDisconnected(CountDisconnected);
+        Assert.False(udp.HasLink);
+
+        Host.StepUntil(() => Connected == 1);
+        udp.SendDataToServer(Hello);
+
+        Assert.Equal(Hello, server.WaitForBytes(Hello.Length));
+        Assert.Equal(["服务器连接成功"], Log.Texts(LogLevel.Info));
+        Assert.Equal(0, Disconnected);
+        udp.CloseAll();
+    }
+
+    [Fact]
+    public void A_channel_closed_while_its_host_name_is_looked_up_never_connects()
+    {
+        var udp = UDPNet.NewInstance("localhost", Server.Port, HostObject.Transform, CountConnected);
+        udp.OnDisconnected(CountDisconnected);
+
+        Assert.True(udp.IsLookingUp);
+        udp.CloseAll();
+        Assert.False(udp.IsLookingUp);
+        Host.Steps(3);
+
+        Assert.Equal((0, 0), (Connected, Disconnected));
+        Assert.False(udp.HasLink);
+        Assert.Equal(0, Server.ConversationCount);
     }
 
     private static int ClosedUdpPort()

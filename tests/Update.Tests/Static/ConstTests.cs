@@ -14,6 +14,9 @@ public sealed class ConstTests
     /// <summary>The game server host the build was given, or the launcher's default for a build without one.</summary>
     private static string BuiltGameServerHost => BuildSetting("GameServerHost") ?? "127.0.0.1";
 
+    /// <summary>The game server port the build was given, or the launcher's default for a build without one.</summary>
+    private static string BuiltGameServerPort => BuildSetting("GameServerPort") ?? "7401";
+
     [Fact]
     public void The_update_address_is_the_base_followed_by_the_version_without_scheme_or_trailing_slash()
     {
@@ -24,7 +27,7 @@ public sealed class ConstTests
         Const.UseUpdateBase(host.Context, "cdn.example.test/download/season2/");
         Assert.Equal("cdn.example.test/download/season2/1.4.2", Const.updateUrl);
         Assert.Equal(["cdn.example.test/download/season2/1.4.2"], Const.updateUrls);
-        Assert.Equal(BuiltGameServerHost + ":7401", Const.ipUrl);
+        Assert.Equal(BuiltGameServerHost + ":" + BuiltGameServerPort, Const.ipUrl);
 
         // Fallback hosts: the first is the update address, the others are tried after it in order.
         Const.UseUpdateBase(host.Context, "cdn.example.test,10.0.0.2:8080/download/season2/");
@@ -42,6 +45,10 @@ public sealed class ConstTests
     [InlineData("host:0/download/dev/", "the form is")]
     [InlineData("ho st/download/dev/", "the form is")]
     [InlineData("a.example,/download/dev/", "the form is")]
+    [InlineData("a..example/download/dev/", "the form is")]
+    [InlineData("-a.example/download/dev/", "the form is")]
+    [InlineData("1.2.3/download/dev/", "the form is")]
+    [InlineData("[]:9000/download/dev/", "the form is")]
     public void An_update_base_of_another_form_is_refused_with_the_reason(string updateBase, string reason)
     {
         var refused = Assert.Throws<ArgumentException>(() => Const.UseUpdateBase(host.Context, updateBase));
@@ -67,15 +74,19 @@ public sealed class ConstTests
         Assert.False(ILRuntimeAdapter.ModuleTrust.Of(host.Context).AcceptUnsignedReleases);
     }
 
-    [Fact]
-    public void Another_game_server_replaces_the_built_address_for_the_logic()
+    [Theory]
+    [InlineData("10.0.0.5:40123")]
+    [InlineData("localhost:7401")]
+    [InlineData("game.example.test:7401")]
+    [InlineData("game-2.example.test:65535")]
+    public void Another_game_server_by_address_or_host_name_replaces_the_built_one_for_the_logic(string address)
     {
         var built = Const.ipUrl;
         try
         {
-            Const.UseGameServer("10.0.0.5:40123");
+            Const.UseGameServer(address);
 
-            Assert.Equal("10.0.0.5:40123", Const.ipUrl);
+            Assert.Equal(address, Const.ipUrl);
         }
         finally
         {
@@ -86,10 +97,13 @@ public sealed class ConstTests
     }
 
     [Theory]
-    [InlineData("127.0.0.1", "the form is IPV4-ADDRESS:PORT")]
-    [InlineData("localhost:7401", "not an IPv4 address")]
-    [InlineData("1.2.3:7401", "not an IPv4 address")]
-    [InlineData("256.0.0.1:7401", "not an IPv4 address")]
+    [InlineData("127.0.0.1", "the form is HOST:PORT")]
+    [InlineData("game.example.test", "the form is HOST:PORT")]
+    [InlineData("1.2.3:7401", "not a host name or IPv4 address")]
+    [InlineData("256.0.0.1:7401", "not a host name or IPv4 address")]
+    [InlineData("game..example.test:7401", "not a host name or IPv4 address")]
+    [InlineData("game_server:7401", "not a host name or IPv4 address")]
+    [InlineData(":7401", "not a host name or IPv4 address")]
     [InlineData("127.0.0.1:0", "the port must be")]
     [InlineData("127.0.0.1:65536", "the port must be")]
     [InlineData("127.0.0.1:", "the port must be")]

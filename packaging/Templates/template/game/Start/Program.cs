@@ -40,13 +40,20 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
 });
 
 var root = Baked("GameRoot");
+if (GameSettings.Read(Path.Combine(root, "game.settings.json"), out var problem) is not { } settings)
+{
+    Console.Error.WriteLine("Play: " + problem);
+    return 1;
+}
+
 var options = new StartOptions
 {
     PlayerAssembly = Baked("PlayerAssembly"),
     WorkFolder = Path.Combine(root, "artifacts", "start"),
     SigningKey = Path.Combine(root, "keys", "dev.key"),
-    ReleaseFolder = "dev",
-    Releases = run => new ContentReleases(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "releases"), run, "dev", Console.Out),
+    ModuleKey = Path.Combine(root, "keys", "dev.pub"),
+    ReleaseFolder = settings.ReleaseFolder,
+    Releases = run => new ContentReleases(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "releases"), run, settings.ReleaseFolder, Console.Out),
     LogicProject = Path.Combine(root, "Logic", "MyGame.Logic.csproj"),
 };
 return await Start.RunAsync(options, command, Console.Out, Console.Error, stop.Token);
