@@ -42,6 +42,9 @@ internal sealed class PlaySession : IDisposable
 
     public int ExitCode => process.ExitCode;
 
+    /// <summary>Runs another start (a game's own, say) in the background, its output collected the same way.</summary>
+    public static PlaySession Of(ProcessStartInfo start) => new(start);
+
     /// <summary>Starts Play with the given switches (they pass to the Player) and environment.</summary>
     public static PlaySession Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
     {

@@ -66,6 +66,9 @@ internal sealed class WindowPointer
 
     public void Release() => Run(["mouseup", "1"], CommandLimit);
 
+    /// <summary>Gives the window the keyboard's focus and types one key on it (an X key name, "space" say), down and up.</summary>
+    public void Type(string key) => Run(["windowfocus", "--sync", window, "key", "--clearmodifiers", key], CommandLimit);
+
     private string[] At(int x, int y) => ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);

@@ -54,22 +54,27 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
     }
 
     [SkippableFact]
-    public async Task The_window_of_a_new_game_shows_its_text_on_its_backdrop()
+    public async Task The_window_of_a_new_game_shows_its_text_and_answers_the_space_key_and_a_click_on_its_button()
     {
         Skip.If(screen.Display is null, screen.Reason);
+        Skip.If(WindowPointer.Unavailable is not null, WindowPointer.Unavailable);
         await MakeGameAsync();
-        var shot = Path.Combine(root, "window.png");
+        var start = DotnetRun.Command(["run", "--project", "Start", "--", "--quit-after", "60", "--data", Path.Combine(root, "data")], Game, Environment(("DISPLAY", screen.Display)));
+        using var game = PlaySession.Of(start);
+        game.WaitForLine("MyGame: the main scene is ready", Limit);
+        var greeted = screen.WaitFor(image => image.IsNear(40, 40, Backdrop, 6) && LightText(image) > 0.02, TimeSpan.FromSeconds(30), "the game's greeting on its backdrop");
+        Assert.InRange(LightText(greeted), 0.02, 0.6);
 
-        var run = await RunAsync(Game, ["run", "--project", "Start", "--", "--quit-after", "2", "--screenshot", shot, "--data", Path.Combine(root, "data")], ("DISPLAY", screen.Display));
-
-        Assert.True(run.Code == 0 && File.Exists(shot), run.Output + run.Errors);
-        var image = ScreenImage.FromPng(shot);
-        Assert.True(image.IsNear(40, 40, Backdrop, 6), "the game's backdrop is not drawn");
-
-        // The greeting across the middle: light text on the dark backdrop.
-        var text = image.Share(VirtualScreen.Width / 2 - 300, VirtualScreen.Height / 2 - 30, 600, 60, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2);
-        Assert.InRange(text, 0.02, 0.6);
+        var window = WindowPointer.Find(screen.Display!, "MyGame", TimeSpan.FromSeconds(30));
+        window.Type("space");
+        game.WaitForLine("MyGame: Space pressed 1 times", TimeSpan.FromSeconds(30));
+        window.PressFor(VirtualScreen.Width / 2, (VirtualScreen.Height / 2) + 140, TimeSpan.FromMilliseconds(80));
+        game.WaitForLine("MyGame: Clicked!", TimeSpan.FromSeconds(30));
     }
+
+    // The greeting across the middle: light text on the dark backdrop.
+    private static double LightText(ScreenImage image) =>
+        image.Share((VirtualScreen.Width / 2) - 300, (VirtualScreen.Height / 2) - 30, 600, 60, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2);
 
     /// <summary>Packs the client into a feed of the test's own, installs its template and makes a game, as the template's readme says.</summary>
     private async Task MakeGameAsync()
@@ -86,10 +91,11 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
         Assert.True(made.Code == 0, made.Output + made.Errors);
     }
 
-    private Task<(int Code, string Output, string Errors)> RunAsync(string folder, params string[] arguments) => RunAsync(folder, arguments, null);
-
     /// <summary>The dotnet command as a team types it, with a template cache and a package folder of the test's own.</summary>
-    private Task<(int Code, string Output, string Errors)> RunAsync(string folder, string[] arguments, (string Name, string? Value)? extra)
+    private Task<(int Code, string Output, string Errors)> RunAsync(string folder, params string[] arguments) =>
+        DotnetRun.ToEndAsync(DotnetRun.Command(arguments, folder, Environment()), Limit, "dotnet " + string.Join(' ', arguments));
+
+    private Dictionary<string, string?> Environment((string Name, string? Value)? extra = null)
     {
         var environment = new Dictionary<string, string?>
         {
@@ -103,7 +109,7 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
             environment[variable.Name] = variable.Value;
         }
 
-        return DotnetRun.ToEndAsync(DotnetRun.Command(arguments, folder, environment), Limit, "dotnet " + string.Join(' ', arguments));
+        return environment;
     }
 
     /// <summary>
@@ -112,9 +118,9 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
     /// </summary>
     private static string FeedConfig(string feed)
     {
-        var restored = Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } set
+        var restored = System.Environment.GetEnvironmentVariable("NUGET_PACKAGES") is { Length: > 0 } set
             ? set
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".nuget", "packages");
+            : Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".nuget", "packages");
         return $"""
             <?xml version="1.0" encoding="utf-8"?>
             <configuration>
