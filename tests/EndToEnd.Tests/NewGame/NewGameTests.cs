@@ -72,6 +72,22 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
         game.WaitForLine("MyGame: Clicked!", TimeSpan.FromSeconds(30));
     }
 
+    [Fact]
+    public async Task A_saved_change_to_a_new_game_s_logic_reloads_in_the_running_game_on_its_own_content()
+    {
+        await MakeGameAsync();
+        var start = DotnetRun.Command(["run", "--project", "Start", "--", "--watch", "--headless", "--quit-after", "120"], Game, Environment());
+        using var game = PlaySession.Of(start);
+        game.WaitForLine("MyGame: the main scene is ready", Limit);
+
+        var logic = Path.Combine(Game, "Logic", "GameRoot.cs");
+        File.WriteAllText(logic, File.ReadAllText(logic).Replace("Hello from MyGame", "Hello, watched", StringComparison.Ordinal));
+
+        game.WaitForLine("Dev reload: the new logic module runs", Limit);
+        game.WaitForLine("MyGame: Hello, watched", TimeSpan.FromSeconds(30));
+        Assert.Contains(game.Lines, line => line.StartsWith("Play: release 2 is served", StringComparison.Ordinal) && line.EndsWith("changed: scripts_p", StringComparison.Ordinal));
+    }
+
     // The greeting across the middle: light text on the dark backdrop.
     private static double LightText(ScreenImage image) =>
         image.Share((VirtualScreen.Width / 2) - 300, (VirtualScreen.Height / 2) - 30, 600, 60, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2);

@@ -9,11 +9,13 @@ const string Usage = """
       every release built is kept in artifacts/releases, and a run whose content changed serves the next version.
     """ + StartCommand.CommonUsage;
 
+//-:cnd:noEmit
 #if DEBUG
 const bool DebugPlayer = true;
 #else
 const bool DebugPlayer = false;
 #endif
+//+:cnd:noEmit
 
 StartCommand command;
 try
