@@ -46,6 +46,14 @@ public sealed class NewGameTests(VirtualScreen screen) : IClassFixture<VirtualSc
         // The start builds its Player into a folder of its own: a Player the team builds itself is never written over.
         Assert.False(Directory.Exists(Path.Combine(Game, "Player", "bin")), "the start built into the Player project's own output");
 
+        // The game's own Player publishes as a folder that runs as it is (for Linux x64, where the tests run).
+        var published = Path.Combine(root, "published");
+        var publish = await RunAsync(Game, "publish", "Player", "-c", "Release", "-r", "linux-x64", "-o", published);
+        Assert.True(publish.Code == 0, publish.Output + publish.Errors);
+        Assert.True(File.Exists(Path.Combine(published, "MyGame")) && File.Exists(Path.Combine(published, "libSDL2-2.0.so.0")), string.Join('\n', Directory.GetFiles(published).Select(Path.GetFileName)));
+        var alone = await DotnetRun.ToEndAsync(new System.Diagnostics.ProcessStartInfo(Path.Combine(published, "MyGame"), ["--headless", "--fail-after", "1", "--data", Path.Combine(root, "published-data")]) { RedirectStandardOutput = true, RedirectStandardError = true }, Limit, "the published Player");
+        Assert.True(alone.Code == 3, alone.Output + alone.Errors);
+
         // The release tool comes with the game as a local tool.
         var restored = await RunAsync(Game, "tool", "restore");
         Assert.True(restored.Code == 0, restored.Output + restored.Errors);
