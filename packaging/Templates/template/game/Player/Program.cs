@@ -1,1 +1,0 @@
-return Player.PlayerMain.Run(args);
