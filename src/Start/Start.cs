@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tools.Release;
 
 namespace GameStart;
@@ -12,6 +13,49 @@ namespace GameStart;
 /// </summary>
 public static class Start
 {
+    /// <summary>
+    /// A start's whole command line: its switches read (a bad one is a line, the usage and exit code 2), then a
+    /// run to the Player's end, Ctrl+C or SIGTERM. Only a Debug build of the Player reloads its module, so
+    /// --watch needs one: the start says whether its Player is (<paramref name="debugPlayer"/>) and how to run
+    /// it so (<paramref name="debugHint"/>).
+    /// </summary>
+    public static async Task<int> MainAsync(string[] args, StartOptions options, string usage, bool debugPlayer, string debugHint)
+    {
+        StartCommand command;
+        try
+        {
+            command = StartCommand.Parse(args, debugPlayer, debugHint);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("Play: " + e.Message);
+            Console.Error.WriteLine(usage);
+            return 2;
+        }
+
+        using var stop = new CancellationTokenSource();
+        void Interrupted(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        }
+
+        Console.CancelKeyPress += Interrupted;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+        try
+        {
+            return await RunAsync(options, command, Console.Out, Console.Error, stop.Token);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= Interrupted;
+        }
+    }
+
     /// <summary>Runs to the Player's end or to <paramref name="stop"/>; returns the exit code to end with.</summary>
     public static async Task<int> RunAsync(StartOptions options, StartCommand command, TextWriter output, TextWriter errors, CancellationToken stop)
     {

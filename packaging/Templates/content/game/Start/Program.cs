@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.InteropServices;
 using GameStart;
 
 const string Usage = """
@@ -16,30 +15,6 @@ const bool DebugPlayer = true;
 const bool DebugPlayer = false;
 #endif
 //+:cnd:noEmit
-
-StartCommand command;
-try
-{
-    command = StartCommand.Parse(args, DebugPlayer, "dotnet run --project Start -- --watch");
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine("Play: " + e.Message);
-    Console.Error.WriteLine(Usage);
-    return 2;
-}
-
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-{
-    context.Cancel = true;
-    stop.Cancel();
-});
 
 var root = Baked("GameRoot");
 if (GameSettings.Read(Path.Combine(root, "game.settings.json"), out var problem) is not { } settings)
@@ -58,7 +33,7 @@ var options = new StartOptions
     Releases = run => new ContentReleases(Path.Combine(root, "content"), Path.Combine(root, "artifacts", "releases"), run, settings.ReleaseFolder, Console.Out),
     LogicProject = Path.Combine(root, "Logic", "MyGame.Logic.csproj"),
 };
-return await Start.RunAsync(options, command, Console.Out, Console.Error, stop.Token);
+return await Start.MainAsync(args, options, Usage, DebugPlayer, "dotnet run --project Start -- --watch");
 
 static string Baked(string key) =>
     Assembly.GetEntryAssembly()!.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == key)?.Value
