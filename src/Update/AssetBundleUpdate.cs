@@ -108,12 +108,13 @@ public partial class AssetBundleUpdate
     {
         var preferences = PreferenceStore.Current;
         var recorded = preferences.GetString(VersionKey, string.Empty);
-        var recordedVersion = recorded.Length > 0 ? UpdateManifestJson.Parse(recorded)?.Version : null;
+        string? recordProblem = null;
+        var record = recorded.Length > 0 ? UpdateManifestJson.Parse(recorded, out recordProblem) : null;
         var highest = preferences.GetInt(HighestKey, 0);
 
         SignedRelease remoteRelease = null!;
         SignedRelease localRelease = null!;
-        yield return LoadConfig(() => RemoteAssetBundleConfig, true, (release, path) => Expired(release, path) ?? Downgrade(release, highest, recordedVersion), onException, release => remoteRelease = release);
+        yield return LoadConfig(() => RemoteAssetBundleConfig, true, (release, path) => Expired(release, path) ?? Downgrade(release, highest, record?.Version), onException, release => remoteRelease = release);
         yield return LoadConfig(() => UpdateManifest, false, null, onException, release => localRelease = release);
         var remote = remoteRelease.Manifest;
         var local = localRelease.Manifest;
@@ -121,10 +122,10 @@ public partial class AssetBundleUpdate
         var flag = false;
         if (recorded.Length > 0)
         {
-            cacheManifest = UpdateManifestJson.Parse(recorded, out var problem);
+            cacheManifest = record;
             if (cacheManifest is null)
             {
-                Logger.Warning($"The recorded manifest does not parse ({problem}); the update goes on as if there were none: {recorded}");
+                Logger.Warning($"The recorded manifest does not parse ({recordProblem}); the update goes on as if there were none: {recorded}");
                 recorded = string.Empty;
             }
             else if (cacheManifest.Version < local.Version)
