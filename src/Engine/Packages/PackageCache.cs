@@ -280,7 +280,7 @@ public sealed class PackageCache
             {
                 if (resume)
                 {
-                    await AppendExistingAsync(file, digests, name, partial, cancel).ConfigureAwait(false);
+                    await AppendExistingAsync(file, digests, cancel).ConfigureAwait(false);
                 }
 
                 await Transport.PumpAsync(body, file, received, digests.All, settings, limit, cancel).ConfigureAwait(false);
@@ -382,7 +382,7 @@ public sealed class PackageCache
         }
     }
 
-    private static async Task AppendExistingAsync(FileStream file, PackageDigests digests, string name, PartialDownload partial, CancellationToken cancel)
+    private static async Task AppendExistingAsync(FileStream file, PackageDigests digests, CancellationToken cancel)
     {
         var buffer = new byte[1 << 16];
         try
@@ -395,7 +395,8 @@ public sealed class PackageCache
         }
         catch (IOException e)
         {
-            throw CannotStore(name, partial.Path, e.Message);
+            // Named with the path where the store's failures are.
+            throw new TransferException(RequestResult.StorageError, e.Message);
         }
     }
 
