@@ -48,6 +48,8 @@ internal static class SdlEventParser
                     : WindowInputEvent.Release(button, I32(record, 20), I32(record, 24), fromTouch);
                 return true;
             case MouseWheelType:
+                // The precise fields, not the whole-number ones: there a notch is 1 on every wheel, and a
+                // fine-stepped wheel's fractions of a notch add up to it instead of rounding away.
                 var flip = U32(record, 24) == WheelFlipped ? -1f : 1f;
                 change = WindowInputEvent.Scroll(flip * F32(record, 28), flip * F32(record, 32));
                 return true;

@@ -9,10 +9,17 @@ namespace Engine.UI;
 /// (inertia); pulled past an edge it resists and springs back (elastic). Positions are also read and
 /// set as fractions: 0 is the left or bottom end, 1 the right or top end. Once per frame, after the
 /// frame's updates, every change of position or of the content's or viewport's bounds is reported to
-/// the value-changed listeners with the normalised position.
+/// the value-changed listeners with the normalised position. One wheel notch moves the content by
+/// <see cref="ScrollSensitivity"/> units.
 /// </summary>
 public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
+    /// <summary>
+    /// The wheel step of a view that sets none: three lines of ordinary 20-unit text, so a notch
+    /// moves the content by about what a reader takes in at a glance.
+    /// </summary>
+    public const float DefaultScrollSensitivity = 3 * 20f;
+
     private const float RestSpeed = 1f;
     private const float EdgeTolerance = 0.001f;
     private const float RubberStiffness = 0.55f;
@@ -42,7 +49,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private float decelerationRate = 0.135f;
 
     [Serialized]
-    private float scrollSensitivity = 1f;
+    private float scrollSensitivity = DefaultScrollSensitivity;
 
     [Serialized]
     private Scrollbar? horizontalScrollbar;
@@ -124,7 +131,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => decelerationRate = value;
     }
 
-    /// <summary>Content movement per unit of wheel turn.</summary>
+    /// <summary>Content movement, in the view's units, per wheel notch.</summary>
     public float ScrollSensitivity
     {
         get => scrollSensitivity;
@@ -138,6 +145,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         {
             horizontalScrollbar = value;
             ListenToScrollbars();
+            ShowOnScrollbars();
         }
     }
 
@@ -148,6 +156,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         {
             verticalScrollbar = value;
             ListenToScrollbars();
+            ShowOnScrollbars();
         }
     }
 
@@ -288,6 +297,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     {
         ListenToScrollbars();
         MarkReported();
+        ShowOnScrollbars();
     }
 
     protected override void OnDisable()
@@ -497,6 +507,16 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
 
         return offset;
+    }
+
+    /// <summary>Shows the current share and position on the bars at once: a bar set or a view shown again must not wait for the next change.</summary>
+    private void ShowOnScrollbars()
+    {
+        if (IsAlive(content))
+        {
+            UpdateBounds();
+            UpdateScrollbars(EdgeOffset(Vector2.Zero));
+        }
     }
 
     private void UpdateScrollbars(Vector2 offset)

@@ -6,10 +6,14 @@ namespace Engine.UI;
 /// <summary>
 /// A bar with a handle: <see cref="Size"/> is the handle's share of the bar, <see cref="Value"/> its
 /// place (0..1 along <see cref="Direction"/>). The handle is laid out by setting its anchors inside
-/// its parent, the sliding area, which it fills across; dragging it changes the value.
+/// its parent, the sliding area, which it fills across; dragging it changes the value. However small
+/// its share, the handle is drawn at least <see cref="MinimumHandleLength"/> long.
 /// </summary>
 public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler
 {
+    /// <summary>A handle a fingertip or a mouse can still take hold of, in the sliding area's units.</summary>
+    public const float DefaultMinimumHandleLength = 24f;
+
     [Serialized]
     private RectTransform? handleRect;
 
@@ -21,6 +25,9 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
 
     [Serialized]
     private float size = 0.2f;
+
+    [Serialized]
+    private float minimumHandleLength = DefaultMinimumHandleLength;
 
     private float grabOffset;
 
@@ -38,6 +45,17 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
         set
         {
             size = Math.Clamp(value, 0f, 1f);
+            UpdateVisuals();
+        }
+    }
+
+    /// <summary>The shortest the handle is drawn, in the sliding area's units: a long list's share would be a sliver.</summary>
+    public float MinimumHandleLength
+    {
+        get => minimumHandleLength;
+        set
+        {
+            minimumHandleLength = Math.Max(0f, value);
             UpdateVisuals();
         }
     }
@@ -96,13 +114,14 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
 
         var rect = area.Rect;
         var length = Pick(rect.Size);
-        var free = length * (1 - size);
+        var drawn = DrawnSize(area);
+        var free = length * (1 - drawn);
         if (free <= 0)
         {
             return;
         }
 
-        var handleStart = Pick(local) - grabOffset - Pick(rect.Min) - length * size / 2;
+        var handleStart = Pick(local) - grabOffset - Pick(rect.Min) - length * drawn / 2;
         var fraction = Math.Clamp(handleStart / free, 0f, 1f);
         Value = Reversed ? 1 - fraction : fraction;
     }
@@ -132,6 +151,13 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
     private bool CanDrag(PointerEventData eventData) =>
         IsInteractable() && eventData.Button == PointerButton.Left && IsAlive(handleRect);
 
+    /// <summary>The handle's share of <paramref name="area"/> as drawn: its size, or the minimum length's share when that is more.</summary>
+    private float DrawnSize(RectTransform? area)
+    {
+        var length = area is null ? 0 : Pick(area.Rect.Size);
+        return length > 0 ? Math.Clamp(Math.Max(size, minimumHandleLength / length), 0f, 1f) : size;
+    }
+
     private bool TryPointerInArea(Vector2 screenPoint, out RectTransform area, out Vector2 local)
     {
         area = (handleRect!.Parent as RectTransform)!;
@@ -148,9 +174,10 @@ public class Scrollbar : Selectable, IInitializePotentialDragHandler, IBeginDrag
             return;
         }
 
-        var start = (Reversed ? 1 - value : value) * (1 - size);
+        var drawn = DrawnSize(handleRect!.Parent as RectTransform);
+        var start = (Reversed ? 1 - value : value) * (1 - drawn);
         var min = Axis == 0 ? new Vector2(start, 0) : new Vector2(0, start);
-        var max = Axis == 0 ? new Vector2(start + size, 1) : new Vector2(1, start + size);
+        var max = Axis == 0 ? new Vector2(start + drawn, 1) : new Vector2(1, start + drawn);
         handleRect!.SetLayout(min, max, handleRect.Pivot, handleRect.SizeDelta);
     }
 }

@@ -7,10 +7,14 @@ using Engine.UI;
 /// small pool of items cloned from <see cref="prefab"/> (as many as fit the viewport, plus two),
 /// re-bound as the list scrolls. A one-row step moves one item from one end of the window to the
 /// other; a larger jump re-binds the whole pool. Extra objects can sit before chosen rows. An item
-/// showing row d is named "item_" + d; the name is how the view knows what an item shows.
+/// showing row d is named "item_" + d; the name is how the view knows what an item shows. A wheel
+/// notch moves the list by <see cref="RowsPerNotch"/> rows.
 /// </summary>
 public class InfinityScrollView : Behaviour
 {
+    /// <summary>The rows one wheel notch scrolls: the list's own lines, as a text view scrolls three of its lines.</summary>
+    public const int RowsPerNotch = 3;
+
     private const string ItemNamePrefix = "item_";
 
     public SceneObject? prefab;
@@ -55,6 +59,9 @@ public class InfinityScrollView : Behaviour
     private float itemSize => itemSize_ + itemGap;
 
     private bool Vertical => type == InfinityType.Vertical;
+
+    /// <summary>The first data row the scroll position shows (0 when there are none).</summary>
+    public int FirstShownRow => GetIndexRejectSkip(GetCurrentIndex());
 
     /// <summary>Shows <paramref name="numberItem"/> rows (none when negative), re-bound from the current scroll position.</summary>
     public void Setup(int numberItem)
@@ -123,7 +130,7 @@ public class InfinityScrollView : Behaviour
         PlaceExtraObjects();
     }
 
-    public void InternalReload() => FixFastReload(GetIndexRejectSkip(GetCurrentIndex()));
+    public void InternalReload() => FixFastReload(FirstShownRow);
 
     /// <summary>The scroll view moved: recycles one item for a one-row step, or re-binds the pool for a jump.</summary>
     public void OnScrollChange(Vector2 vec)
@@ -133,7 +140,7 @@ public class InfinityScrollView : Behaviour
             return;
         }
 
-        var cur = GetIndexRejectSkip(GetCurrentIndex());
+        var cur = FirstShownRow;
         if (cur == cacheOld)
         {
             return;
@@ -224,7 +231,7 @@ public class InfinityScrollView : Behaviour
 
     protected override void Awake() => Init();
 
-    /// <summary>The creation-time set-up, once: hides the template, listens to the scroll view, sizes the pool from the viewport.</summary>
+    /// <summary>The creation-time set-up, once: hides the template, listens to the scroll view, sizes the pool from the viewport and the wheel step from the row pitch.</summary>
     private void Init()
     {
         if (init)
@@ -244,6 +251,7 @@ public class InfinityScrollView : Behaviour
             itemSize_ = Vertical ? template.GetHeight() : template.GetWidth();
             var v = Vertical ? view.GetHeight() : view.GetWidth();
             itemGenerate = (int)MathF.Ceiling(v / itemSize) + 2;
+            scroll.ScrollSensitivity = RowsPerNotch * itemSize;
         }
 
         Setup();

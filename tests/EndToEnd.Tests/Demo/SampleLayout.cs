@@ -11,6 +11,12 @@ internal static class SampleLayout
     /// <summary>The bag button, top right; it clicks when pressed.</summary>
     public static readonly (int X, int Y) BagButton = (1226, 86);
 
+    /// <summary>The column of the open bag's scroll bar, along the right of its rows, and the rows it runs from top to bottom.</summary>
+    public static readonly (int X, int Top, int Bottom) BagScrollbar = (888, 130, 634);
+
+    /// <summary>The bar's gold handle.</summary>
+    public static readonly (byte R, byte G, byte B) HandleGold = (242, 194, 48);
+
     /// <summary>The joystick's centre, bottom left.</summary>
     public static readonly (int X, int Y) StickCentre = (160, 560);
 

@@ -1,16 +1,24 @@
+using System.Globalization;
 using Testing.Display;
+using Testing.Frames;
 
 namespace EndToEnd.Tests.Demo;
 
 /// <summary>
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
-/// click opens the bag, and a drag on the bag's list scrolls its rows.
+/// click opens the bag, a drag on the bag's list scrolls its rows, and so do the wheel and the bag's
+/// scroll bar.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
 {
     private static readonly (int X, int Y) StickCentre = SampleLayout.StickCentre;
+
+    private static readonly (int X, int Top, int Bottom) Bar = SampleLayout.BagScrollbar;
+
+    /// <summary>How the sample's log names the bag's first row shown.</summary>
+    private const string FirstRowLog = "Demo: bag from row ";
 
     /// <summary>Map to the right of the hero, clear of the interface.</summary>
     private static readonly (int Left, int Top, int Width, int Height) Map = (700, 140, 360, 300);
@@ -56,16 +64,7 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     {
         var (play, pointer) = StartSample();
         using var running = play;
-        Assert.InRange(PanelShare(screen.Capture()), 0, 0.3);
-
-        pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(5));
-        var opened = screen.WaitFor(
-            image => PanelShare(image) > 0.6,
-            TimeSpan.FromSeconds(5),
-            "the open bag after a 5 ms click on its button",
-            image => $"{PanelShare(image):P0} of the bag's place dark");
-        Thread.Sleep(300);
-        opened = screen.Capture();
+        var opened = OpenBag(pointer);
 
         pointer.PressAndDrag((640, 520), (640, 270));
         pointer.Release();
@@ -74,6 +73,68 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
         Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
         Assert.True(PanelShare(scrolled) > 0.6, $"the bag closed or moved during the drag ({PanelShare(scrolled):P0} of its place dark)");
+    }
+
+    [SkippableFact]
+    public void Ten_wheel_notches_move_the_bag_thirty_rows_and_dragging_its_scroll_bars_handle_runs_through_the_list()
+    {
+        var (play, pointer) = StartSample();
+        using var running = play;
+        var opened = OpenBag(pointer);
+        var handleAtTop = HandleMiddle(opened);
+        Assert.True(handleAtTop is { } top && top < Bar.Top + 20, $"the bar's handle is not at the top of the bar at first (its middle at {handleAtTop})");
+
+        pointer.TurnWheel(640, 400, notchesTowards: 10);
+        var rowsMoved = WaitForFirstRow(play, row => row - 1 >= 27, "ten wheel notches down the bag") - 1;
+        Thread.Sleep(500);
+        rowsMoved = FirstRow(play) - 1;
+        Assert.InRange(rowsMoved, 27, 33);
+
+        // The handle shows the move: 30 of 1,000 rows is a few pixels down its bar.
+        var afterWheel = screen.Capture();
+        var grabAt = HandleMiddle(afterWheel) ?? throw new InvalidOperationException("no scroll bar handle on the screen after the wheel");
+        Assert.True(grabAt > handleAtTop, $"the handle stayed at {grabAt} after the wheel moved the list");
+
+        // Half the bar down is about half the list.
+        pointer.PressAndDrag((Bar.X, grabAt), (Bar.X, grabAt + 240), steps: 12);
+        pointer.Release();
+        var dragged = WaitForFirstRow(play, row => row > 300, "a drag of the scroll bar's handle half its bar down");
+        Assert.InRange(dragged, 301, 700);
+        var handleNow = screen.WaitFor(image => HandleMiddle(image) > grabAt + 200, TimeSpan.FromSeconds(5), "the handle where it was dragged", image => $"its middle at {HandleMiddle(image)}");
+        Assert.True(Changed(handleNow, afterWheel, BagRows) > 0.1, "the rows did not change with the handle's drag");
+    }
+
+    /// <summary>Clicks the bag's button and waits for the open bag to settle; returns how it looks.</summary>
+    private ScreenImage OpenBag(WindowPointer pointer)
+    {
+        Assert.InRange(PanelShare(screen.Capture()), 0, 0.3);
+        pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(5));
+        screen.WaitFor(
+            image => PanelShare(image) > 0.6,
+            TimeSpan.FromSeconds(5),
+            "the open bag after a 5 ms click on its button",
+            image => $"{PanelShare(image):P0} of the bag's place dark");
+        Thread.Sleep(300);
+        return screen.Capture();
+    }
+
+    /// <summary>The number (from 1) of the first row the bag shows, by the sample's last word on it in the log; 1 before it said any.</summary>
+    private static int FirstRow(PlaySession play) =>
+        play.Lines.Select(line => line.IndexOf(FirstRowLog, StringComparison.Ordinal) is var at and >= 0 ? line[(at + FirstRowLog.Length)..].Trim() : null)
+            .LastOrDefault(row => row is not null) is { } last ? int.Parse(last, CultureInfo.InvariantCulture) : 1;
+
+    private static int WaitForFirstRow(PlaySession play, Func<int, bool> reached, string after)
+    {
+        // The rows move in another process; its log is looked at, not stepped.
+        Wait.Until(() => reached(FirstRow(play)), $"the bag's first row after {after}", TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(100));
+        return FirstRow(play);
+    }
+
+    /// <summary>The middle row of the gold handle in the bag's scroll bar, or null when the bar shows none.</summary>
+    private static int? HandleMiddle(ScreenImage image)
+    {
+        var rows = Enumerable.Range(Bar.Top, Bar.Bottom - Bar.Top).Where(y => image.IsNear(Bar.X, y, SampleLayout.HandleGold, 60)).ToArray();
+        return rows.Length > 0 ? (rows[0] + rows[^1]) / 2 : null;
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>

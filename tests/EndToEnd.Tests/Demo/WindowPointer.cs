@@ -66,6 +66,15 @@ internal sealed class WindowPointer
 
     public void Release() => Run(["mouseup", "1"], CommandLimit);
 
+    /// <summary>Turns the wheel over a point, notch by notch a little apart: towards the user (down a list) when positive, away when negative.</summary>
+    public void TurnWheel(int x, int y, int notchesTowards)
+    {
+        // X reports a wheel notch as a click of button 4 (away from the user) or 5 (towards).
+        var button = notchesTowards > 0 ? "5" : "4";
+        var count = Math.Abs(notchesTowards).ToString(CultureInfo.InvariantCulture);
+        Run([.. At(x, y), "click", "--repeat", count, "--delay", "60", button], CommandLimit);
+    }
+
     /// <summary>Gives the window the keyboard's focus and types one key on it (an X key name, "space" say), down and up.</summary>
     public void Type(string key) => Run(["windowfocus", "--sync", window, "key", "--clearmodifiers", key], CommandLimit);
 

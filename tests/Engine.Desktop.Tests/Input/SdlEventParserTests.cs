@@ -25,6 +25,7 @@ public sealed class SdlEventParserTests
         { "right release", Record(0x402).Byte(16, 3).I32(20, 5).I32(24, 6), Release(1, 5, 6) },
         { "middle press", Record(0x401).Byte(16, 2), Press(2, 0, 0) },
         { "wheel", Record(0x403).I32(20, 1).F32(28, 0.5f).F32(32, 1.25f), Scroll(0.5f, 1.25f) },
+        { "a fine-stepped wheel's eighth of a notch, before any whole one", Record(0x403).I32(20, 0).F32(32, 0.125f), Scroll(0, 0.125f) },
         { "flipped wheel", Record(0x403).U32(24, 1).F32(28, 1).F32(32, -2), Scroll(-1, 2) },
         { "key press", Record(0x300).Byte(12, 1).I32(16, 4).I32(20, 'a'), KeyDown(Key.A) },
         { "key release of an arrow", Record(0x301).I32(16, 80).I32(20, (1 << 30) | 80), KeyUp(Key.Left) },

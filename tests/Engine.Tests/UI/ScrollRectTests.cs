@@ -97,6 +97,75 @@ public class ScrollRectTests
         Assert.Single(changes);
     }
 
+    [Theory]
+    [InlineData(null, -1f, 60f)]
+    [InlineData(20f, -1f, 20f)]
+    [InlineData(20f, -2.5f, 50f)]
+    [InlineData(null, -20f, 800f)]
+    [InlineData(null, 1f, 0f)]
+    public void A_wheel_notch_moves_a_clamped_list_by_the_sensitivity_up_to_its_ends(float? sensitivity, float notchesAway, float expectedY)
+    {
+        // Unset, the step is three lines of 20; fractions (a fine-stepped wheel) add up; the ends hold.
+        scroll.MovementType = ScrollMovementType.Clamped;
+        if (sensitivity is { } step)
+        {
+            scroll.ScrollSensitivity = step;
+        }
+
+        scene.Input.MoveMouse(new Vector2(200, 200));
+        scene.Input.Scroll(new Vector2(0, notchesAway));
+        scene.Step();
+
+        Assert.Equal(expectedY, content.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Dragging_a_bars_handle_runs_the_view_through_its_content_and_the_handle_follows_the_visible_share()
+    {
+        var (bar, handle) = VerticalBar();
+        // Set on the view, the bar shows at once the 200 of 1000 in view, at the top.
+        Assert.Equal((0.2f, 1f), (bar.Size, bar.Value));
+        AssertRect(new LayoutRect(0, 160, 20, 40), handle.RectInParent);
+
+        // Grabbed off its centre and pulled down 80 of the 160 it can travel: halfway down the list.
+        scene.Swipe(new Vector2(310, 290), new Vector2(310, 250), new Vector2(310, 210));
+        scene.Lift();
+        scene.Step();
+        Assert.Equal(400, content.AnchoredPosition.Y, 2);
+        Assert.Equal(0.5f, changes[^1].Y, 4);
+        AssertRect(new LayoutRect(0, 80, 20, 40), handle.RectInParent);
+
+        content.SizeDelta = new Vector2(0, 4000);
+        scene.Step();
+        Assert.Equal(0.05f, bar.Size, 4);
+    }
+
+    [Theory]
+    [InlineData(0.01f, 1f, 176f, 24f)]
+    [InlineData(0.01f, 0f, 0f, 24f)]
+    [InlineData(0.5f, 1f, 100f, 100f)]
+    public void A_small_share_still_draws_a_handle_of_the_minimum_length(float size, float value, float expectedY, float expectedHeight)
+    {
+        var (bar, handle) = VerticalBar();
+        bar.Size = size;
+        bar.Value = value;
+
+        AssertRect(new LayoutRect(0, expectedY, 20, expectedHeight), handle.RectInParent);
+    }
+
+    [Fact]
+    public void The_minimum_length_handle_still_travels_the_whole_bar()
+    {
+        var (bar, _) = VerticalBar();
+        content.SizeDelta = new Vector2(0, 100_000);
+        scene.Step();
+
+        // The 24-long handle at the top, pulled down the 176 it can travel, reaches the bottom end.
+        scene.Swipe(new Vector2(310, 290), new Vector2(310, 200), new Vector2(310, 114));
+        Assert.Equal(0f, bar.Value, 3);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+    }
+
     [Fact]
     public void The_normalised_position_moves_the_content_between_its_ends()
     {
@@ -171,6 +240,20 @@ public class ScrollRectTests
         scene.Tap(below);
 
         Assert.Empty(scene.Journal);
+    }
+
+    /// <summary>A bar 20 wide beside the view, as high as it, set as the view's vertical bar.</summary>
+    private (Scrollbar Bar, RectTransform Handle) VerticalBar()
+    {
+        var track = scene.Box("track", null, 300, 100, 20, 200);
+        var handle = scene.Box("handle", track, 0, 0, 0, 0).RectTransform;
+        handle.AnchorMin = Vector2.Zero;
+        handle.AnchorMax = Vector2.One;
+        var bar = track.SceneObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle;
+        bar.Direction = ScrollbarDirection.BottomToTop;
+        scroll.VerticalScrollbar = bar;
+        return (bar, handle);
     }
 
     private static void AssertRect(LayoutRect expected, LayoutRect actual)

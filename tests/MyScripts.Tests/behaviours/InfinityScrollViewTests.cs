@@ -159,6 +159,29 @@ public class InfinityScrollViewTests
         Assert.Equal(7, content.ChildCount);
     }
 
+    [Theory]
+    [InlineData(1, 3, new[] { 7, 8, 9 })]
+    [InlineData(10, 30, new[] { 30, 31, 32, 33, 34, 35, 36 })]
+    public void Each_wheel_notch_scrolls_three_rows(int notches, int firstRow, int[] filled)
+    {
+        var view = Make(_ => { });
+        view.Setup(100);
+        view.scrollRect.SceneObject.AddComponent<Image>();
+        Assert.Equal(3 * Pitch, view.scrollRect.ScrollSensitivity);
+
+        fills.Clear();
+        scene.Input.MoveMouse(new Vector2(300, 300));
+        for (var notch = 0; notch < notches; notch++)
+        {
+            scene.Input.Scroll(new Vector2(0, -1));
+            scene.Step();
+        }
+
+        Assert.Equal(3 * Pitch * notches, content.AnchoredPosition.Y, 2);
+        Assert.Equal(firstRow, view.FirstShownRow);
+        Assert.Equal(filled, fills.TakeLast(filled.Length));
+    }
+
     [Fact]
     public void Negative_row_count_is_no_rows()
     {

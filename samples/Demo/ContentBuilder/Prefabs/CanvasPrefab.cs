@@ -19,6 +19,9 @@ public static class CanvasPrefab
     private const string Click = "sfx_p/click.wav";
     private const string Swing = "sfx_p/swing.wav";
 
+    /// <summary>The bag's scroll bar: wide enough to grab with the mouse, narrow beside rows of 64.</summary>
+    private const float BagBarWidth = 12;
+
     private static readonly Rgba White = new(255, 255, 255);
     private static readonly Rgba Grey = Rgba.Hex("#B0BEC5");
 
@@ -145,7 +148,7 @@ public static class CanvasPrefab
                 ["horizontal"] = false,
                 ["vertical"] = true,
                 ["movementType"] = "Clamped",
-                ["scrollSensitivity"] = 30f,
+                ["verticalScrollbar"] = PrefabNode.Object("BagWindow/Scroll/Scrollbar"),
             })
             .Component("InfinityScrollView", new JsonObject
             {
@@ -155,10 +158,11 @@ public static class CanvasPrefab
                 ["itemGap"] = 6f,
                 ["firstFixValue"] = 4f,
             })
-            .Child(Image(new PrefabNode("Viewport").Fill(), "ui_p/white.png", Rgba.Hex("#00000040"))
+            .Child(Image(new PrefabNode("Viewport").Rect(V(0, 0), V(1, 1), V(0, 0.5f), Vector2.Zero, V(-(BagBarWidth + 6), 0)), "ui_p/white.png", Rgba.Hex("#00000040"))
                 .Component("Engine.UI.RectMask")
                 .Child(new PrefabNode("Content").Rect(V(0, 1), V(1, 1), V(0.5f, 1), Vector2.Zero, V(0, 0))
-                    .Child(item)));
+                    .Child(item)))
+            .Child(BagScrollbar());
 
         return Image(new PrefabNode("BagWindow").At(Middle, Vector2.Zero, V(540, 600)), "ui_p/panel_bag.png")
             .Inactive()
@@ -172,6 +176,20 @@ public static class CanvasPrefab
             .Child(LabelButton("Close", TopRight, V(-14, -14), V(44, 44), "ui_p/button_round.png", "X", Click, 20))
             .Child(scroll);
     }
+
+    /// <summary>
+    /// The bag's scroll bar along the right of its list: the handle shows which share of the thousand
+    /// items is in view and where, and dragging it runs through the list.
+    /// </summary>
+    private static PrefabNode BagScrollbar() =>
+        Image(new PrefabNode("Scrollbar").Rect(V(1, 0), V(1, 1), V(1, 0.5f), Vector2.Zero, V(BagBarWidth, 0)), "ui_p/white.png", Rgba.Hex("#00000060"))
+            .Component("Engine.UI.Scrollbar", new JsonObject
+            {
+                ["handleRect"] = PrefabNode.Object("BagWindow/Scroll/Scrollbar/Handle"),
+                ["targetGraphic"] = PrefabNode.Object("BagWindow/Scroll/Scrollbar/Handle"),
+                ["direction"] = "BottomToTop",
+            })
+            .Child(Image(new PrefabNode("Handle").Fill(), "ui_p/white.png", Palette.Gold));
 
     private static PrefabNode SettingsWindow()
     {

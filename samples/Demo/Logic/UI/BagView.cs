@@ -7,11 +7,15 @@ namespace Demo.UI;
 
 /// <summary>
 /// The bag window: a thousand items in a recycling scroll view, which keeps a handful of rows and
-/// fills them as they come into view.
+/// fills them as they come into view. Where the list stands goes to the log, by the number of its
+/// first row, whenever that row changes.
 /// </summary>
 public sealed class BagView : Behaviour
 {
     public const int ItemCount = 1000;
+
+    /// <summary>The start of the log line naming the first row shown, numbered from 1 as on screen.</summary>
+    public const string FirstRowLog = "Demo: bag from row ";
 
     public InfinityScrollView? list;
     public Text? titleText;
@@ -21,6 +25,7 @@ public sealed class BagView : Behaviour
     private List<BagItem> items = [];
     private Dictionary<string, Sprite> icons = new(StringComparer.Ordinal);
     private bool filled;
+    private int loggedFirstRow = -1;
 
     /// <summary>How often a row object was filled with an item: recycling shows as far more fills than row objects.</summary>
     public int RowsFilled { get; private set; }
@@ -46,11 +51,23 @@ public sealed class BagView : Behaviour
         var view = list!;
         view.OnFill = Fill;
         view.Setup(items.Count);
+        view.scrollRect.OnValueChanged.AddListener(_ => LogFirstRow(view.FirstShownRow));
     }
 
     public void Close() => SceneObject.SetActive(false);
 
     protected override void Awake() => closeButton?.OnClick.AddListener(Close);
+
+    private void LogFirstRow(int row)
+    {
+        if (row == loggedFirstRow)
+        {
+            return;
+        }
+
+        loggedFirstRow = row;
+        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"{FirstRowLog}{row + 1}"));
+    }
 
     private void Fill(SceneObject row, int index)
     {
