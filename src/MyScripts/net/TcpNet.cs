@@ -290,8 +290,9 @@ public sealed partial class TcpNet
             }
             else
             {
-                lastComponent?.ConnectedFailed();
+                // Logged before the main thread is told, so whoever hears of the failure finds its line written.
                 Logger.Info(string.Format(CultureInfo.InvariantCulture, "({0})连接失败", endPoint is DnsEndPoint name ? name.Host + ":" + name.Port.ToString(CultureInfo.InvariantCulture) : endPoint));
+                lastComponent?.ConnectedFailed();
             }
 
             heartBeat.Restart();
