@@ -76,7 +76,8 @@ internal sealed class PlainSide : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var time = (float)clock.Elapsed.TotalSeconds;
         GraphicsDevice.Clear(new Color(0.1f, 0.1f, 0.15f));
-        batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        // World sprites texel by texel and the interface filtered, as the engine's backend draws them.
+        batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         var origin = new Vector2(BenchContent.FrameSize / 2f);
         foreach (var orbit in orbits)
         {
@@ -85,6 +86,8 @@ internal sealed class PlainSide : Game
             batch.Draw(atlas, new Vector2(position.X, BenchContent.Height - position.Y), source, Color.White, -angle, origin, 1f, SpriteEffects.None, 0);
         }
 
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         DrawInterface();
         batch.End();
         drawBody += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;

@@ -9,6 +9,10 @@ namespace Engine.Desktop.Drawing;
 /// as a camera sees them, matching the camera's own screen-point conversions. Its
 /// depth row gives the [0, w] clip range between the near and far planes that the shaders expect,
 /// and perspective cameras put the view distance in w, so the GPU divides it out per vertex.
+/// An orthographic view is moved to whole pixels: the world's origin lands on a pixel corner, so
+/// whatever lies on the world's pixel grid (tiles, sprites at whole-pixel positions) keeps its edges on
+/// pixel edges and its texels on pixel centres wherever the camera rests, rather than reading between
+/// texels whenever the camera stops at a fraction of a pixel. The view moves by under half a pixel.
 /// </summary>
 internal static class CameraTransform
 {
@@ -16,7 +20,14 @@ internal static class CameraTransform
     {
         var transform = camera.Transform;
         var view = Matrix4x4.CreateTranslation(-transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(transform.Rotation));
-        return view * Projection(camera, width, height);
+        var toPixels = view * Projection(camera, width, height);
+        if (camera.Orthographic)
+        {
+            toPixels.M41 = MathF.Round(toPixels.M41);
+            toPixels.M42 = MathF.Round(toPixels.M42);
+        }
+
+        return toPixels;
     }
 
     private static Matrix4x4 Projection(Camera camera, int width, int height)

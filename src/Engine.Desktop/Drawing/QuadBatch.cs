@@ -28,6 +28,7 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
     private readonly short[] indices = BuildIndices();
     private Matrix transform;
     private RasterizerState rasterizer;
+    private SamplerState sampler = SamplerState.LinearClamp;
     private bool open;
     private bool statesSet;
     private Texture2D? texture;
@@ -43,8 +44,11 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
     /// <summary>The device the quads are drawn on; the font library makes its glyph textures on it.</summary>
     public GraphicsDevice GraphicsDevice { get; }
 
-    /// <summary>Starts drawing through <paramref name="toPixels"/>; a scissor rectangle (in pixels) clips what follows.</summary>
-    public void Begin(Matrix toPixels, Rectangle? scissor = null)
+    /// <summary>
+    /// Starts drawing through <paramref name="toPixels"/>; a scissor rectangle (in pixels) clips what
+    /// follows, and textures are read through <paramref name="sampling"/> (linear when not given).
+    /// </summary>
+    public void Begin(Matrix toPixels, Rectangle? scissor = null, SamplerState? sampling = null)
     {
         if (open)
         {
@@ -55,6 +59,7 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
         statesSet = false;
         transform = toPixels;
         rasterizer = scissor is null ? unclipped : clipped;
+        sampler = sampling ?? SamplerState.LinearClamp;
         if (scissor is { } clip)
         {
             GraphicsDevice.ScissorRectangle = clip;
@@ -132,7 +137,7 @@ internal sealed class QuadBatch : IDisposable, IFontStashRenderer2
             device.BlendState = BlendState.NonPremultiplied;
             device.DepthStencilState = DepthStencilState.None;
             device.RasterizerState = rasterizer;
-            device.SamplerStates[0] = SamplerState.LinearClamp;
+            device.SamplerStates[0] = sampler;
             effect.CurrentTechnique.Passes[0].Apply();
             statesSet = true;
         }

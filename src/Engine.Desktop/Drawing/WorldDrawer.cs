@@ -1,9 +1,17 @@
 using Engine.Core;
 using Engine.Rendering;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Engine.Desktop.Drawing;
 
-/// <summary>Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.</summary>
+/// <summary>
+/// Draws what every camera sees, cameras by depth, each camera's renderers in its drawing order.
+/// World sprites are read texel by texel (point sampling): most come out of sheets, where a linear
+/// read at a sprite's edge blends in the neighbouring texels outside its rectangle (the sheet's
+/// transparent padding, or the next sprite), and tiles laid edge to edge then show a dark line
+/// wherever an edge falls between texel centres, which is everywhere once the view is scaled. A texel
+/// read at a pixel's centre inside the quad always lies inside the rectangle.
+/// </summary>
 internal sealed class WorldDrawer
 {
     private const int FetchAhead = 6;
@@ -15,7 +23,7 @@ internal sealed class WorldDrawer
         for (var c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
-            batch.Begin(CameraTransform.WorldToPixels(camera, width, height));
+            batch.Begin(CameraTransform.WorldToPixels(camera, width, height), sampling: SamplerState.PointClamp);
             var renderers = camera.VisibleRenderers;
             var count = renderers.Count;
             for (var r = 0; r < count; r++)

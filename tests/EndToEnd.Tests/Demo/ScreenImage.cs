@@ -135,6 +135,36 @@ internal sealed class ScreenImage
         return changed / (double)points;
     }
 
+    /// <summary>
+    /// The columns and rows of a rectangle darker, by more than <paramref name="darker"/> steps of
+    /// brightness, than the pixels two to either side of them along at least <paramref name="share"/>
+    /// of their length: the straight lines a seam between tiles leaves (one or two pixels wide), which a
+    /// picture's own short strokes and outlines do not.
+    /// </summary>
+    public List<string> DarkLines(int left, int top, int width, int height, int darker, double share)
+    {
+        var lines = new List<string>();
+        for (var x = left + 2; x < left + width - 2; x++)
+        {
+            var dark = Count(top, height, y => IsDarkBetween(Brightness(x, y), Brightness(x - 2, y), Brightness(x + 2, y), darker));
+            if (dark >= share * height)
+            {
+                lines.Add($"column {x} ({dark} of {height} pixels)");
+            }
+        }
+
+        for (var y = top + 2; y < top + height - 2; y++)
+        {
+            var dark = Count(left, width, x => IsDarkBetween(Brightness(x, y), Brightness(x, y - 2), Brightness(x, y + 2), darker));
+            if (dark >= share * width)
+            {
+                lines.Add($"row {y} ({dark} of {width} pixels)");
+            }
+        }
+
+        return lines;
+    }
+
     public int DistinctColours()
     {
         var seen = new HashSet<int>();
@@ -144,5 +174,24 @@ internal sealed class ScreenImage
         }
 
         return seen.Count;
+    }
+
+    private static int Count(int from, int length, Func<int, bool> test)
+    {
+        var count = 0;
+        for (var i = from; i < from + length; i++)
+        {
+            count += test(i) ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    private static bool IsDarkBetween(int middle, int before, int after, int darker) => middle + darker < Math.Min(before, after);
+
+    private int Brightness(int x, int y)
+    {
+        var (r, g, b) = this[x, y];
+        return (3 * r + 6 * g + b) / 10;
     }
 }

@@ -78,6 +78,14 @@ internal sealed class WindowPointer
     /// <summary>Gives the window the keyboard's focus and types one key on it (an X key name, "space" say), down and up.</summary>
     public void Type(string key) => Run(["windowfocus", "--sync", window, "key", "--clearmodifiers", key], CommandLimit);
 
+    /// <summary>Gives the window the keyboard's focus and holds a key down for <paramref name="held"/>, in one command.</summary>
+    public void Hold(string key, TimeSpan held) =>
+        Run(["windowfocus", "--sync", window, "keydown", key, "sleep", Seconds(held), "keyup", key], CommandLimit + held);
+
+    /// <summary>Sizes the window's inside to <paramref name="width"/> × <paramref name="height"/> screen pixels, as a user dragging its corner would.</summary>
+    public void Resize(int width, int height) =>
+        Run(["windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)], CommandLimit);
+
     private string[] At(int x, int y) => ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
