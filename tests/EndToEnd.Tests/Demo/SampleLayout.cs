@@ -11,6 +11,12 @@ internal static class SampleLayout
     /// <summary>The bag button, top right; it clicks when pressed.</summary>
     public static readonly (int X, int Y) BagButton = (1226, 86);
 
+    /// <summary>The settings button, top right, left of the bag button.</summary>
+    public static readonly (int X, int Y) SettingsButton = (1138, 86);
+
+    /// <summary>The open settings window's network button, the middle one of its three.</summary>
+    public static readonly (int X, int Y) NetworkButton = (640, 507);
+
     /// <summary>The joystick's centre, bottom left.</summary>
     public static readonly (int X, int Y) StickCentre = (160, 560);
 

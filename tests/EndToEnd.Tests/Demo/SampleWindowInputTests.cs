@@ -5,7 +5,8 @@ namespace EndToEnd.Tests.Demo;
 /// <summary>
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
-/// click opens the bag, and a drag on the bag's list scrolls its rows.
+/// click opens the bag, a drag on the bag's list scrolls its rows, and a toast keeps clear of the settings
+/// window's buttons.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -17,6 +18,15 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
     /// <summary>The rows of the open bag.</summary>
     private static readonly (int Left, int Top, int Width, int Height) BagRows = (400, 140, 480, 480);
+
+    /// <summary>The settings window's bottom button, Rename.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) Rename = (494, 542, 292, 42);
+
+    /// <summary>The open settings window's dark panel, left of its Rename button.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) SettingsMargin = (400, 540, 80, 40);
+
+    /// <summary>Below the network button to the screen's bottom, across the width of a toast's strip: wherever the toast shows there, it darkens a good part of it.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) ToastBand = (280, 536, 720, 184);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
 
@@ -74,6 +84,24 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
         Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
         Assert.True(PanelShare(scrolled) > 0.6, $"the bag closed or moved during the drag ({PanelShare(scrolled):P0} of its place dark)");
+    }
+
+    [SkippableFact]
+    public void A_toast_leaves_the_settings_windows_Rename_button_uncovered()
+    {
+        var (play, pointer) = StartSample();
+        using var running = play;
+        pointer.PressFor(SampleLayout.SettingsButton.X, SampleLayout.SettingsButton.Y, TimeSpan.FromMilliseconds(50));
+        screen.WaitFor(image => image.Share(SettingsMargin.Left, SettingsMargin.Top, SettingsMargin.Width, SettingsMargin.Height, IsPanel) > 0.9, TimeSpan.FromSeconds(5), "the settings window");
+        Thread.Sleep(300);
+        var before = screen.Capture();
+
+        // Switching the network says so in a toast, which is up for two seconds.
+        pointer.PressFor(SampleLayout.NetworkButton.X, SampleLayout.NetworkButton.Y, TimeSpan.FromMilliseconds(50));
+        play.WaitForLine("Toast: 网络 · network", TimeSpan.FromSeconds(5));
+        var toasted = screen.WaitFor(image => Changed(image, before, ToastBand) > 0.2, TimeSpan.FromSeconds(2), "the toast");
+
+        Assert.True(Changed(toasted, before, Rename) < 0.02, $"{Changed(toasted, before, Rename):P0} of the Rename button changed under the toast");
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>
