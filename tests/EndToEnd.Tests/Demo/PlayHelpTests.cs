@@ -21,6 +21,7 @@ public sealed class PlayHelpTests
         Assert.True(code == 0, output + errors);
         Assert.InRange(clock.Elapsed, TimeSpan.Zero, AtOnce);
         Assert.StartsWith("usage: dotnet run --project src/Play", output, StringComparison.Ordinal);
+        Assert.Contains("\n  The Player's switches pass through", output, StringComparison.Ordinal);
         Assert.Contains("--fresh", output, StringComparison.Ordinal);
         Assert.Contains("usage: Player [switches]", output, StringComparison.Ordinal);
         Assert.Contains("--screenshot FILE", output, StringComparison.Ordinal);
