@@ -23,6 +23,11 @@ internal static class BootScreen
     private static readonly Color Confirm = new(0.23f, 0.5f, 0.85f, 1f);
     private static readonly Color Dismiss = new(0.45f, 0.45f, 0.5f, 1f);
 
+    private const float BarWidth = 720;
+
+    // The failure dialog and the error panel cover the progress bar with a margin, so no end of it shows beside them.
+    private const float BoxWidth = BarWidth + 60;
+
     public static void Build(Scene scene)
     {
         PlayerScenes.AddCameraAndEvents();
@@ -39,15 +44,15 @@ internal static class BootScreen
 
     private static void BuildProgress(RectTransform root)
     {
-        var bar = Ui.Rect("pgsDownloader", root, new Vector2(0, -20), new Vector2(720, 24));
+        var bar = Ui.Rect("pgsDownloader", root, new Vector2(0, -20), new Vector2(BarWidth, 24));
         Ui.Fill(Ui.Stretch("bg", bar), Track).RaycastTarget = false;
         var value = Ui.Fill(Ui.Stretch("val", bar), Progress);
         value.Type = ImageType.Filled;
         value.FillMethod = FillMethod.Horizontal;
         value.FillAmount = 0f;
         value.RaycastTarget = false;
-        Ui.Label(Ui.Rect("txtProgress", bar, new Vector2(0, -36), new Vector2(720, 32)), string.Empty, 20);
-        var speed = Ui.Label(Ui.Rect("txtSpeed", bar, new Vector2(0, -72), new Vector2(720, 32)), string.Empty, 18);
+        Ui.Label(Ui.Rect("txtProgress", bar, new Vector2(0, -36), new Vector2(BarWidth, 32)), string.Empty, 20);
+        var speed = Ui.Label(Ui.Rect("txtSpeed", bar, new Vector2(0, -72), new Vector2(BarWidth, 32)), string.Empty, 18);
         speed.SceneObject.SetActive(false);
     }
 
@@ -55,7 +60,7 @@ internal static class BootScreen
     {
         var dialog = Ui.Stretch("Dialog", root);
         Ui.Fill(dialog, Shade);
-        var box = Ui.Rect("Box", dialog, Vector2.Zero, new Vector2(560, 300));
+        var box = Ui.Rect("Box", dialog, Vector2.Zero, new Vector2(BoxWidth, 300));
         Ui.Fill(box, Panel);
         // The headline is the launcher's, chosen for each failure it shows.
         Ui.Label(Ui.Rect("txtMessage", box, new Vector2(0, 80), new Vector2(500, 70)), string.Empty, 24);
@@ -69,7 +74,7 @@ internal static class BootScreen
     {
         var panel = Ui.Stretch("Error", root);
         Ui.Fill(panel, Shade);
-        var box = Ui.Rect("Box", panel, Vector2.Zero, new Vector2(620, 260));
+        var box = Ui.Rect("Box", panel, Vector2.Zero, new Vector2(BoxWidth, 260));
         Ui.Fill(box, Panel);
         Ui.Label(Ui.Rect("txtMessage", box, new Vector2(0, 50), new Vector2(560, 110)), string.Empty, 24);
         Ui.Button("btnQuit", box, new Vector2(0, -70), "退出游戏", Dismiss);

@@ -31,6 +31,7 @@ internal sealed record PlayerOptions
                                    module when it serves a newer release
           --wait-for-debugger      Debug builds only: print the process id and wait for a debugger to attach
                                    before anything starts
+          --help, -h               print these switches and exit
         exit codes: 0 quit, 2 bad switches, 3 the game could not start (--fail-after), 4 no display for a window
         """;
 
@@ -62,6 +63,9 @@ internal sealed record PlayerOptions
     /// <summary>The --wait-for-debugger switch: nothing starts until a debugger has attached (Debug builds only).</summary>
     public bool WaitForDebugger { get; init; }
 
+    /// <summary>The --help (-h) switch: the usage goes to standard output and nothing starts.</summary>
+    public bool Help { get; init; }
+
     /// <summary>How long a stuck boot is waited on before the player gives up; null waits for the player.</summary>
     public double? FailAfter => FailAfterSeconds ?? (Headless ? HeadlessFailAfterSeconds : null);
 
@@ -85,6 +89,7 @@ internal sealed record PlayerOptions
                 "--module-key" => options with { ModulePublicKeyPem = ModuleKey(Value(args, ref i)) },
                 "--dev-reload" => options with { DevReload = DevReloadAllowed() },
                 "--wait-for-debugger" => options with { WaitForDebugger = DebuggerWaitAllowed() },
+                "--help" or "-h" => options with { Help = true },
                 _ => throw new ArgumentException($"unknown argument '{name}'"),
             };
         }

@@ -22,6 +22,12 @@ internal static class Program
             return PlayerExitCodes.BadSwitches;
         }
 
+        if (options.Help)
+        {
+            Console.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+
         PlayerLog.Start(options.DataFolder is { } data ? Path.GetFullPath(data) : new ApplicationState().PersistentDataPath);
         if (options.WaitForDebugger)
         {

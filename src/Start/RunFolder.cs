@@ -3,8 +3,10 @@ namespace GameStart;
 /// <summary>
 /// One run's own folder below the sample's work folder: "run-1", or the next one that no other run
 /// holds. A run holds its folder by an exclusive lock on a file in it, which the system lets go of when
-/// the process ends, however it ends. Taking a folder empties it, so every run builds its releases,
-/// ships and (unless told another data folder) plays from scratch, and runs side by side never share a file.
+/// the process ends, however it ends. Taking a folder empties it, so every run builds its releases and
+/// ships from scratch, and runs side by side never share a file. The Player's data folder ("data-1"
+/// beside "run-1") is the run's too, held by the same lock, but lives outside the emptied folder: what the
+/// game keeps between runs (its settings, the package cache) stays, unless a fresh one is asked for.
 /// </summary>
 public sealed class RunFolder : IDisposable
 {
@@ -13,9 +15,10 @@ public sealed class RunFolder : IDisposable
 
     private readonly FileStream held;
 
-    private RunFolder(string folder, FileStream held)
+    private RunFolder(string folder, string data, FileStream held)
     {
         Folder = folder;
+        Data = data;
         this.held = held;
     }
 
@@ -24,11 +27,12 @@ public sealed class RunFolder : IDisposable
     /// <summary>The shipped release the Player is pointed at (its streaming assets).</summary>
     public string StreamingAssets => Path.Combine(Folder, "streaming-assets");
 
-    /// <summary>The Player's data folder when the user names none: fresh for every run.</summary>
-    public string Data => Path.Combine(Folder, "data");
+    /// <summary>The Player's data folder when the user names none: kept from the last run that held this folder.</summary>
+    public string Data { get; }
 
+    /// <summary>Takes the first run folder no other run holds; <paramref name="freshData"/> empties its data folder too.</summary>
     /// <exception cref="IOException">Every run folder is held, or none can be made.</exception>
-    public static RunFolder Take(string workFolder)
+    public static RunFolder Take(string workFolder, bool freshData = false)
     {
         for (var number = 1; number <= MaxRuns; number++)
         {
@@ -45,7 +49,13 @@ public sealed class RunFolder : IDisposable
             }
 
             Empty(path);
-            return new RunFolder(path, held);
+            var data = Path.Combine(workFolder, $"data-{number}");
+            if (freshData && Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+
+            return new RunFolder(path, data, held);
         }
 
         throw new IOException($"all {MaxRuns} run folders in {workFolder} are in use by other runs");

@@ -33,6 +33,11 @@ public static class Start
             return 2;
         }
 
+        if (command.Help)
+        {
+            return await HelpAsync(options, usage);
+        }
+
         using var stop = new CancellationTokenSource();
         void Interrupted(object? sender, ConsoleCancelEventArgs e)
         {
@@ -56,6 +61,22 @@ public static class Start
         }
     }
 
+    /// <summary>The start's usage, then the Player's switches as the built Player states them: the Player is their one source.</summary>
+    private static async Task<int> HelpAsync(StartOptions options, string usage)
+    {
+        Console.WriteLine(usage);
+        if (!File.Exists(options.PlayerAssembly))
+        {
+            Console.WriteLine($"The Player's own switches: the Player is not built at {options.PlayerAssembly}");
+            return 0;
+        }
+
+        Console.WriteLine("The Player's own switches:");
+        await Console.Out.FlushAsync();
+        await PlayerProcess.RunAsync(PlayerProcess.StartInfo(options.PlayerAssembly, ["--help"]), CancellationToken.None);
+        return 0;
+    }
+
     /// <summary>Runs to the Player's end or to <paramref name="stop"/>; returns the exit code to end with.</summary>
     public static async Task<int> RunAsync(StartOptions options, StartCommand command, TextWriter output, TextWriter errors, CancellationToken stop)
     {
@@ -69,7 +90,7 @@ public static class Start
 
         try
         {
-            using var run = RunFolder.Take(options.WorkFolder);
+            using var run = RunFolder.Take(options.WorkFolder, command.Fresh);
             var appVersion = PlayerVersion(options.PlayerAssembly);
             var releases = options.Releases(run.Folder);
             LogicProject? logic = null;

@@ -42,6 +42,12 @@ public partial class AssetBundleUpdate
     /// <summary>The manifest whose packages the last pass loaded.</summary>
     private Manifest? loaded;
 
+    /// <summary>
+    /// The release whose packages the last update loaded (0 before the first): the one the game runs, which a
+    /// development reload moves on while the content's own notes stay as they were.
+    /// </summary>
+    public static int LoadedRelease { get; private set; }
+
     private readonly string primaryAddress;
     private int addressIndex;
     private int addressesFailedInARow;
@@ -139,7 +145,7 @@ public partial class AssetBundleUpdate
             else if (cacheManifest.Version >= remote.Version)
             {
                 Logger.Info("Load From Cache");
-                loaded = cacheManifest;
+                Load(cacheManifest);
                 yield return LoadCachePackage(cacheManifest, onUpdate, onComplete, onException);
                 yield break;
             }
@@ -160,7 +166,7 @@ public partial class AssetBundleUpdate
             }
 
             Logger.Info("Load From Remote");
-            loaded = remote;
+            Load(remote);
             var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
             yield return loading.Handle();
             Record(preferences, remoteRelease, highest);
@@ -168,9 +174,15 @@ public partial class AssetBundleUpdate
         }
 
         Logger.Info("Load From Local");
-        loaded = local;
+        Load(local);
         yield return LoadLocalPackage(local, onUpdate, onComplete, onException);
         Record(preferences, localRelease, highest);
+    }
+
+    private void Load(Manifest manifest)
+    {
+        loaded = manifest;
+        LoadedRelease = manifest.Version;
     }
 
     /// <summary>

@@ -26,6 +26,20 @@ public sealed class PlayerSwitchesTests
         Assert.DoesNotContain(lines, line => line.StartsWith("at ", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public async Task Asking_for_help_prints_the_usage_on_standard_output_starts_nothing_and_exits_with_0(string help)
+    {
+        var (code, output, errors) = await BuiltPlayer.RunAsync(["--headless", help]);
+
+        Assert.True(code == 0, output + errors);
+        Assert.Equal("usage: Player [switches]", BuiltPlayer.Lines(output)[0]);
+        Assert.Contains("--quit-after SECONDS", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Load From", output, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, errors);
+    }
+
     [Fact]
     public async Task Another_module_key_is_trusted_by_a_debug_build_and_refused_by_a_release_build()
     {

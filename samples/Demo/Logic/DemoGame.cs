@@ -4,6 +4,7 @@ using Demo.UI;
 using Demo.World;
 using Engine.Core;
 using Engine.Rendering;
+using ILRuntimeAdapter;
 
 namespace Demo;
 
@@ -37,7 +38,10 @@ public sealed class DemoGame : Behaviour
     {
         EnsureScheduler();
         var stored = DemoSettings.Load();
-        var release = ReleaseNotes.Load(releasePath);
+        var notes = ReleaseNotes.Load(releasePath);
+
+        // The release the launcher loaded, which reloads move on; the notes' own number where there was no update.
+        var release = AssetBundleUpdate.LoadedRelease > 0 ? AssetBundleUpdate.LoadedRelease : notes.Version;
         var grade = DevicePerformanceUtil.GetDevicePerformanceLevel();
         if (BuildWorld() is not { } hero)
         {
@@ -55,12 +59,12 @@ public sealed class DemoGame : Behaviour
         new SettingsChoices(stored, view, settings, hero, chatLifecycle).Attach();
         WireInterface(stored, hero);
         chatLifecycle.Start(stored.Transport, stored.HeroName);
-        if (release.Notice.Length > 0)
+        if (stored.TakeNotice(notes))
         {
-            Toast.Show(release.Notice);
+            Toast.Show(notes.Notice);
         }
 
-        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"{ReadyLog} (release {release.Version}, hero {stored.HeroName}, {stored.Transport})"));
+        Logger.Info(string.Create(CultureInfo.InvariantCulture, $"{ReadyLog} (release {release}, hero {stored.HeroName}, {stored.Transport})"));
     }
 
     protected override void OnDestroy()
@@ -109,7 +113,18 @@ public sealed class DemoGame : Behaviour
         var view = hud!;
         view.ShowName(stored.HeroName);
         view.UseJoystick(stored.Joystick, hero.Steer);
-        view.OnAttack(() => hero.Attack(), SwingGapMills);
+        view.ShowHoldHint(!stored.HoldUsed);
+        view.OnAttack(() =>
+        {
+            // The first swing shows the player has found the hold: the hint leaves, for good.
+            if (!stored.HoldUsed)
+            {
+                stored.UseHold();
+                view.ShowHoldHint(false);
+            }
+
+            hero.Attack();
+        }, SwingGapMills);
         chat!.PhraseSent += (phrase, sent) =>
         {
             if (!sent)

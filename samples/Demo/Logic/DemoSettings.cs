@@ -4,7 +4,8 @@ namespace Demo;
 
 /// <summary>
 /// What the sample keeps on the device between runs, through the runtime library's typed player
-/// cache: the hero's name (drawn once at random), the gold, the joystick and the network transport.
+/// cache: the hero's name (drawn once at random), the gold, the joystick, the network transport, whether
+/// the player has used the hold hint, and the last release whose notice was shown.
 /// </summary>
 public sealed class DemoSettings
 {
@@ -12,6 +13,8 @@ public sealed class DemoSettings
     public const string GoldKey = "demo.gold";
     public const string JoystickKey = "demo.joystick";
     public const string TransportKey = "demo.transport";
+    public const string HoldUsedKey = "demo.holdUsed";
+    public const string NoticeShownKey = "demo.noticeShown";
 
     /// <summary>A first run's purse: enough for the compact gold texts to differ (98.7K and 9.8万).</summary>
     public const long StartingGold = 98_765;
@@ -32,6 +35,12 @@ public sealed class DemoSettings
 
     public Transport Transport { get; private set; }
 
+    /// <summary>The player has held the attack button: the hint to hold it has done its work.</summary>
+    public bool HoldUsed { get; private set; }
+
+    /// <summary>The release whose notice was last shown; 0 before the first.</summary>
+    public int NoticeShown { get; private set; }
+
     /// <summary>The stored settings; a first run draws a name and stores it.</summary>
     public static DemoSettings Load()
     {
@@ -41,7 +50,11 @@ public sealed class DemoSettings
             string.IsNullOrWhiteSpace(name) ? UtilsExtend.RandomName(UtilsExtend.RandomRange(0, 2) == 0) : name,
             PlayerCache.HasKey(GoldKey) ? Math.Max(0, PlayerCache.RestoreInUnity<long>(GoldKey)) : StartingGold,
             Enum.IsDefined(joystick) ? joystick : JoystickKind.Floating,
-            Enum.TryParse<Transport>(PlayerCache.RestoreInUnity<string>(TransportKey), ignoreCase: true, out var transport) ? transport : Transport.Tcp);
+            Enum.TryParse<Transport>(PlayerCache.RestoreInUnity<string>(TransportKey), ignoreCase: true, out var transport) ? transport : Transport.Tcp)
+        {
+            HoldUsed = PlayerCache.RestoreInUnity<bool>(HoldUsedKey),
+            NoticeShown = PlayerCache.RestoreInUnity<int>(NoticeShownKey),
+        };
         if (string.IsNullOrWhiteSpace(name))
         {
             PlayerCache.StoreInUnity(NameKey, settings.HeroName);
@@ -65,6 +78,28 @@ public sealed class DemoSettings
     {
         Joystick = kind;
         PlayerCache.StoreInUnity(JoystickKey, (int)kind);
+    }
+
+    public void UseHold()
+    {
+        HoldUsed = true;
+        PlayerCache.StoreInUnity(HoldUsedKey, true);
+    }
+
+    /// <summary>
+    /// Whether a release's notice is to be shown now, and if so, that it has been: not when it, or a later
+    /// release's, was shown already, so a reload or a restart on the same release does not repeat it.
+    /// </summary>
+    public bool TakeNotice(ReleaseNotes release)
+    {
+        if (release.Notice.Length == 0 || release.Version <= NoticeShown)
+        {
+            return false;
+        }
+
+        NoticeShown = release.Version;
+        PlayerCache.StoreInUnity(NoticeShownKey, release.Version);
+        return true;
     }
 
     public void UseTransport(Transport transport)

@@ -17,6 +17,12 @@ internal static class SampleLayout
     /// <summary>The bar's gold handle.</summary>
     public static readonly (byte R, byte G, byte B) HandleGold = (242, 194, 48);
 
+    /// <summary>The settings button, top right, left of the bag button.</summary>
+    public static readonly (int X, int Y) SettingsButton = (1138, 86);
+
+    /// <summary>The open settings window's network button, the middle one of its three.</summary>
+    public static readonly (int X, int Y) NetworkButton = (640, 507);
+
     /// <summary>The joystick's centre, bottom left.</summary>
     public static readonly (int X, int Y) StickCentre = (160, 560);
 

@@ -36,6 +36,27 @@ public sealed partial class SampleSceneTests(SampleContentFixture content) : ICl
     }
 
     [Fact]
+    public async Task The_hold_hint_shows_until_the_attack_button_is_held_and_stays_gone_on_the_next_start()
+    {
+        await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
+        string[] hint = ["Hud/AttackButton/Hint", "Hud/AttackButton/HintText"];
+        using (var scene = SampleScene.Start(world, content))
+        {
+            Assert.All(hint, part => Assert.True(scene.Ui(part).ActiveInHierarchy, $"{part} is not shown before the first hold"));
+
+            var gold = scene.Ui<Text>("Hud/HeroPanel/Gold");
+            var before = gold.Content;
+            scene.Hold("Hud/AttackButton", () => gold.Content != before, "a swing's gold");
+            scene.Run.Host.Steps(30);
+
+            Assert.All(hint, part => Assert.False(scene.Ui(part).ActiveInHierarchy, $"{part} stays after the hold"));
+        }
+
+        using var again = SampleScene.Start(world, content);
+        Assert.All(hint, part => Assert.False(again.Ui(part).ActiveInHierarchy, $"{part} is back on the next start"));
+    }
+
+    [Fact]
     public async Task The_fixed_joystick_chosen_in_the_settings_moves_the_hero_and_is_kept()
     {
         await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);

@@ -16,6 +16,14 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
 
     private static readonly (byte, byte, byte) BootBackdrop = (18, 20, 28);
     private static readonly (byte, byte, byte) BootTrack = (56, 59, 71);
+    private static readonly (byte, byte, byte) BootPanel = (41, 43, 56);
+
+    // The progress bar on the 1280×720 screen, and how much of either end is looked at.
+    private const int BarLeft = 280;
+    private const int BarRight = 1000;
+    private const int BarTop = 370;
+    private const int BarHeight = 20;
+    private const int BarEnd = 60;
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-screen-").FullName;
 
@@ -25,9 +33,40 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
     public async Task The_boot_screen_draws_while_the_update_server_keeps_it_waiting()
     {
         Skip.If(screen.Display is null, screen.Reason);
+        await OnBootScreenAsync(FaultKind.Stall, player =>
+        {
+            var shown = screen.WaitFor(image => image.IsNear(20, 20, BootBackdrop, 6) && image.IsNear(900, 380, BootTrack, 8), Limit, "the boot screen");
+
+            // The title above the bar is light text on the dark backdrop.
+            Assert.InRange(shown.Share(440, 250, 400, 40, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2), 0.02, 0.8);
+            Assert.False(player.HasExited, "the Player ended while its boot screen waited for the update server");
+        });
+    }
+
+    [SkippableFact]
+    public async Task The_failure_dialog_covers_the_progress_bar_from_end_to_end()
+    {
+        Skip.If(screen.Display is null, screen.Reason);
+        await OnBootScreenAsync(FaultKind.NotFound, _ =>
+        {
+            // The dialog's box, well inside its top-left corner, is up.
+            var shown = screen.WaitFor(image => image.IsNear(380, 225, BootPanel, 6), Limit, "the failure dialog");
+
+            // Either end of the bar (x 280 to 1000, y 368 to 392) lies under the box, not beside it under the shade.
+            foreach (var left in new[] { BarLeft, BarRight - BarEnd })
+            {
+                var covered = shown.Share(left, BarTop, BarEnd, BarHeight, c => Math.Abs(c.R - BootPanel.Item1) <= 6 && Math.Abs(c.B - BootPanel.Item3) <= 6, step: 2);
+                Assert.True(covered > 0.99, $"only {covered:P0} of the bar's end at x {left} is under the dialog's box");
+            }
+        });
+    }
+
+    /// <summary>The built Player's boot screen in the window, with the update server failing as told, while <paramref name="check"/> looks at it.</summary>
+    private async Task OnBootScreenAsync(FaultKind fault, Action<Process> check)
+    {
         await using var world = await LauncherWorld.CreateAsync(BuildFacts.DevModuleKey);
         world.Ship(world.Content(), 1);
-        world.Server.Faults.Set(FaultKind.Stall);
+        world.Server.Faults.Set(fault);
         var start = SampleBuild.Command(BuiltPlayer.Assembly, ["--data", world.Data, "--update-base", world.UpdateBase, "--streaming-assets", world.StreamingAssets]);
         start.Environment["DISPLAY"] = screen.Display;
         using var player = Process.Start(start)!;
@@ -35,11 +74,7 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         _ = player.StandardError.ReadToEndAsync();
         try
         {
-            var shown = screen.WaitFor(image => image.IsNear(20, 20, BootBackdrop, 6) && image.IsNear(900, 380, BootTrack, 8), Limit, "the boot screen");
-
-            // The title above the bar is light text on the dark backdrop.
-            Assert.InRange(shown.Share(440, 250, 400, 40, c => c.R > 180 && c.G > 180 && c.B > 180, step: 2), 0.02, 0.8);
-            Assert.False(player.HasExited, "the Player ended while its boot screen waited for the update server");
+            check(player);
         }
         finally
         {

@@ -8,7 +8,7 @@ namespace EndToEnd.Tests.Demo;
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
 /// click opens the bag, a drag on the bag's list scrolls its rows, and so do the wheel and the bag's
-/// scroll bar.
+/// scroll bar; a toast keeps clear of the settings window's buttons.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -25,6 +25,15 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
     /// <summary>The rows of the open bag.</summary>
     private static readonly (int Left, int Top, int Width, int Height) BagRows = (400, 140, 480, 480);
+
+    /// <summary>The settings window's bottom button, Rename.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) Rename = (494, 542, 292, 42);
+
+    /// <summary>The open settings window's dark panel, left of its Rename button.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) SettingsMargin = (400, 540, 80, 40);
+
+    /// <summary>Below the network button to the screen's bottom, across the width of a toast's strip: wherever the toast shows there, it darkens a good part of it.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) ToastBand = (280, 536, 720, 184);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
 
@@ -135,6 +144,24 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     {
         var rows = Enumerable.Range(Bar.Top, Bar.Bottom - Bar.Top).Where(y => image.IsNear(Bar.X, y, SampleLayout.HandleGold, 60)).ToArray();
         return rows.Length > 0 ? (rows[0] + rows[^1]) / 2 : null;
+    }
+
+    [SkippableFact]
+    public void A_toast_leaves_the_settings_windows_Rename_button_uncovered()
+    {
+        var (play, pointer) = StartSample();
+        using var running = play;
+        pointer.PressFor(SampleLayout.SettingsButton.X, SampleLayout.SettingsButton.Y, TimeSpan.FromMilliseconds(50));
+        screen.WaitFor(image => image.Share(SettingsMargin.Left, SettingsMargin.Top, SettingsMargin.Width, SettingsMargin.Height, IsPanel) > 0.9, TimeSpan.FromSeconds(5), "the settings window");
+        Thread.Sleep(300);
+        var before = screen.Capture();
+
+        // Switching the network says so in a toast, which is up for two seconds.
+        pointer.PressFor(SampleLayout.NetworkButton.X, SampleLayout.NetworkButton.Y, TimeSpan.FromMilliseconds(50));
+        play.WaitForLine("Toast: 网络 · network", TimeSpan.FromSeconds(5));
+        var toasted = screen.WaitFor(image => Changed(image, before, ToastBand) > 0.2, TimeSpan.FromSeconds(2), "the toast");
+
+        Assert.True(Changed(toasted, before, Rename) < 0.02, $"{Changed(toasted, before, Rename):P0} of the Rename button changed under the toast");
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>

@@ -116,6 +116,7 @@ public static class CanvasPrefab
                 ["settingsButton"] = PrefabNode.Object("Hud/SettingsButton"),
                 ["badge"] = PrefabNode.Object("Hud/BagButton/Badge"),
                 ["attack"] = PrefabNode.Object("Hud/AttackButton"),
+                ["holdHint"] = PrefabNode.List([PrefabNode.Object("Hud/AttackButton/Hint"), PrefabNode.Object("Hud/AttackButton/HintText")]),
                 ["floatingStick"] = PrefabNode.Object("Hud/StickArea/Stick"),
                 ["fixedStick"] = PrefabNode.Object("Hud/FixedStick"),
             })

@@ -6,8 +6,8 @@ namespace Demo.UI;
 
 /// <summary>
 /// The heads-up display: the hero's name and gold (compact, once with Latin and once with Chinese
-/// units), the bag and settings buttons, the attack button and the two joysticks, of which the
-/// settings show one.
+/// units), the bag and settings buttons, the attack button with its hint to hold it, and the two
+/// joysticks, of which the settings show one.
 /// </summary>
 public sealed class HudView : Behaviour
 {
@@ -18,6 +18,7 @@ public sealed class HudView : Behaviour
     public Button? settingsButton;
     public SceneObject? badge;
     public BtnPress? attack;
+    public SceneObject[] holdHint = [];
     public MoveStick? floatingStick;
     public StaticMoveStick? fixedStick;
 
@@ -42,6 +43,14 @@ public sealed class HudView : Behaviour
         floating.Transform.Parent!.SceneObject.SetActive(kind == JoystickKind.Floating);
         fixedOne.SceneObject.SetActive(kind == JoystickKind.Fixed);
         steer(Vector2.Zero);
+    }
+
+    public void ShowHoldHint(bool shown)
+    {
+        foreach (var part in holdHint)
+        {
+            part.SetActive(shown);
+        }
     }
 
     /// <summary>Holding the attack button swings every <paramref name="gapMills"/> milliseconds.</summary>

@@ -9,7 +9,7 @@ namespace Demo.UI;
 /// The settings window's text: the hero, the device's grade and what it was made from, the release,
 /// the network's state and the bag's recycling, as they stand when asked.
 /// </summary>
-public sealed class SettingsInfo(DemoSettings stored, ReleaseNotes release, DevicePerformanceLevel grade, ChatLifecycle chat, BagView bag)
+public sealed class SettingsInfo(DemoSettings stored, int release, DevicePerformanceLevel grade, ChatLifecycle chat, BagView bag)
 {
     public string Describe()
     {
@@ -19,7 +19,7 @@ public sealed class SettingsInfo(DemoSettings stored, ReleaseNotes release, Devi
         text.AppendLine(invariant, $"英雄 Hero: {stored.HeroName}");
         text.AppendLine(invariant, $"设备 Device grade: {grade}");
         AppendGradedFacts(text);
-        text.AppendLine(invariant, $"版本 Release: {release.Version} (app {Application.Version})");
+        text.AppendLine(invariant, $"版本 Release: {release} (app {Application.Version})");
         text.AppendLine(session is null ? "网络 Network: -" : "网络 Network: " + ChatView.StatusLine(session));
         text.AppendLine(invariant, $"回声 Echo replies: {session?.Echoes ?? 0}");
         text.Append(invariant, $"背包 Bag: {UtilsExtend.NumSplit(BagView.ItemCount)} items, {bag.RowObjects} row objects, {bag.RowsFilled} fills");

@@ -4,13 +4,17 @@ using Engine.UI;
 
 namespace Engine.Platform.Simulated;
 
-/// <summary>A toast on screen: a dark strip with the message near the bottom, above all other interface, gone after its time.</summary>
+/// <summary>
+/// A toast on screen: a dark strip with the message at the bottom edge, above all other interface, gone after
+/// its time. It keeps below the games' controls (a window's bottom row of buttons, the corner sticks and
+/// buttons lie higher or beside it), so it never covers a button the player may be about to press.
+/// </summary>
 internal sealed class ToastOverlay : Behaviour
 {
     private const int SortingOrder = short.MaxValue;
     private const int FontSize = 28;
     private static readonly Vector2 StripSize = new(720, 64);
-    private static readonly Vector2 StripPosition = new(0, 120);
+    private static readonly Vector2 StripPosition = new(0, 16);
 
     private float remainingSeconds;
 
