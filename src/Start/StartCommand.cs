@@ -15,7 +15,8 @@ public sealed record StartCommand(string? DataFolder, IReadOnlyList<string> Play
 
     /// <summary>The lines of the usage that every start shares, after its own first lines.</summary>
     public const string CommonUsage = """
-          The Player's switches pass through: --headless, --quit-after SECONDS, --fail-after SECONDS, --data DIR, --screenshot FILE
+          The Player's switches pass through: --headless, --quit-after SECONDS, --fail-after SECONDS, --data DIR, --screenshot FILE,
+          --window WIDTHxHEIGHT
           Each run works in a folder of its own, run-N below the start's work folder (the first one no other run holds);
           without --data the Player starts from a fresh data folder there.
           The start sets --update-base, --game-server and --streaming-assets itself.

@@ -74,7 +74,7 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         Assert.True(image.DistinctColours() > 200, "the main scene is nearly blank");
 
         // The map around the hero: grass and paths (greens and browns), clear of the interface.
-        var ground = image.Share(700, 140, 380, 190, c => (c.G > c.R + 20 && c.G > c.B + 20) || (c.R > c.G && c.G > c.B && c.R - c.B > 40));
+        var ground = image.Share(700, 140, 380, 190, SampleLayout.IsGround);
         Assert.True(ground > 0.7, $"only {ground:P0} of the map looks like grass or path");
 
         // The hero panel's dark backing in the top-left corner, the red attack button in the bottom-right.
