@@ -22,6 +22,7 @@ internal sealed record PlayerOptions
                                    refused module); 60 by default when headless, none with a window
           --data DIR               the user's data folder (preferences, package cache)
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
+          --window WIDTHxHEIGHT    with a window: open it this size in pixels (1280x720 by default), e.g. 900x600
           --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
                                    e.g. 127.0.0.1:9000/download/dev/
           --game-server ADDRESS    another game server than the built one: HOST:PORT, e.g. 127.0.0.1:7401
@@ -45,6 +46,9 @@ internal sealed record PlayerOptions
     public string? DataFolder { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The --window switch: the size the window opens with; null leaves the desktop default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     public string? UpdateBase { get; init; }
 
@@ -83,6 +87,7 @@ internal sealed record PlayerOptions
                 "--fail-after" => options with { FailAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--window" => options with { WindowSize = Size(name, Value(args, ref i)) },
                 "--update-base" => options with { UpdateBase = Checked(name, Value(args, ref i), ServerAddresses.UpdateBaseProblem) },
                 "--game-server" => options with { GameServer = Checked(name, Value(args, ref i), ServerAddresses.GameServerProblem) },
                 "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
@@ -112,6 +117,17 @@ internal sealed record PlayerOptions
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
             ? seconds
             : throw new ArgumentException($"{name} takes a number of seconds (0 or more), not '{text}'");
+
+    private static (int Width, int Height) Size(string name, string text)
+    {
+        var sides = text.Split('x');
+        return sides.Length == 2 && Side(sides[0]) is { } width && Side(sides[1]) is { } height
+            ? (width, height)
+            : throw new ArgumentException($"{name} takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '{text}'");
+    }
+
+    private static int? Side(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pixels) && pixels > 0 ? pixels : null;
 
     private static string Checked(string name, string value, Func<string, string?> problem) =>
         problem(value) is { } reason ? throw new ArgumentException($"{name}: {reason}") : value;

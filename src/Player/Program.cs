@@ -36,6 +36,10 @@ internal static class Program
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
         var run = new DesktopRunOptions { Title = BuiltInSettings.Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        if (options.WindowSize is var (width, height))
+        {
+            run = run with { Width = width, Height = height };
+        }
         try
         {
             return DesktopRunner.Run(run, PlayerScenes.Create(), host =>

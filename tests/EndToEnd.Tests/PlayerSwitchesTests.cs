@@ -15,6 +15,9 @@ public sealed class PlayerSwitchesTests
     [InlineData(new[] { "--fail-after", "soon" }, "Player: --fail-after takes a number of seconds (0 or more), not 'soon'")]
     [InlineData(new[] { "--streaming-assets", "/nonexistent/shipped" }, "Player: --streaming-assets: there is no folder '/nonexistent/shipped'")]
     [InlineData(new[] { "--headless", "--quit-after" }, "Player: --quit-after needs a value")]
+    [InlineData(new[] { "--window", "900" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '900'")]
+    [InlineData(new[] { "--window", "0x600" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '0x600'")]
+    [InlineData(new[] { "--window", "900x-600" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '900x-600'")]
     public async Task A_malformed_switch_is_one_line_and_the_usage_with_exit_code_2(string[] arguments, string reason)
     {
         var (code, _, errors) = await BuiltPlayer.RunAsync(arguments);

@@ -7,7 +7,9 @@ namespace Engine.UI;
 /// <summary>
 /// A surface interface graphics are drawn on. A root canvas (no canvas above it) fills the screen:
 /// its rectangle is the screen size, placed in screen pixels for an overlay, or on a plane
-/// <see cref="PlaneDistance"/> in front of its camera. A nested canvas draws with its parent unless it
+/// <see cref="PlaneDistance"/> in front of its camera. A <see cref="CanvasScaler"/> on a root canvas's
+/// object draws it larger or smaller with the screen: its rectangle is then the screen size divided by
+/// <see cref="ScaleFactor"/>. A nested canvas draws with its parent unless it
 /// overrides sorting, in which case it is drawn (and hit) by its own <see cref="SortingOrder"/>.
 /// Pointer hits on a canvas's graphics need a <see cref="GraphicRaycaster"/> on the canvas's object.
 /// </summary>
@@ -79,6 +81,9 @@ public sealed class Canvas : UIBehaviour
 
     public bool IsRootCanvas => NearestCanvas(Transform.Parent) is null;
 
+    /// <summary>How many screen pixels one unit of this canvas's root takes: its scaler's factor for the screen, or 1 without one.</summary>
+    public float ScaleFactor => RootCanvas.ScaleFor(UIService.ScreenSize);
+
     public Canvas RootCanvas
     {
         get
@@ -117,11 +122,12 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Sizes and places a root canvas to fill the screen.</summary>
     internal void FillScreen(Vector2 screenSize)
     {
-        RectTransform.SetLayout(Vector2.Zero, Vector2.Zero, Half, screenSize);
+        var scale = ScaleFor(screenSize);
+        RectTransform.SetLayout(Vector2.Zero, Vector2.Zero, Half, screenSize / scale);
         var camera = EventCamera;
         if (camera is null)
         {
-            SetWorldPose(new Vector3(screenSize / 2f, 0), Quaternion.Identity, 1f);
+            SetWorldPose(new Vector3(screenSize / 2f, 0), Quaternion.Identity, scale);
             return;
         }
 
@@ -132,16 +138,18 @@ public sealed class Canvas : UIBehaviour
         var position = camera.ScreenToWorldPoint(centre);
         var right = (camera.ScreenToWorldPoint(centre with { X = centre.X + width / 2 }) - camera.ScreenToWorldPoint(centre with { X = centre.X - width / 2 })) / width;
         var up = (camera.ScreenToWorldPoint(centre with { Y = centre.Y + height / 2 }) - camera.ScreenToWorldPoint(centre with { Y = centre.Y - height / 2 })) / height;
-        SetWorldPose(position, Basis(right, up), right.Length());
+        SetWorldPose(position, Basis(right, up), right.Length() * scale);
     }
 
-    private void RefreshIfRoot()
+    internal void RefreshIfRoot()
     {
         if (IsActiveAndEnabled && IsRootCanvas)
         {
             FillScreen(UIService.ScreenSize);
         }
     }
+
+    private float ScaleFor(Vector2 screenSize) => LiveComponent<CanvasScaler>(SceneObject)?.ScaleFactor(screenSize) ?? 1f;
 
     private void SetWorldPose(Vector3 position, Quaternion rotation, float scale)
     {

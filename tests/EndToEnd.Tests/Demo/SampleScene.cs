@@ -2,6 +2,7 @@ using System.Numerics;
 using EndToEnd.Tests.Support;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.UI;
 
 namespace EndToEnd.Tests.Demo;
@@ -37,6 +38,14 @@ internal sealed class SampleScene : IDisposable
         run.RunUntilMain();
         run.RunUntil(() => run.Log.Texts(LogLevel.Info).Any(t => t.StartsWith(Ready, StringComparison.Ordinal)), "the sample's main scene");
         return new SampleScene(world, run);
+    }
+
+    /// <summary>Gives the engine a screen of a new size, as the desktop backend does when the window is resized, and runs a frame on it.</summary>
+    public void Resize(int width, int height)
+    {
+        Run.Host.Context.Services.Get<ScreenSettings>().SetSize(width, height);
+        UISystem.Of(Run.Host.Context).ScreenSize = new Vector2(width, height);
+        Run.Host.Step();
     }
 
     private ScriptedInputSource Finger => (ScriptedInputSource)InputState.Of(Run.Host.Context).Source!;

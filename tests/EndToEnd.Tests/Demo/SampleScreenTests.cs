@@ -49,15 +49,16 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         Skip.If(screen.Display is null, screen.Reason);
         await OnBootScreenAsync(FaultKind.NotFound, _ =>
         {
-            // The dialog's box, well inside its top-left corner, is up.
-            var shown = screen.WaitFor(image => image.IsNear(380, 225, BootPanel, 6), Limit, "the failure dialog");
-
-            // Either end of the bar (x 280 to 1000, y 368 to 392) lies under the box, not beside it under the shade.
-            foreach (var left in new[] { BarLeft, BarRight - BarEnd })
-            {
-                var covered = shown.Share(left, BarTop, BarEnd, BarHeight, c => Math.Abs(c.R - BootPanel.Item1) <= 6 && Math.Abs(c.B - BootPanel.Item3) <= 6, step: 2);
-                Assert.True(covered > 0.99, $"only {covered:P0} of the bar's end at x {left} is under the dialog's box");
-            }
+            // Either end of the bar (x 280 to 1000, y 368 to 392) lies under the dialog's box, not beside it under the
+            // shade. Waited for as a whole: until the Player draws, the screen may still hold an earlier test's frame.
+            double Covered(ScreenImage image, int left) =>
+                image.Share(left, BarTop, BarEnd, BarHeight, c => Math.Abs(c.R - BootPanel.Item1) <= 6 && Math.Abs(c.B - BootPanel.Item3) <= 6, step: 2);
+            int[] ends = [BarLeft, BarRight - BarEnd];
+            screen.WaitFor(
+                image => image.IsNear(380, 225, BootPanel, 6) && ends.All(left => Covered(image, left) > 0.99),
+                Limit,
+                "the failure dialog over both ends of the progress bar",
+                image => string.Join(", ", ends.Select(left => $"{Covered(image, left):P0} of the bar's end at x {left} under the dialog's box")));
         });
     }
 
@@ -109,7 +110,7 @@ public sealed class SampleScreenTests(VirtualScreen screen) : IClassFixture<Virt
         Assert.True(image.DistinctColours() > 200, "the main scene is nearly blank");
 
         // The map around the hero: grass and paths (greens and browns), clear of the interface.
-        var ground = image.Share(700, 140, 380, 190, c => (c.G > c.R + 20 && c.G > c.B + 20) || (c.R > c.G && c.G > c.B && c.R - c.B > 40));
+        var ground = image.Share(700, 140, 380, 190, SampleLayout.IsGround);
         Assert.True(ground > 0.7, $"only {ground:P0} of the map looks like grass or path");
 
         // The hero panel's dark backing in the top-left corner, the red attack button in the bottom-right.

@@ -8,9 +8,10 @@ namespace Demo.ContentBuilder.Prefabs;
 
 /// <summary>
 /// The root interface object "Canvas" that the launcher creates when the main scene loads: the
-/// heads-up display and the bag and settings windows, laid out for a 1280×720 screen with
-/// corner anchors so other sizes keep the corners. The logic module's components on it are wired
-/// to their parts here, by path.
+/// heads-up display and the bag and settings windows, laid out for a 1280×720 screen with corner
+/// anchors and scaled with the window (<see cref="ReferenceResolution"/>, <see cref="ScaleMatch"/>),
+/// so every size keeps the corners and the parts keep their share of the screen. The logic module's
+/// components on it are wired to their parts here, by path.
 /// </summary>
 public static class CanvasPrefab
 {
@@ -31,6 +32,22 @@ public static class CanvasPrefab
     private static readonly Vector2 BottomRight = V(1, 0);
     private static readonly Vector2 Middle = V(0.5f, 0.5f);
 
+    /// <summary>The screen size the interface is laid out for, in its own units.</summary>
+    public static readonly Vector2 ReferenceResolution = V(1280, 720);
+
+    /// <summary>
+    /// Halfway between following the window's width and its height: a wide window and a tall one of the
+    /// same area draw the interface alike, so it fits a landscape window and a portrait one without
+    /// growing past the short side.
+    /// </summary>
+    public const float ScaleMatch = 0.5f;
+
+    /// <summary>
+    /// How high the joystick's touch area reaches: below the chat panel's bottom edge on the shortest
+    /// screen in reference units (the reference itself), so a press on the chat never walks the hero.
+    /// </summary>
+    private const float StickAreaHeight = 330;
+
     /// <summary>The quick-chat phrases (the interface has no text entry).</summary>
     public static readonly string[] Phrases = ["大家好！", "Need a party?", "金币++"];
 
@@ -38,6 +55,11 @@ public static class CanvasPrefab
     {
         var root = new PrefabNode("Canvas")
             .Component("Engine.UI.Canvas")
+            .Component("Engine.UI.CanvasScaler", new JsonObject
+            {
+                ["referenceResolution"] = PrefabNode.Vector(ReferenceResolution.X, ReferenceResolution.Y),
+                ["matchWidthOrHeight"] = ScaleMatch,
+            })
             .Component("Engine.UI.GraphicRaycaster")
             .Component("Demo.DemoGame", new JsonObject
             {
@@ -83,7 +105,7 @@ public static class CanvasPrefab
             .Child(Text(new PrefabNode("HintText").At(V(0.5f, 1), V(0, 24), V(200, 26)), "按住攻击 · hold", 16, White, "MiddleCenter", wrap: false));
 
         // A joystick measures the knob from its own pivot, so both sit on their centres.
-        var floatingStick = new PrefabNode("StickArea").Rect(V(0, 0), V(0.42f, 0.55f), V(0, 0), Vector2.Zero, Vector2.Zero)
+        var floatingStick = new PrefabNode("StickArea").Rect(V(0, 0), V(0.42f, 0), V(0, 0), Vector2.Zero, V(0, StickAreaHeight))
             .Child(Image(new PrefabNode("Stick").Rect(BottomLeft, BottomLeft, Middle, V(160, 160), V(200, 200)), "ui_p/stick_base.png", raycast: false)
                 .Component("MoveStick")
                 .Child(Image(new PrefabNode("Knob").At(Middle, Vector2.Zero, V(84, 84)), "ui_p/stick_knob.png", raycast: false)));
