@@ -25,6 +25,9 @@ public sealed class InputSample
     /// <summary>Keys held now.</summary>
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>Text typed or composed since the previous read, oldest first.</summary>
+    public List<TextInputEvent> Text { get; } = new();
+
     internal void Clear()
     {
         Touches.Clear();
@@ -33,5 +36,6 @@ public sealed class InputSample
         Array.Clear(MouseButtons);
         ScrollDelta = Vector2.Zero;
         KeysHeld.Clear();
+        Text.Clear();
     }
 }

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Engine.Input;
+using Engine.UI;
+using Testing.Scenes;
+using EngineInput = Engine.Input.Input;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A field at (0, 0) 400×40 with its label, caret and composition mark, as a prefab would wire it; font size 20 advances 10 per character.</summary>
+public class InputFieldTests
+{
+    private static readonly Vector2 InField = new(50, 20);
+
+    private readonly UIScene scene = new();
+    private readonly InputField field;
+    private readonly Text label;
+    private readonly Image caret;
+    private readonly Image mark;
+    private readonly Text placeholder;
+
+    public InputFieldTests()
+    {
+        var box = scene.Box("field", null, 0, 0, 400, 40);
+        field = box.SceneObject.AddComponent<InputField>();
+        label = scene.Rect("label", box, 10, 0, 380, 40).SceneObject.AddComponent<Text>();
+        label.FontSize = 20;
+        label.RaycastTarget = false;
+        caret = scene.Box("caret", label, 0, 0, 1, 1);
+        mark = scene.Box("mark", label, 0, 0, 1, 1);
+        placeholder = scene.Rect("placeholder", box, 10, 0, 380, 40).SceneObject.AddComponent<Text>();
+        placeholder.RaycastTarget = false;
+        field.TextComponent = label;
+        field.Caret = caret;
+        field.CompositionMark = mark;
+        field.Placeholder = placeholder;
+        scene.Step();
+    }
+
+    [Fact]
+    public void A_tap_focuses_the_field_takes_the_keyboard_and_typed_text_shows_at_the_caret()
+    {
+        Assert.True(placeholder.Enabled);
+        Assert.False(caret.Enabled);
+
+        scene.Tap(InField);
+        Assert.True(field.IsFocused);
+        Assert.True(scene.Input.TextInputActive);
+        Assert.False(placeholder.Enabled);
+        Assert.True(caret.Enabled);
+
+        scene.Input.Type("Hi ");
+        scene.Step();
+        scene.Input.Type("你好");
+        scene.Step();
+
+        Assert.Equal("Hi 你好", field.Text);
+        Assert.Equal("Hi 你好", label.Content);
+        Assert.Equal(5, field.CaretPosition);
+        Assert.Equal(new Vector2(50, 0), caret.RectTransform.AnchoredPosition);
+    }
+
+    public static TheoryData<string, Key[], string, int> Edits => new()
+    {
+        { "abcd", [Key.Backspace], "abc", 3 },
+        { "abcd", [Key.Left, Key.Left, Key.Backspace], "acd", 1 },
+        { "abcd", [Key.Home, Key.Delete], "bcd", 0 },
+        { "abcd", [Key.Home, Key.Right, Key.Delete, Key.End, Key.Backspace], "ac", 2 },
+        { "abcd", [Key.Home, Key.Backspace, Key.Left], "abcd", 0 },
+        { "abcd", [Key.Delete, Key.Right], "abcd", 4 },
+        { "a😀b", [Key.Left, Key.Backspace], "ab", 1 },
+        { "a😀b", [Key.Home, Key.Right, Key.Right], "a😀b", 3 },
+        { "a😀b", [Key.Home, Key.Right, Key.Delete], "ab", 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void Editing_keys_change_the_text_and_move_the_caret(string start, Key[] keys, string text, int caretAt)
+    {
+        field.Text = start;
+        scene.Tap(InField);
+        foreach (var key in keys)
+        {
+            Press(key);
+        }
+
+        Assert.Equal(text, field.Text);
+        Assert.Equal(caretAt, field.CaretPosition);
+    }
+
+    [Fact]
+    public void Typing_inserts_at_the_caret_keeps_the_limit_and_drops_control_characters()
+    {
+        field.CharacterLimit = 6;
+        field.Text = "ad";
+        scene.Tap(InField);
+        Press(Key.Left);
+        scene.Input.Type("b\tc\n");
+        scene.Step();
+        Assert.Equal("abcd", field.Text);
+        Assert.Equal(3, field.CaretPosition);
+
+        scene.Input.Type("xyz");
+        scene.Step();
+        Assert.Equal("abcxyd", field.Text);
+        field.Text = "1234567";
+        Assert.Equal("123456", field.Text);
+    }
+
+    [Fact]
+    public void While_focused_the_game_sees_no_keys_Enter_submits_and_Escape_lets_go()
+    {
+        var submitted = new List<string>();
+        field.OnSubmit.AddListener(submitted.Add);
+        scene.Tap(InField);
+        scene.Input.PressKey(Key.A);
+        scene.Input.PressKey(Key.Left);
+        scene.Input.Type("a");
+        scene.Step();
+        Assert.False(EngineInput.GetKey(Key.A));
+        Assert.False(EngineInput.GetKey(Key.Left));
+        scene.Input.ReleaseKey(Key.A);
+        scene.Input.ReleaseKey(Key.Left);
+
+        Press(Key.Enter);
+        Assert.Equal(["a"], submitted);
+        Assert.True(field.IsFocused);
+
+        scene.Input.PressKey(Key.Escape);
+        scene.Step();
+        Assert.False(field.IsFocused);
+        Assert.False(scene.Input.TextInputActive);
+        Assert.Null(scene.EventSystem.CurrentSelectedObject);
+        Assert.False(EngineInput.GetKeyDown(Key.Escape));
+        scene.Step();
+        Assert.False(EngineInput.GetKey(Key.Escape));
+
+        scene.Input.ReleaseKey(Key.Escape);
+        scene.Input.PressKey(Key.A);
+        scene.Step();
+        Assert.True(EngineInput.GetKey(Key.A));
+        Assert.Equal("a", field.Text);
+    }
+
+    [Fact]
+    public void A_press_elsewhere_or_disabling_takes_the_focus_away()
+    {
+        scene.Tap(InField);
+        scene.Tap(new Vector2(600, 600));
+        Assert.False(field.IsFocused);
+        Assert.False(scene.Input.TextInputActive);
+
+        scene.Tap(InField);
+        field.Enabled = false;
+        Assert.False(field.IsFocused);
+        Assert.False(scene.Input.TextInputActive);
+
+        field.Enabled = true;
+        field.Interactable = false;
+        scene.Tap(InField);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void The_composition_shows_marked_at_the_caret_and_the_committed_text_replaces_it()
+    {
+        field.Text = "ab";
+        scene.Tap(InField);
+        Press(Key.Left);
+
+        scene.Input.Compose("ni");
+        scene.Step();
+        Assert.Equal("anib", label.Content);
+        Assert.Equal("ab", field.Text);
+        Assert.Equal("ni", field.Composition);
+        Assert.True(mark.Enabled);
+        Assert.Equal(new Vector2(10, -10), mark.RectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(20, 2), mark.RectTransform.SizeDelta);
+        Assert.Equal(new Vector2(30, 0), caret.RectTransform.AnchoredPosition);
+
+        Press(Key.Backspace);                // the input method's own key while it composes
+        Assert.Equal("ab", field.Text);
+
+        scene.Input.Type("你");
+        scene.Step();
+        Assert.Equal("a你b", label.Content);
+        Assert.Equal("a你b", field.Text);
+        Assert.Equal(string.Empty, field.Composition);
+        Assert.False(mark.Enabled);
+
+        scene.Input.Compose("hao");
+        scene.Step();
+        scene.Input.Compose(string.Empty);
+        scene.Step();
+        Assert.Equal("a你b", label.Content);
+        Assert.False(mark.Enabled);
+    }
+
+    [Fact]
+    public void The_caret_blinks_on_the_clock_and_shows_again_at_each_edit()
+    {
+        scene.Tap(InField);
+        var shown = new List<bool>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            shown.Add(caret.Enabled);
+            scene.Host.Step(0.3f);
+        }
+
+        scene.Input.Type("x");
+        scene.Host.Step(0.3f);
+        shown.Add(caret.Enabled);
+
+        Assert.Equal([true, true, false, false, true], shown);
+    }
+
+    [Fact]
+    public void Typed_markup_is_shown_as_typed()
+    {
+        scene.Tap(InField);
+        scene.Input.Type("<b>x</b>");
+        scene.Step();
+
+        Assert.Equal([new TextRun("<b>x</b>", null, null, FontStyle.Normal)], label.Runs);
+    }
+
+    private void Press(Key key)
+    {
+        scene.Input.PressKey(key);
+        scene.Step();
+        scene.Input.ReleaseKey(key);
+        scene.Step();
+    }
+}
