@@ -12,4 +12,6 @@ internal enum WindowInputKind
     FingerDown,
     FingerMove,
     FingerUp,
+    TextTyped,
+    TextComposed,
 }
