@@ -11,6 +11,9 @@ internal static class SampleLayout
     /// <summary>The bag button, top right; it clicks when pressed.</summary>
     public static readonly (int X, int Y) BagButton = (1226, 86);
 
+    /// <summary>The chat's line field, above the quick-chat buttons in the chat panel, top left.</summary>
+    public static readonly (int X, int Y) ChatField = (236, 296);
+
     /// <summary>The joystick's centre, bottom left.</summary>
     public static readonly (int X, int Y) StickCentre = (160, 560);
 

@@ -5,7 +5,8 @@ namespace EndToEnd.Tests.Demo;
 /// <summary>
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
-/// click opens the bag, and a drag on the bag's list scrolls its rows.
+/// click opens the bag, a drag on the bag's list scrolls its rows, and a line typed into the chat's
+/// field goes to the game server while the hero stands still.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -17,6 +18,9 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
     /// <summary>The rows of the open bag.</summary>
     private static readonly (int Left, int Top, int Width, int Height) BagRows = (400, 140, 480, 480);
+
+    /// <summary>The chat's line field, where its text shows.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) ChatField = (SampleLayout.ChatField.X - 200, SampleLayout.ChatField.Y - 14, 400, 28);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
 
@@ -74,6 +78,29 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
         Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
         Assert.True(PanelShare(scrolled) > 0.6, $"the bag closed or moved during the drag ({PanelShare(scrolled):P0} of its place dark)");
+    }
+
+    [SkippableFact]
+    public void A_line_typed_into_the_chat_field_goes_to_the_game_server_and_its_letters_do_not_walk_the_hero()
+    {
+        const string line = "dddd wasd hello";
+        var (play, pointer) = StartSample();
+        using var running = play;
+        play.WaitForLine(" Online", TimeSpan.FromSeconds(20));
+
+        pointer.PressFor(SampleLayout.ChatField.X, SampleLayout.ChatField.Y, TimeSpan.FromMilliseconds(5));
+        Thread.Sleep(300);
+        var focused = screen.Capture();
+        pointer.TypeText(line);
+        Thread.Sleep(500);
+        var typed = screen.Capture();
+        Assert.Equal(0, SlidLeft(typed, focused).Shift);
+        Assert.True(Changed(typed, focused, ChatField) > 0.02, $"the field changed only {Changed(typed, focused, ChatField):P0} while a line was typed into it");
+
+        pointer.Type("Return");
+        play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        Assert.Equal(0, SlidLeft(screen.Capture(), focused).Shift);
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>

@@ -69,6 +69,9 @@ internal sealed class WindowPointer
     /// <summary>Gives the window the keyboard's focus and types one key on it (an X key name, "space" say), down and up.</summary>
     public void Type(string key) => Run(["windowfocus", "--sync", window, "key", "--clearmodifiers", key], CommandLimit);
 
+    /// <summary>Gives the window the keyboard's focus and types <paramref name="text"/> on it key by key, as a person would.</summary>
+    public void TypeText(string text) => Run(["windowfocus", "--sync", window, "type", "--delay", "40", "--clearmodifiers", text], CommandLimit + TimeSpan.FromMilliseconds(60 * text.Length));
+
     private string[] At(int x, int y) => ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
 
     private static string Seconds(TimeSpan span) => span.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
