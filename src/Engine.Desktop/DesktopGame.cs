@@ -68,6 +68,7 @@ internal sealed class DesktopGame : Game
         var queue = new InputEventQueue();
         inputEvents = SdlEventWatch.Start(queue);
         InputState.Of(host.Context).Source = new DesktopInputSource(queue, () => (BackBufferSize().X, BackBufferSize().Y), SdlTextInput.Find().SetActive);
+        TextClipboard.Install(host.Context, SdlClipboard.Find());
         sound = DesktopAudio.Install(host.Context);
         Configure?.Invoke(host);
         running.Start();

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Engine.Core;
 using Engine.Input;
+using Engine.Platform;
 
 namespace Engine.UI;
 
@@ -9,10 +10,12 @@ namespace Engine.UI;
 /// A one-line text field. A press (click or tap) gives it the focus and the keyboard: it then takes the
 /// platform's text input (not key codes, so every layout and input method types what it shows), edits
 /// with backspace, delete, the left and right arrows, home and end, submits with Enter and lets go
-/// with Escape, a press elsewhere, or being disabled. While the input method composes, the composed
-/// text shows at the caret over the composition mark until it is committed or dropped. The caret and
-/// the mark are children of the text object, placed by the field along its left edge; typed text is
-/// shown as typed, never as markup.
+/// with Escape, a press elsewhere, or being disabled. Shift with the arrows, home or end selects, and
+/// control+A selects all; typing, backspace and delete replace the selection; control+C, X and V copy,
+/// cut and paste through the engine's clipboard (the system's). While the input method composes, the
+/// composed text shows at the caret over the composition mark until it is committed or dropped. The
+/// caret, the mark and the selection's highlight are children of the text object, placed by the field
+/// along its left edge; typed text is shown as typed, never as markup.
 /// </summary>
 public class InputField : Selectable
 {
@@ -35,12 +38,18 @@ public class InputField : Selectable
     private Graphic? compositionMark;
 
     [Serialized]
+    private Graphic? selectionHighlight;
+
+    [Serialized]
     private string text = string.Empty;
 
     [Serialized]
     private int characterLimit;
 
     private int caretIndex;
+
+    // The other end of the selection; the caret's own index when nothing is selected.
+    private int anchorIndex;
     private string composition = string.Empty;
     private int compositionCursor;
     private double lastEdit;
@@ -57,7 +66,7 @@ public class InputField : Selectable
         set
         {
             SetText(Limit(value ?? string.Empty));
-            caretIndex = text.Length;
+            caretIndex = anchorIndex = text.Length;
             Refresh();
         }
     }
@@ -68,10 +77,18 @@ public class InputField : Selectable
         get => caretIndex;
         set
         {
-            caretIndex = Boundary(Math.Clamp(value, 0, text.Length));
+            caretIndex = anchorIndex = Boundary(Math.Clamp(value, 0, text.Length));
             Refresh();
         }
     }
+
+    public int SelectionStart => Math.Min(caretIndex, anchorIndex);
+
+    public int SelectionEnd => Math.Max(caretIndex, anchorIndex);
+
+    public string SelectedText => text[SelectionStart..SelectionEnd];
+
+    private bool HasSelection => caretIndex != anchorIndex;
 
     /// <summary>The input method's text not committed yet; empty when it is not composing.</summary>
     public string Composition => composition;
@@ -127,6 +144,16 @@ public class InputField : Selectable
         }
     }
 
+    public Graphic? SelectionHighlight
+    {
+        get => selectionHighlight;
+        set
+        {
+            selectionHighlight = value;
+            Refresh();
+        }
+    }
+
     public bool IsFocused { get; private set; }
 
     /// <summary>Takes the focus and the keyboard, the caret at the end; nothing when not interactable.</summary>
@@ -141,7 +168,7 @@ public class InputField : Selectable
         if (!IsFocused)
         {
             IsFocused = true;
-            caretIndex = text.Length;
+            caretIndex = anchorIndex = text.Length;
             UIService.Input.TakeKeyboard(this);
         }
 
@@ -180,7 +207,7 @@ public class InputField : Selectable
     {
         base.Awake();
         text = Limit(text);
-        caretIndex = text.Length;
+        caretIndex = anchorIndex = text.Length;
     }
 
     protected override void OnEnable()
@@ -247,41 +274,70 @@ public class InputField : Selectable
             return;
         }
 
-        if (input.GetTextKeyDown(Key.Backspace) && caretIndex > 0)
+        var shift = input.GetTextKey(Key.LeftShift) || input.GetTextKey(Key.RightShift);
+        if (input.GetTextKey(Key.LeftControl) || input.GetTextKey(Key.RightControl))
         {
-            var from = Boundary(caretIndex - 1);
-            Remove(from, caretIndex);
-            caretIndex = from;
+            Shortcuts(input);
         }
 
-        if (input.GetTextKeyDown(Key.Delete) && caretIndex < text.Length)
+        if (input.GetTextKeyDown(Key.Backspace))
         {
-            Remove(caretIndex, After(caretIndex));
+            Replace(HasSelection ? anchorIndex : Before(caretIndex), caretIndex, string.Empty);
         }
 
-        if (input.GetTextKeyDown(Key.Left) && caretIndex > 0)
+        if (input.GetTextKeyDown(Key.Delete))
         {
-            MoveCaret(Boundary(caretIndex - 1));
+            Replace(HasSelection ? anchorIndex : After(caretIndex), caretIndex, string.Empty);
         }
 
-        if (input.GetTextKeyDown(Key.Right) && caretIndex < text.Length)
+        if (input.GetTextKeyDown(Key.Left))
         {
-            MoveCaret(After(caretIndex));
+            MoveCaret(HasSelection && !shift ? SelectionStart : Before(caretIndex), shift);
+        }
+
+        if (input.GetTextKeyDown(Key.Right))
+        {
+            MoveCaret(HasSelection && !shift ? SelectionEnd : After(caretIndex), shift);
         }
 
         if (input.GetTextKeyDown(Key.Home))
         {
-            MoveCaret(0);
+            MoveCaret(0, shift);
         }
 
         if (input.GetTextKeyDown(Key.End))
         {
-            MoveCaret(text.Length);
+            MoveCaret(text.Length, shift);
         }
 
         if (input.GetTextKeyDown(Key.Enter))
         {
             OnSubmit.Invoke(text);
+        }
+    }
+
+    private void Shortcuts(InputState input)
+    {
+        if (input.GetTextKeyDown(Key.A))
+        {
+            anchorIndex = 0;
+            MoveCaret(text.Length, extend: true);
+        }
+
+        var clipboard = TextClipboard.Of(OwnerContext);
+        if ((input.GetTextKeyDown(Key.C) || input.GetTextKeyDown(Key.X)) && HasSelection)
+        {
+            clipboard.Text = SelectedText;
+        }
+
+        if (input.GetTextKeyDown(Key.X))
+        {
+            Replace(SelectionStart, SelectionEnd, string.Empty);
+        }
+
+        if (input.GetTextKeyDown(Key.V))
+        {
+            Insert(Printable(clipboard.Text));
         }
     }
 
@@ -291,31 +347,38 @@ public class InputField : Selectable
         compositionCursor = Math.Clamp(cursor, 0, composed.Length);
     }
 
+    /// <summary>Puts <paramref name="typed"/> in the selection's place (at the caret when none), as much as the limit lets in.</summary>
     private void Insert(string typed)
     {
         if (characterLimit > 0)
         {
-            typed = Cut(typed, characterLimit - text.Length);
+            typed = Cut(typed, characterLimit - text.Length + (SelectionEnd - SelectionStart));
         }
 
-        if (typed.Length == 0)
+        if (typed.Length > 0)
         {
-            return;
+            Replace(SelectionStart, SelectionEnd, typed);
         }
-
-        SetText(text.Insert(caretIndex, typed));
-        caretIndex += typed.Length;
     }
 
-    private void Remove(int from, int to)
+    /// <summary>Puts <paramref name="inserted"/> between two boundaries, in either order; the caret goes after it.</summary>
+    private void Replace(int from, int to, string inserted)
     {
-        SetText(text.Remove(from, to - from));
+        var (start, end) = (Math.Min(from, to), Math.Max(from, to));
+        SetText(text.Remove(start, end - start).Insert(start, inserted));
+        caretIndex = anchorIndex = start + inserted.Length;
         Touched();
     }
 
-    private void MoveCaret(int to)
+    /// <summary>Moves the caret; <paramref name="extend"/> keeps the selection's other end where it is.</summary>
+    private void MoveCaret(int to, bool extend)
     {
         caretIndex = to;
+        if (!extend)
+        {
+            anchorIndex = to;
+        }
+
         Touched();
     }
 
@@ -358,6 +421,14 @@ public class InputField : Selectable
             var blink = (Time.RealTimeSinceStartupAsDouble - lastEdit) % (2 * CaretBlinkSeconds);
             caret!.Enabled = IsFocused && blink < CaretBlinkSeconds;
             Place(caret.RectTransform, caretX, 0, new Vector2(CaretWidth, lineHeight));
+        }
+
+        if (IsAlive(selectionHighlight))
+        {
+            selectionHighlight!.Enabled = IsFocused && HasSelection;
+            var startX = Width(text[..SelectionStart], label.FontSize);
+            var size = new Vector2(Width(text[SelectionStart..SelectionEnd], label.FontSize), lineHeight);
+            Place(selectionHighlight.RectTransform, startX, 0, size);
         }
 
         if (IsAlive(compositionMark))
@@ -429,7 +500,12 @@ public class InputField : Selectable
     private int Boundary(int index) =>
         index > 0 && index < text.Length && char.IsLowSurrogate(text[index]) && char.IsHighSurrogate(text[index - 1]) ? index - 1 : index;
 
-    /// <summary>The boundary after the character at <paramref name="index"/>.</summary>
+    /// <summary>The boundary before the character ending at <paramref name="index"/>; 0 stays 0.</summary>
+    private int Before(int index) => index > 0 ? Boundary(index - 1) : 0;
+
+    /// <summary>The boundary after the character at <paramref name="index"/>; the end stays the end.</summary>
     private int After(int index) =>
-        index + 1 < text.Length && char.IsHighSurrogate(text[index]) && char.IsLowSurrogate(text[index + 1]) ? index + 2 : index + 1;
+        index >= text.Length ? text.Length
+        : index + 1 < text.Length && char.IsHighSurrogate(text[index]) && char.IsLowSurrogate(text[index + 1]) ? index + 2
+        : index + 1;
 }

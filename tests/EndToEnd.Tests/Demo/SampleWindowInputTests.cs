@@ -6,7 +6,7 @@ namespace EndToEnd.Tests.Demo;
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
 /// click opens the bag, a drag on the bag's list scrolls its rows, and a line typed into the chat's
-/// field goes to the game server while the hero stands still.
+/// field (cut and pasted back on the way) goes to the game server while the hero stands still.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -81,7 +81,7 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     }
 
     [SkippableFact]
-    public void A_line_typed_into_the_chat_field_goes_to_the_game_server_and_its_letters_do_not_walk_the_hero()
+    public void A_line_typed_into_the_chat_field_cut_and_pasted_back_goes_to_the_game_server_and_its_letters_do_not_walk_the_hero()
     {
         const string line = "dddd wasd hello";
         var (play, pointer) = StartSample();
@@ -97,6 +97,13 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         Assert.Equal(0, SlidLeft(typed, focused).Shift);
         Assert.True(Changed(typed, focused, ChatField) > 0.02, $"the field changed only {Changed(typed, focused, ChatField):P0} while a line was typed into it");
 
+        // Cut out and pasted back through the system clipboard, the line is whole again.
+        pointer.Type("ctrl+a");
+        pointer.Type("ctrl+x");
+        Thread.Sleep(300);
+        var cut = screen.Capture();
+        Assert.True(Changed(cut, focused, ChatField) < 0.01, $"the field differed by {Changed(cut, focused, ChatField):P0} from its empty look after its line was cut");
+        pointer.Type("ctrl+v");
         pointer.Type("Return");
         play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
         Thread.Sleep(300);

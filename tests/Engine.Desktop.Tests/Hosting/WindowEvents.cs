@@ -6,7 +6,8 @@ namespace Engine.Desktop.Tests.Hosting;
 /// Does to the current window what a user would, through the window library's own SDL: resizes it
 /// through the window system, or tells it it lost or gained the focus (a virtual screen has no window
 /// manager to move the focus), or sends it text typed or composed as an input method would (a
-/// virtual screen has no input method), and tells whether the library's text input is on.
+/// virtual screen has no input method), tells whether the library's text input is on, and puts text
+/// on the system clipboard as another program would.
 /// </summary>
 internal static class WindowEvents
 {
@@ -23,7 +24,7 @@ internal static class WindowEvents
     {
         var library = NativeLibrary.Load(Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"));
         T Get<T>(string name) => Marshal.GetDelegateForFunctionPointer<T>(NativeLibrary.GetExport(library, name));
-        return new Functions(Get<GetWindow>("SDL_GL_GetCurrentWindow"), Get<SetSize>("SDL_SetWindowSize"), Get<GetId>("SDL_GetWindowID"), Get<PushEvent>("SDL_PushEvent"), Get<IsTextInputActive>("SDL_IsTextInputActive"));
+        return new Functions(Get<GetWindow>("SDL_GL_GetCurrentWindow"), Get<SetSize>("SDL_SetWindowSize"), Get<GetId>("SDL_GetWindowID"), Get<PushEvent>("SDL_PushEvent"), Get<IsTextInputActive>("SDL_IsTextInputActive"), Get<SetClipboard>("SDL_SetClipboardText"), Get<HasClipboard>("SDL_HasClipboardText"));
     });
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -40,6 +41,23 @@ internal static class WindowEvents
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int IsTextInputActive();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboard([MarshalAs(UnmanagedType.LPUTF8Str)] string text);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int HasClipboard();
+
+    /// <summary>Whether the system clipboard holds text, as another program would ask.</summary>
+    public static bool ClipboardHasText => Sdl.Value.HasClipboard() != 0;
+
+    public static void PutOnClipboard(string text)
+    {
+        if (Sdl.Value.SetClipboard(text) != 0)
+        {
+            throw new InvalidOperationException("the clipboard did not take the text");
+        }
+    }
 
     public static bool TextInputActive => Sdl.Value.TextInputActive() != 0;
 
@@ -83,5 +101,5 @@ internal static class WindowEvents
         }
     }
 
-    private sealed record Functions(GetWindow Current, SetSize Resize, GetId Id, PushEvent Push, IsTextInputActive TextInputActive);
+    private sealed record Functions(GetWindow Current, SetSize Resize, GetId Id, PushEvent Push, IsTextInputActive TextInputActive, SetClipboard SetClipboard, HasClipboard HasClipboard);
 }

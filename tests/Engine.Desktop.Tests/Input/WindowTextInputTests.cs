@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Desktop.Tests.Hosting;
+using Engine.Platform;
 using Engine.UI;
 
 namespace Engine.Desktop.Tests.Input;
@@ -9,7 +10,7 @@ namespace Engine.Desktop.Tests.Input;
 /// A focused field in a real window, fed through the window library's own event queue with the
 /// composition and text events an input method sends (a virtual screen has none to type with): the
 /// composed text shows on its mark, the committed text replaces it, and the library's text input is
-/// on exactly while the field has the keyboard.
+/// on exactly while the field has the keyboard. The engine's clipboard is the system's.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WindowTextInputTests(VirtualDisplay display)
@@ -53,6 +54,27 @@ public sealed class WindowTextInputTests(VirtualDisplay display)
         Assert.InRange(composing.Marked, FontSize / 2, FontSize * 2);
         Assert.Equal((string.Empty, "你", 0), committed);
         Assert.False(released);
+    }
+
+    [SkippableFact]
+    public void While_the_window_is_open_the_engines_clipboard_is_the_systems()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var host = new EngineHost();
+
+        var seen = display.OnWindowThread(() =>
+        {
+            using var window = new TestWindow(host, Width, Height);
+            var clipboard = TextClipboard.Of(host.Context);
+            WindowEvents.PutOnClipboard("粘贴 paste");
+            var fromSystem = clipboard.Text;
+            clipboard.Text = string.Empty;
+            var emptied = WindowEvents.ClipboardHasText;
+            clipboard.Text = "复制 copy";
+            return (fromSystem, emptied, WindowEvents.ClipboardHasText, clipboard.Text);
+        });
+
+        Assert.Equal(("粘贴 paste", false, true, "复制 copy"), seen);
     }
 
     /// <summary>A field across the window with a white label, a hidden caret and a green composition mark.</summary>

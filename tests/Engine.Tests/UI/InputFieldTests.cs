@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Input;
+using Engine.Platform;
 using Engine.UI;
 using Testing.Scenes;
 using EngineInput = Engine.Input.Input;
@@ -85,6 +86,58 @@ public class InputFieldTests
 
         Assert.Equal(text, field.Text);
         Assert.Equal(caretAt, field.CaretPosition);
+    }
+
+    public static TheoryData<string, string[], string, string> SelectionEdits => new()
+    {
+        { "abcd", ["shift+Left", "shift+Left"], "abcd", "cd" },
+        { "abcd", ["shift+Left", "shift+Left", "Backspace"], "ab", "" },
+        { "abcd", ["shift+Home", "shift+Right", "Delete"], "a", "" },
+        { "abcd", ["Home", "shift+End", "Left"], "abcd", "" },
+        { "abcd", ["shift+Left", "Right", "shift+Left", "shift+Left", "shift+Right"], "abcd", "d" },
+        { "abcd", ["ctrl+A"], "abcd", "abcd" },
+        { "abcd", ["ctrl+A", "type:xy"], "xy", "" },
+        { "abcd", ["Home", "shift+Right", "shift+Right", "ctrl+X", "End", "ctrl+V"], "cdab", "" },
+        { "abcd", ["shift+Left", "ctrl+C", "Home", "ctrl+V", "ctrl+V"], "ddabcd", "" },
+        { "a😀b", ["Left", "shift+Left", "ctrl+X"], "ab", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SelectionEdits))]
+    public void Shift_selects_control_selects_all_and_typing_cutting_and_pasting_replace_the_selection(string start, string[] chords, string text, string selected)
+    {
+        field.Text = start;
+        scene.Tap(InField);
+        foreach (var chord in chords)
+        {
+            Play(chord);
+        }
+
+        Assert.Equal(text, field.Text);
+        Assert.Equal(selected, field.SelectedText);
+    }
+
+    [Fact]
+    public void The_selection_is_highlighted_and_copied_to_the_engines_clipboard_and_a_paste_keeps_one_line_within_the_limit()
+    {
+        var highlight = scene.Box("highlight", label, 0, 0, 1, 1);
+        field.SelectionHighlight = highlight;
+        field.CharacterLimit = 8;
+        field.Text = "abcd";
+        scene.Tap(InField);
+        Play("shift+Left");
+        Play("shift+Left");
+        Assert.True(highlight.Enabled);
+        Assert.Equal(new Vector2(20, 0), highlight.RectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(20, 20), highlight.RectTransform.SizeDelta);
+
+        Play("ctrl+C");
+        var clipboard = TextClipboard.Of(scene.Host.Context);
+        Assert.Equal("cd", clipboard.Text);
+        clipboard.Text = "x\ny\tzzzzzz";
+        Play("ctrl+V");
+        Assert.Equal("abxyzzzz", field.Text);
+        Assert.False(highlight.Enabled);
     }
 
     [Fact]
@@ -221,6 +274,27 @@ public class InputFieldTests
         scene.Step();
 
         Assert.Equal([new TextRun("<b>x</b>", null, null, FontStyle.Normal)], label.Runs);
+    }
+
+    /// <summary>Plays "Key", "shift+Key", "ctrl+Key", or "type:text" (the platform's text input), each its own frames.</summary>
+    private void Play(string chord)
+    {
+        if (chord.StartsWith("type:", StringComparison.Ordinal))
+        {
+            scene.Input.Type(chord["type:".Length..]);
+            scene.Step();
+            return;
+        }
+
+        var parts = chord.Split('+');
+        var modifier = parts.Length == 2 ? (parts[0] == "shift" ? Key.LeftShift : Key.LeftControl) : Key.None;
+        if (modifier != Key.None)
+        {
+            scene.Input.PressKey(modifier);
+        }
+
+        Press(Enum.Parse<Key>(parts[^1]));
+        scene.Input.ReleaseKey(modifier);
     }
 
     private void Press(Key key)

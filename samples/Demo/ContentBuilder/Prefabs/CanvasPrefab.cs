@@ -135,11 +135,12 @@ public static class CanvasPrefab
             .Child(chat);
     }
 
-    /// <summary>The chat's line field above the quick buttons: its label, caret and composition mark, and a hint while empty.</summary>
+    /// <summary>The chat's line field above the quick buttons: its label, selection, caret and composition mark, and a hint while empty.</summary>
     private static PrefabNode ChatField()
     {
         const string field = "Hud/ChatPanel/Field";
         var label = Text(new PrefabNode("Text").Rect(V(0, 0), V(1, 1), Middle, Vector2.Zero, V(-20, 0)), string.Empty, 16, White, wrap: false)
+            .Child(Image(new PrefabNode("Selection").At(V(0, 0.5f), Vector2.Zero, V(0, 16)), "ui_p/white.png", Rgba.Hex("#4FC3F780"), raycast: false))
             .Child(Image(new PrefabNode("Caret").At(V(0, 0.5f), Vector2.Zero, V(2, 16)), "ui_p/white.png", raycast: false))
             .Child(Image(new PrefabNode("Mark").At(V(0, 0.5f), Vector2.Zero, V(0, 2)), "ui_p/white.png", Palette.Gold, raycast: false));
         return Image(new PrefabNode("Field").At(BottomLeft, V(14, 54), V(412, 36)), "ui_p/white.png", Rgba.Hex("#00000066"))
@@ -149,6 +150,7 @@ public static class CanvasPrefab
                 ["placeholder"] = PrefabNode.Object($"{field}/Hint"),
                 ["caret"] = PrefabNode.Object($"{field}/Text/Caret"),
                 ["compositionMark"] = PrefabNode.Object($"{field}/Text/Mark"),
+                ["selectionHighlight"] = PrefabNode.Object($"{field}/Text/Selection"),
                 ["characterLimit"] = ChatLineLimit,
             })
             .Child(Text(new PrefabNode("Hint").Rect(V(0, 0), V(1, 1), Middle, Vector2.Zero, V(-20, 0)), "说点什么，回车发送 · type, Enter sends", 16, Grey, wrap: false))
