@@ -23,6 +23,7 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
     private readonly List<(FingerKey Key, int Id, Vector2 Position)> fingers = new();
     private readonly HashSet<int> idsLiftedThisFrame = new();
     private readonly List<TextInputEvent> typed = new();
+    private readonly List<Key> repeated = new();
     private Vector2 pointer;
     private bool mouseFingerDown;
 
@@ -31,6 +32,7 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
         frame.Clear();
         idsLiftedThisFrame.Clear();
         typed.Clear();
+        repeated.Clear();
         var wheel = Vector2.Zero;
         while (events.TryPeek(out var change) && frame.Admits(change))
         {
@@ -45,6 +47,7 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
         buttons.CopyTo(sample.MouseButtons, 0);
         sample.ScrollDelta = wheel;
         sample.KeysHeld.UnionWith(keys);
+        sample.KeysRepeated.AddRange(repeated);
         sample.Text.AddRange(typed);
         foreach (var finger in fingers)
         {
@@ -82,6 +85,9 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
                 break;
             case WindowInputKind.KeyUp:
                 keys.Remove(change.Key);
+                break;
+            case WindowInputKind.KeyRepeat:
+                repeated.Add(change.Key);
                 break;
             case WindowInputKind.FingerDown:
                 Lift(change.Finger);

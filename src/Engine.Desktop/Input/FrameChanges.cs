@@ -7,8 +7,9 @@ namespace Engine.Desktop.Input;
 /// for the following frame: one that would undo a press or release the frame already holds (a quick
 /// click becomes a press in one frame and a release in the next), a move after a press (the press is
 /// seen where it happened), a release after a move (the move is seen before the lift), and text after
-/// a key press (a frame hands its text to the focused field before its keys, so a backspace never
-/// overtakes the letters typed before it).
+/// a key press or repeat (a frame hands its text to the focused field before its keys, so a backspace
+/// never overtakes the letters typed before it). Repeats themselves never wait: several in one frame
+/// count as one, and a slow frame rate cannot pile them up.
 /// </summary>
 internal sealed class FrameChanges
 {
@@ -69,6 +70,9 @@ internal sealed class FrameChanges
             case WindowInputKind.KeyDown or WindowInputKind.KeyUp:
                 keys.Add(change.Key);
                 keyPressed |= change.Kind == WindowInputKind.KeyDown;
+                break;
+            case WindowInputKind.KeyRepeat:
+                keyPressed = true;
                 break;
             case WindowInputKind.FingerMove:
                 fingersMoved.Add(change.Finger);

@@ -62,14 +62,16 @@ internal static class SdlEventParser
                 change = WindowInputEvent.Scroll(flip * F32(record, 28), flip * F32(record, 32));
                 return true;
             case KeyDownType or KeyUpType:
-                // Auto-repeats of a held key are not new presses.
+                // Auto-repeats of a held key are not new presses; only text editing takes them.
                 var key = SdlKeys.ToKey(I32(record, 20));
-                if (record[13] != 0 || key == Engine.Input.Key.None)
+                if (key == Engine.Input.Key.None)
                 {
                     return false;
                 }
 
-                change = U32(record, 0) == KeyDownType ? WindowInputEvent.KeyDown(key) : WindowInputEvent.KeyUp(key);
+                change = U32(record, 0) != KeyDownType ? WindowInputEvent.KeyUp(key)
+                    : record[13] != 0 ? WindowInputEvent.KeyRepeat(key)
+                    : WindowInputEvent.KeyDown(key);
                 return true;
             case TextInputType:
                 // Longer text comes as several events, each cut at a character.

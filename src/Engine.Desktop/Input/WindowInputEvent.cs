@@ -32,6 +32,8 @@ internal readonly record struct WindowInputEvent(
 
     public static WindowInputEvent KeyUp(Key key) => new(WindowInputKind.KeyUp, Key: key);
 
+    public static WindowInputEvent KeyRepeat(Key key) => new(WindowInputKind.KeyRepeat, Key: key);
+
     public static WindowInputEvent FingerDown(FingerKey finger, float x, float y) => new(WindowInputKind.FingerDown, new Vector2(x, y), Finger: finger);
 
     public static WindowInputEvent FingerMove(FingerKey finger, float x, float y) => new(WindowInputKind.FingerMove, new Vector2(x, y), Finger: finger);
@@ -44,7 +46,7 @@ internal readonly record struct WindowInputEvent(
 
     public bool IsButton => Kind is WindowInputKind.ButtonDown or WindowInputKind.ButtonUp;
 
-    public bool IsKey => Kind is WindowInputKind.KeyDown or WindowInputKind.KeyUp;
+    public bool IsKey => Kind is WindowInputKind.KeyDown or WindowInputKind.KeyUp or WindowInputKind.KeyRepeat;
 
     public bool IsFinger => Kind is WindowInputKind.FingerDown or WindowInputKind.FingerMove or WindowInputKind.FingerUp;
 }

@@ -9,6 +9,7 @@ internal enum WindowInputKind
     Wheel,
     KeyDown,
     KeyUp,
+    KeyRepeat,
     FingerDown,
     FingerMove,
     FingerUp,

@@ -22,6 +22,7 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
     private readonly HashSet<Key> keysKeptFromGame = new();
+    private readonly HashSet<Key> keysRepeated = new();
     private readonly List<TextInputEvent> text = new();
 
     // Made once: a poll allocates nothing.
@@ -85,8 +86,8 @@ public sealed class InputState
     /// <summary>The key as it is, for what holds the keyboard for text (shift and control while editing).</summary>
     public bool GetTextKey(Key key) => keysHeld.Contains(key);
 
-    /// <summary>The key went down this frame, for what holds the keyboard for text.</summary>
-    public bool GetTextKeyDown(Key key) => keysDown.Contains(key);
+    /// <summary>The key went down this frame, or the platform repeated it as it is held, for what holds the keyboard for text.</summary>
+    public bool GetTextKeyDown(Key key) => keysDown.Contains(key) || keysRepeated.Contains(key);
 
     /// <summary>
     /// Gives the keyboard to <paramref name="owner"/> for text, taking it from whatever held it; the keys
@@ -142,6 +143,11 @@ public sealed class InputState
         PollKeys();
         text.Clear();
         text.AddRange(sample.Text);
+        keysRepeated.Clear();
+        foreach (var key in sample.KeysRepeated)
+        {
+            keysRepeated.Add(key);
+        }
     }
 
     private void PollTouches()

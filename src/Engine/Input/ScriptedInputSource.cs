@@ -12,6 +12,7 @@ public sealed class ScriptedInputSource : IInputSource, ITextInputControl
     private readonly bool[] buttons = new bool[InputSample.MouseButtonCount];
     private readonly HashSet<Key> keys = new();
     private readonly List<TextInputEvent> pendingText = new();
+    private readonly List<Key> pendingRepeats = new();
     private bool mousePresent;
     private Vector2 mousePosition;
     private Vector2 pendingScroll;
@@ -57,6 +58,9 @@ public sealed class ScriptedInputSource : IInputSource, ITextInputControl
 
     public void ReleaseKey(Key key) => keys.Remove(key);
 
+    /// <summary>Repeats a held key as the platform does while it stays down; the next frame reports it.</summary>
+    public void RepeatKey(Key key) => pendingRepeats.Add(key);
+
     /// <summary>Whether the engine last asked for text input, as it would ask the platform.</summary>
     public bool TextInputActive { get; private set; }
 
@@ -77,6 +81,8 @@ public sealed class ScriptedInputSource : IInputSource, ITextInputControl
         sample.ScrollDelta = pendingScroll;
         pendingScroll = Vector2.Zero;
         sample.KeysHeld.UnionWith(keys);
+        sample.KeysRepeated.AddRange(pendingRepeats);
+        pendingRepeats.Clear();
         sample.Text.AddRange(pendingText);
         pendingText.Clear();
     }

@@ -168,6 +168,26 @@ public sealed class DesktopInputSourceTests
     }
 
     [Fact]
+    public void Repeats_of_a_held_key_reach_text_editing_only_and_never_hold_up_the_frames()
+    {
+        var state = InputState.Of(host.Context);
+        var seen = new List<(bool Editing, bool Game)>();
+        void Look() => seen.Add((state.GetTextKeyDown(Key.Backspace), EngineInput.GetKeyDown(Key.Backspace)));
+
+        Send(KeyDown(Key.Backspace));
+        host.Step();
+        Look();
+        Send(KeyRepeat(Key.Backspace), KeyRepeat(Key.Backspace), KeyRepeat(Key.Backspace), Press(0, 5, 5));
+        host.Step();
+        Look();
+        Assert.Equal(0, events.Count);
+        host.Step();
+        Look();
+
+        Assert.Equal([(true, true), (true, false), (false, false)], seen);
+    }
+
+    [Fact]
     public void The_platform_is_asked_for_text_only_while_something_holds_the_keyboard()
     {
         var state = InputState.Of(host.Context);

@@ -29,6 +29,7 @@ public sealed class SdlEventParserTests
         { "key press", Record(0x300).Byte(12, 1).I32(16, 4).I32(20, 'a'), KeyDown(Key.A) },
         { "key release of an arrow", Record(0x301).I32(16, 80).I32(20, (1 << 30) | 80), KeyUp(Key.Left) },
         { "back key", Record(0x300).I32(20, (1 << 30) | 270), KeyDown(Key.Escape) },
+        { "auto-repeat of a held key", Record(0x300).Byte(13, 1).I32(20, '\b'), KeyRepeat(Key.Backspace) },
         { "finger down", Record(0x700).I64(8, -3).I64(16, 1L << 40).F32(24, 0.25f).F32(28, 0.75f), FingerDown(new FingerKey(-3, 1L << 40), 0.25f, 0.75f) },
         { "finger motion", Record(0x702).I64(8, 1).I64(16, 2).F32(24, 0.5f), FingerMove(new FingerKey(1, 2), 0.5f, 0) },
         { "finger up", Record(0x701).I64(8, 1).I64(16, 2), FingerUp(new FingerKey(1, 2), 0, 0) },
@@ -50,7 +51,6 @@ public sealed class SdlEventParserTests
     public static TheoryData<string, byte[]> NotInput() => new()
     {
         { "window event", Record(0x200) },
-        { "auto-repeat of a held key", Record(0x300).Byte(13, 1).I32(20, 'a') },
         { "a key the engine has no name for", Record(0x300).I32(20, (1 << 30) | 227) },
         { "a fourth mouse button", Record(0x401).Byte(16, 4) },
         { "a short record", new byte[12] },

@@ -141,6 +141,24 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_held_key_edits_again_at_each_repeat_of_the_platform()
+    {
+        field.Text = "abcdef";
+        scene.Tap(InField);
+        scene.Input.PressKey(Key.Backspace);
+        scene.Step();
+        scene.Input.RepeatKey(Key.Backspace);
+        scene.Step();
+        scene.Step();
+        scene.Input.RepeatKey(Key.Backspace);
+        scene.Step();
+        scene.Input.ReleaseKey(Key.Backspace);
+        scene.Step();
+
+        Assert.Equal("abc", field.Text);
+    }
+
+    [Fact]
     public void Typing_inserts_at_the_caret_keeps_the_limit_and_drops_control_characters()
     {
         field.CharacterLimit = 6;
