@@ -7,7 +7,8 @@ using Engine.Platform;
 namespace Engine.UI;
 
 /// <summary>
-/// A one-line text field. A press (click or tap) gives it the focus and the keyboard: it then takes the
+/// A one-line text field. A press (click or tap) gives it the focus and the keyboard and puts the caret
+/// at the nearest character boundary under the pointer: it then takes the
 /// platform's text input (not key codes, so every layout and input method types what it shows), edits
 /// with backspace, delete, the left and right arrows, home and end, submits with Enter and lets go
 /// with Escape, a press elsewhere, or being disabled. Shift with the arrows, home or end selects, and
@@ -197,9 +198,18 @@ public class InputField : Selectable
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
-        if (eventData.Button == PointerButton.Left)
+        if (eventData.Button != PointerButton.Left)
         {
-            Focus();
+            return;
+        }
+
+        Focus();
+        // The input method owns the caret while it composes.
+        if (IsFocused && composition.Length == 0 && IsAlive(textComponent)
+            && ScreenConversions.ScreenPointToLocalPointInRectangle(textComponent!.RectTransform, eventData.Position, Canvas?.EventCamera, out var local))
+        {
+            MoveCaret(BoundaryNearest(local.X - textComponent.RectTransform.Rect.XMin), extend: false);
+            Refresh();
         }
     }
 
@@ -494,6 +504,27 @@ public class InputField : Selectable
         }
 
         return kept.ToString();
+    }
+
+    /// <summary>The character boundary nearest to <paramref name="x"/> along the label.</summary>
+    private int BoundaryNearest(float x)
+    {
+        var metrics = UIService.FontMetrics;
+        var fontSize = textComponent!.FontSize;
+        var (index, left) = (0, 0f);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var advance = metrics.GetAdvance(rune, fontSize);
+            if (x < left + advance / 2)
+            {
+                break;
+            }
+
+            left += advance;
+            index += rune.Utf16SequenceLength;
+        }
+
+        return index;
     }
 
     /// <summary><paramref name="index"/>, or the start of the surrogate pair it falls inside.</summary>

@@ -10,7 +10,8 @@ namespace Engine.Tests.UI;
 /// <summary>A field at (0, 0) 400×40 with its label, caret and composition mark, as a prefab would wire it; font size 20 advances 10 per character.</summary>
 public class InputFieldTests
 {
-    private static readonly Vector2 InField = new(50, 20);
+    /// <summary>On the field, right of any text the tests type: a press there puts the caret at the end.</summary>
+    private static readonly Vector2 InField = new(350, 20);
 
     private readonly UIScene scene = new();
     private readonly InputField field;
@@ -58,6 +59,22 @@ public class InputFieldTests
         Assert.Equal("Hi 你好", label.Content);
         Assert.Equal(5, field.CaretPosition);
         Assert.Equal(new Vector2(50, 0), caret.RectTransform.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(31, 2)]
+    [InlineData(36, 3)]
+    [InlineData(5, 0)]
+    [InlineData(300, 4)]
+    public void A_press_puts_the_caret_at_the_nearest_boundary_under_the_pointer(float x, int caretAt)
+    {
+        field.Text = "abcd";
+        scene.Tap(new Vector2(x, 20));
+        Assert.Equal(caretAt, field.CaretPosition);
+
+        scene.Input.Type("|");
+        scene.Step();
+        Assert.Equal("abcd".Insert(caretAt, "|"), field.Text);
     }
 
     public static TheoryData<string, Key[], string, int> Edits => new()
