@@ -6,7 +6,8 @@ namespace EndToEnd.Tests.Demo;
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
 /// click opens the bag, a drag on the bag's list scrolls its rows, and a line typed into the chat's
-/// field (cut and pasted back on the way) goes to the game server while the hero stands still.
+/// field (cut and pasted back on the way) goes to the game server while the hero stands still, and
+/// once Escape has left the field its letters walk him again.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -81,7 +82,7 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     }
 
     [SkippableFact]
-    public void A_line_typed_into_the_chat_field_cut_and_pasted_back_goes_to_the_game_server_and_its_letters_do_not_walk_the_hero()
+    public void A_line_typed_into_the_chat_field_goes_to_the_game_server_its_letters_do_not_walk_the_hero_and_after_Escape_they_do()
     {
         const string line = "dddd wasd hello";
         var (play, pointer) = StartSample();
@@ -107,7 +108,15 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         pointer.Type("Return");
         play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
         Thread.Sleep(300);
-        Assert.Equal(0, SlidLeft(screen.Capture(), focused).Shift);
+        var sent = screen.Capture();
+        Assert.Equal(0, SlidLeft(sent, focused).Shift);
+
+        // Escape gives the keyboard back: D walks the hero again, and the camera follows him.
+        pointer.Type("Escape");
+        pointer.HoldKey("d", TimeSpan.FromSeconds(1));
+        Thread.Sleep(300);
+        var (slid, mismatch) = SlidLeft(screen.Capture(), sent);
+        Assert.True(slid >= 20 && mismatch < 0.2, $"the map slid {slid} px to the left ({mismatch:P0} unmatched) while D was held after Escape left the field");
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>

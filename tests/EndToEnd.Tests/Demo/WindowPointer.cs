@@ -69,6 +69,10 @@ internal sealed class WindowPointer
     /// <summary>Gives the window the keyboard's focus and types one key on it (an X key name, "space" say), down and up.</summary>
     public void Type(string key) => Run(["windowfocus", "--sync", window, "key", "--clearmodifiers", key], CommandLimit);
 
+    /// <summary>Gives the window the keyboard's focus and holds one key down on it for <paramref name="held"/>, in one command.</summary>
+    public void HoldKey(string key, TimeSpan held) =>
+        Run(["windowfocus", "--sync", window, "keydown", "--clearmodifiers", key, "sleep", Seconds(held), "keyup", key], CommandLimit + held);
+
     /// <summary>Gives the window the keyboard's focus and types <paramref name="text"/> on it key by key, as a person would.</summary>
     public void TypeText(string text) => Run(["windowfocus", "--sync", window, "type", "--delay", "40", "--clearmodifiers", text], CommandLimit + TimeSpan.FromMilliseconds(60 * text.Length));
 
