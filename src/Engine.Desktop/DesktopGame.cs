@@ -67,7 +67,8 @@ internal sealed class DesktopGame : Game
         host.Context.Loop.Hooks.Draw += DrawFrame;
         var queue = new InputEventQueue();
         inputEvents = SdlEventWatch.Start(queue);
-        InputState.Of(host.Context).Source = new DesktopInputSource(queue, () => (BackBufferSize().X, BackBufferSize().Y));
+        InputState.Of(host.Context).Source = new DesktopInputSource(queue, () => (BackBufferSize().X, BackBufferSize().Y), SdlTextInput.Find().SetActive);
+        TextClipboard.Install(host.Context, SdlClipboard.Find());
         sound = DesktopAudio.Install(host.Context);
         Configure?.Invoke(host);
         running.Start();

@@ -107,7 +107,7 @@ public sealed class DemoGame : Behaviour
         return hero;
     }
 
-    /// <summary>The HUD shows the hero and steers him; a quick chat that cannot go out says so; the sparkle gets its frames.</summary>
+    /// <summary>The HUD shows the hero and steers him; a chat line that cannot go out says so; the sparkle gets its frames.</summary>
     private void WireInterface(DemoSettings stored, HeroController hero)
     {
         var view = hud!;
@@ -125,7 +125,7 @@ public sealed class DemoGame : Behaviour
 
             hero.Attack();
         }, SwingGapMills);
-        chat!.PhraseSent += (phrase, sent) =>
+        chat!.LineSent += (_, sent) =>
         {
             if (!sent)
             {

@@ -10,9 +10,10 @@ namespace Engine.Desktop.Input;
 /// is lost however short. Positions become screen points (origin bottom-left). As on a phone, the
 /// held left mouse button is also the first touch (finger 0) while no real finger is down. Real
 /// fingers get the smallest free id from 1 up for as long as they are down. The wheel reports the
-/// notches turned in the frame's events.
+/// notches turned in the frame's events. Text typed and composed goes on in the order it came; the
+/// platform is asked for it (<paramref name="textInput"/>) only while the engine wants text.
 /// </summary>
-internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width, int Height)> drawingArea) : IInputSource
+internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width, int Height)> drawingArea, Action<bool> textInput) : IInputSource, ITextInputControl
 {
     public const int MouseFinger = 0;
 
@@ -21,6 +22,8 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
     private readonly HashSet<Key> keys = new();
     private readonly List<(FingerKey Key, int Id, Vector2 Position)> fingers = new();
     private readonly HashSet<int> idsLiftedThisFrame = new();
+    private readonly List<TextInputEvent> typed = new();
+    private readonly List<Key> repeated = new();
     private Vector2 pointer;
     private bool mouseFingerDown;
 
@@ -28,6 +31,8 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
     {
         frame.Clear();
         idsLiftedThisFrame.Clear();
+        typed.Clear();
+        repeated.Clear();
         var wheel = Vector2.Zero;
         while (events.TryPeek(out var change) && frame.Admits(change))
         {
@@ -42,6 +47,8 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
         buttons.CopyTo(sample.MouseButtons, 0);
         sample.ScrollDelta = wheel;
         sample.KeysHeld.UnionWith(keys);
+        sample.KeysRepeated.AddRange(repeated);
+        sample.Text.AddRange(typed);
         foreach (var finger in fingers)
         {
             sample.Touches.Add(new TouchPoint(finger.Id, ToScreen(finger.Position * new Vector2(width, height), height)));
@@ -79,6 +86,9 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
             case WindowInputKind.KeyUp:
                 keys.Remove(change.Key);
                 break;
+            case WindowInputKind.KeyRepeat:
+                repeated.Add(change.Key);
+                break;
             case WindowInputKind.FingerDown:
                 Lift(change.Finger);
                 fingers.Add((change.Finger, FreeId(), change.Position));
@@ -89,10 +99,18 @@ internal sealed class DesktopInputSource(InputEventQueue events, Func<(int Width
             case WindowInputKind.FingerUp:
                 Lift(change.Finger);
                 break;
+            case WindowInputKind.TextTyped:
+                typed.Add(TextInputEvent.Commit(change.Text!));
+                break;
+            case WindowInputKind.TextComposed:
+                typed.Add(TextInputEvent.Compose(change.Text!, change.Cursor));
+                break;
         }
 
         return Vector2.Zero;
     }
+
+    public void SetTextInputActive(bool active) => textInput(active);
 
     private void Lift(FingerKey finger)
     {

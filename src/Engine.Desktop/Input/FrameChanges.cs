@@ -6,7 +6,10 @@ namespace Engine.Desktop.Input;
 /// What the events taken for one engine frame have changed so far, and so which next event must wait
 /// for the following frame: one that would undo a press or release the frame already holds (a quick
 /// click becomes a press in one frame and a release in the next), a move after a press (the press is
-/// seen where it happened), and a release after a move (the move is seen before the lift).
+/// seen where it happened), a release after a move (the move is seen before the lift), and text after
+/// a key press or repeat (a frame hands its text to the focused field before its keys, so a backspace
+/// never overtakes the letters typed before it). Repeats themselves never wait: several in one frame
+/// count as one, and a slow frame rate cannot pile them up.
 /// </summary>
 internal sealed class FrameChanges
 {
@@ -15,6 +18,7 @@ internal sealed class FrameChanges
     private readonly HashSet<FingerKey> fingersChanged = new();
     private readonly HashSet<FingerKey> fingersMoved = new();
     private bool pointerMoved;
+    private bool keyPressed;
 
     public void Clear()
     {
@@ -23,6 +27,7 @@ internal sealed class FrameChanges
         fingersChanged.Clear();
         fingersMoved.Clear();
         pointerMoved = false;
+        keyPressed = false;
     }
 
     /// <summary>Whether <paramref name="change"/> still belongs to this frame.</summary>
@@ -40,6 +45,7 @@ internal sealed class FrameChanges
             WindowInputKind.ButtonDown => !buttons[change.Button],
             WindowInputKind.ButtonUp => !buttons[change.Button] && !pointerMoved,
             WindowInputKind.KeyDown or WindowInputKind.KeyUp => !keys.Contains(change.Key),
+            WindowInputKind.TextTyped or WindowInputKind.TextComposed => !keyPressed,
             WindowInputKind.FingerDown or WindowInputKind.FingerMove => !fingersChanged.Contains(change.Finger),
             WindowInputKind.FingerUp => !fingersChanged.Contains(change.Finger) && !fingersMoved.Contains(change.Finger),
             _ => true,
@@ -63,6 +69,10 @@ internal sealed class FrameChanges
                 break;
             case WindowInputKind.KeyDown or WindowInputKind.KeyUp:
                 keys.Add(change.Key);
+                keyPressed |= change.Kind == WindowInputKind.KeyDown;
+                break;
+            case WindowInputKind.KeyRepeat:
+                keyPressed = true;
                 break;
             case WindowInputKind.FingerMove:
                 fingersMoved.Add(change.Finger);

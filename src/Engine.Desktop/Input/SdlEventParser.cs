@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Text;
 
 namespace Engine.Desktop.Input;
 
@@ -13,6 +14,8 @@ internal static class SdlEventParser
 
     internal const uint KeyDownType = 0x300;
     internal const uint KeyUpType = 0x301;
+    internal const uint TextEditingType = 0x302;
+    internal const uint TextInputType = 0x303;
     internal const uint MouseMotionType = 0x400;
     internal const uint MouseButtonDownType = 0x401;
     internal const uint MouseButtonUpType = 0x402;
@@ -23,6 +26,13 @@ internal static class SdlEventParser
 
     /// <summary>The mouse number of mouse events the platform made up from touches.</summary>
     internal const uint TouchMouse = uint.MaxValue;
+
+    /// <summary>Where the text of a text event starts, and its room (NUL-terminated UTF-8).</summary>
+    private const int TextAt = 12;
+    private const int TextRoom = 32;
+
+    /// <summary>The composition's cursor, in characters, follows its text.</summary>
+    private const int ComposeCursorAt = TextAt + TextRoom;
 
     /// <summary>The wheel's direction field when the system flips the wheel ("natural" scrolling).</summary>
     private const uint WheelFlipped = 1;
@@ -54,14 +64,24 @@ internal static class SdlEventParser
                 change = WindowInputEvent.Scroll(flip * F32(record, 28), flip * F32(record, 32));
                 return true;
             case KeyDownType or KeyUpType:
-                // Auto-repeats of a held key are not new presses.
+                // Auto-repeats of a held key are not new presses; only text editing takes them.
                 var key = SdlKeys.ToKey(I32(record, 20));
-                if (record[13] != 0 || key == Engine.Input.Key.None)
+                if (key == Engine.Input.Key.None)
                 {
                     return false;
                 }
 
-                change = U32(record, 0) == KeyDownType ? WindowInputEvent.KeyDown(key) : WindowInputEvent.KeyUp(key);
+                change = U32(record, 0) != KeyDownType ? WindowInputEvent.KeyUp(key)
+                    : record[13] != 0 ? WindowInputEvent.KeyRepeat(key)
+                    : WindowInputEvent.KeyDown(key);
+                return true;
+            case TextInputType:
+                // Longer text comes as several events, each cut at a character.
+                change = WindowInputEvent.TextTyped(Utf8(record.Slice(TextAt, TextRoom)));
+                return true;
+            case TextEditingType:
+                var composed = Utf8(record.Slice(TextAt, TextRoom));
+                change = WindowInputEvent.TextComposed(composed, Utf16Index(composed, I32(record, ComposeCursorAt)));
                 return true;
             case FingerDownType or FingerMotionType or FingerUpType:
                 var finger = new FingerKey(I64(record, 8), I64(record, 16));
@@ -86,6 +106,29 @@ internal static class SdlEventParser
         3 => 1,
         _ => null,
     };
+
+    private static string Utf8(ReadOnlySpan<byte> field)
+    {
+        var end = field.IndexOf((byte)0);
+        return Encoding.UTF8.GetString(end >= 0 ? field[..end] : field);
+    }
+
+    /// <summary>Where the character <paramref name="characters"/> in starts, in UTF-16 units; the end when it is beyond.</summary>
+    private static int Utf16Index(string text, int characters)
+    {
+        var index = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (characters-- <= 0)
+            {
+                break;
+            }
+
+            index += rune.Utf16SequenceLength;
+        }
+
+        return index;
+    }
 
     private static uint U32(ReadOnlySpan<byte> record, int at) => BinaryPrimitives.ReadUInt32LittleEndian(record[at..]);
 

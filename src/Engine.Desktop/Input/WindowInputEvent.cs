@@ -7,7 +7,8 @@ namespace Engine.Desktop.Input;
 /// One change of the window's devices, as the window library reported it. <see cref="Position"/> is
 /// in window pixels (row 0 at the top) for the mouse, and in fractions of the window (0 to 1) for a
 /// finger; a wheel event carries the notches turned in it (x to the right, y away from the user).
-/// Mouse events the platform made up from a touch are marked <see cref="FromTouch"/>.
+/// Mouse events the platform made up from a touch are marked <see cref="FromTouch"/>. Text typed or
+/// composed carries its <see cref="Text"/>, a composition also its <see cref="Cursor"/> (in UTF-16 units).
 /// </summary>
 internal readonly record struct WindowInputEvent(
     WindowInputKind Kind,
@@ -15,7 +16,9 @@ internal readonly record struct WindowInputEvent(
     int Button = 0,
     Key Key = Key.None,
     FingerKey Finger = default,
-    bool FromTouch = false)
+    bool FromTouch = false,
+    string? Text = null,
+    int Cursor = 0)
 {
     public static WindowInputEvent Move(float x, float y, bool fromTouch = false) => new(WindowInputKind.PointerMove, new Vector2(x, y), FromTouch: fromTouch);
 
@@ -29,15 +32,21 @@ internal readonly record struct WindowInputEvent(
 
     public static WindowInputEvent KeyUp(Key key) => new(WindowInputKind.KeyUp, Key: key);
 
+    public static WindowInputEvent KeyRepeat(Key key) => new(WindowInputKind.KeyRepeat, Key: key);
+
     public static WindowInputEvent FingerDown(FingerKey finger, float x, float y) => new(WindowInputKind.FingerDown, new Vector2(x, y), Finger: finger);
 
     public static WindowInputEvent FingerMove(FingerKey finger, float x, float y) => new(WindowInputKind.FingerMove, new Vector2(x, y), Finger: finger);
 
     public static WindowInputEvent FingerUp(FingerKey finger, float x, float y) => new(WindowInputKind.FingerUp, new Vector2(x, y), Finger: finger);
 
+    public static WindowInputEvent TextTyped(string text) => new(WindowInputKind.TextTyped, Text: text);
+
+    public static WindowInputEvent TextComposed(string text, int cursor) => new(WindowInputKind.TextComposed, Text: text, Cursor: cursor);
+
     public bool IsButton => Kind is WindowInputKind.ButtonDown or WindowInputKind.ButtonUp;
 
-    public bool IsKey => Kind is WindowInputKind.KeyDown or WindowInputKind.KeyUp;
+    public bool IsKey => Kind is WindowInputKind.KeyDown or WindowInputKind.KeyUp or WindowInputKind.KeyRepeat;
 
     public bool IsFinger => Kind is WindowInputKind.FingerDown or WindowInputKind.FingerMove or WindowInputKind.FingerUp;
 }

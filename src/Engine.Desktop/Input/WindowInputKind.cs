@@ -9,7 +9,10 @@ internal enum WindowInputKind
     Wheel,
     KeyDown,
     KeyUp,
+    KeyRepeat,
     FingerDown,
     FingerMove,
     FingerUp,
+    TextTyped,
+    TextComposed,
 }

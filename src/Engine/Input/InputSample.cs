@@ -25,6 +25,12 @@ public sealed class InputSample
     /// <summary>Keys held now.</summary>
     public HashSet<Key> KeysHeld { get; } = new();
 
+    /// <summary>Keys the platform repeated since the previous read because they are held, for text editing.</summary>
+    public List<Key> KeysRepeated { get; } = new();
+
+    /// <summary>Text typed or composed since the previous read, oldest first.</summary>
+    public List<TextInputEvent> Text { get; } = new();
+
     internal void Clear()
     {
         Touches.Clear();
@@ -33,5 +39,7 @@ public sealed class InputSample
         Array.Clear(MouseButtons);
         ScrollDelta = Vector2.Zero;
         KeysHeld.Clear();
+        KeysRepeated.Clear();
+        Text.Clear();
     }
 }

@@ -6,7 +6,10 @@ namespace Engine.Input;
 /// <summary>
 /// One engine's input for the current frame. It reads its <see cref="Source"/> at the start of every
 /// frame (the frame loop's input hook) and derives touch phases and deltas, mouse movement and the
-/// pressed/released-this-frame edges by comparing with the previous frame.
+/// pressed/released-this-frame edges by comparing with the previous frame. While something holds the
+/// keyboard for text (an input field with focus) the keys are its own: the game's key queries report
+/// nothing, and a key pressed meanwhile stays hidden from the game until it is released, so the Enter
+/// that submits a line or the Escape that leaves a field does nothing else.
 /// </summary>
 public sealed class InputState
 {
@@ -18,13 +21,21 @@ public sealed class InputState
     private readonly HashSet<Key> keysHeld = new();
     private readonly HashSet<Key> keysDown = new();
     private readonly HashSet<Key> keysUp = new();
+    private readonly HashSet<Key> keysKeptFromGame = new();
+    private readonly HashSet<Key> keysRepeated = new();
+    private readonly List<TextInputEvent> text = new();
+
+    // Made once: a poll allocates nothing.
+    private readonly Predicate<Key> isReleased;
     private readonly bool[] buttonsHeld = new bool[InputSample.MouseButtonCount];
     private readonly bool[] buttonsDown = new bool[InputSample.MouseButtonCount];
     private readonly bool[] buttonsUp = new bool[InputSample.MouseButtonCount];
     private bool mouseSeen;
+    private IInputSource? source;
 
     private InputState(EngineContext context)
     {
+        isReleased = key => !keysHeld.Contains(key);
         context.Loop.Hooks.Input += Poll;
     }
 
@@ -32,7 +43,21 @@ public sealed class InputState
     public static InputState Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new InputState(c));
 
     /// <summary>The device the backend (or a test) feeds; without one there is no input.</summary>
-    public IInputSource? Source { get; set; }
+    public IInputSource? Source
+    {
+        get => source;
+        set
+        {
+            source = value;
+            (source as ITextInputControl)?.SetTextInputActive(KeyboardOwner is not null);
+        }
+    }
+
+    /// <summary>What holds the keyboard for text now; null while the keyboard is the game's.</summary>
+    public object? KeyboardOwner { get; private set; }
+
+    /// <summary>Text typed or composed for this frame, oldest first; whatever holds the keyboard takes it.</summary>
+    public IReadOnlyList<TextInputEvent> Text => text;
 
     /// <summary>Fingers of this frame: those still down in the order they touched, then new ones; a lifted finger stays one frame as <see cref="TouchPhase.Ended"/>.</summary>
     public IReadOnlyList<Touch> Touches => touches;
@@ -51,11 +76,47 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => IsButton(button) && buttonsUp[button];
 
-    public bool GetKey(Key key) => keysHeld.Contains(key);
+    /// <summary>Whether the game sees <paramref name="key"/> held: never while the keyboard is taken for text.</summary>
+    public bool GetKey(Key key) => KeyboardOwner is null && keysHeld.Contains(key) && !keysKeptFromGame.Contains(key);
 
-    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+    public bool GetKeyDown(Key key) => KeyboardOwner is null && keysDown.Contains(key) && !keysKeptFromGame.Contains(key);
 
-    public bool GetKeyUp(Key key) => keysUp.Contains(key);
+    public bool GetKeyUp(Key key) => KeyboardOwner is null && keysUp.Contains(key) && !keysKeptFromGame.Contains(key);
+
+    /// <summary>The key as it is, for what holds the keyboard for text (shift and control while editing).</summary>
+    public bool GetTextKey(Key key) => keysHeld.Contains(key);
+
+    /// <summary>The key went down this frame, or the platform repeated it as it is held, for what holds the keyboard for text.</summary>
+    public bool GetTextKeyDown(Key key) => keysDown.Contains(key) || keysRepeated.Contains(key);
+
+    /// <summary>
+    /// Gives the keyboard to <paramref name="owner"/> for text, taking it from whatever held it; the keys
+    /// held now are kept from the game until released, and the platform is asked for text input.
+    /// </summary>
+    public void TakeKeyboard(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var wasFree = KeyboardOwner is null;
+        KeyboardOwner = owner;
+        keysKeptFromGame.UnionWith(keysHeld);
+        if (wasFree)
+        {
+            (source as ITextInputControl)?.SetTextInputActive(true);
+        }
+    }
+
+    /// <summary>Gives the keyboard back to the game if <paramref name="owner"/> holds it.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (KeyboardOwner != owner)
+        {
+            return;
+        }
+
+        KeyboardOwner = null;
+        keysKeptFromGame.UnionWith(keysHeld);
+        (source as ITextInputControl)?.SetTextInputActive(false);
+    }
 
     public bool TryGetTouch(int fingerId, out Touch touch)
     {
@@ -76,10 +137,17 @@ public sealed class InputState
     internal void Poll()
     {
         sample.Clear();
-        Source?.Read(sample);
+        source?.Read(sample);
         PollTouches();
         PollMouse();
         PollKeys();
+        text.Clear();
+        text.AddRange(sample.Text);
+        keysRepeated.Clear();
+        foreach (var key in sample.KeysRepeated)
+        {
+            keysRepeated.Add(key);
+        }
     }
 
     private void PollTouches()
@@ -160,6 +228,8 @@ public sealed class InputState
 
     private void PollKeys()
     {
+        // Kept keys lifted before this frame go back to the game; one lifted in it keeps its release hidden too.
+        keysKeptFromGame.RemoveWhere(isReleased);
         keysDown.Clear();
         keysUp.Clear();
         foreach (var key in sample.KeysHeld)
@@ -183,7 +253,12 @@ public sealed class InputState
         foreach (var key in sample.KeysHeld)
         {
             keysHeld.Add(key);
+            if (KeyboardOwner is not null)
+            {
+                keysKeptFromGame.Add(key);
+            }
         }
+
     }
 
     private static bool IsButton(int button) => (uint)button < InputSample.MouseButtonCount;

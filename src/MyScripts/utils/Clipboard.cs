@@ -1,14 +1,16 @@
 using Engine.Core;
+using Engine.Platform;
 
 /// <summary>
-/// The clipboard of the current engine. A backend installs the system clipboard with
-/// <see cref="Current"/>; until then (headless runs, tests) the text is kept in memory.
+/// The clipboard of the current engine: by default the engine's own (<see cref="TextClipboard"/>),
+/// which the backend makes the system clipboard, so what a script copies a text field pastes. A
+/// script may put another in with <see cref="Current"/>.
 /// </summary>
 public static class Clipboard
 {
     public static IClipboard Current
     {
-        get => Slot.Value ??= new InMemoryClipboard();
+        get => Slot.Value ??= new EngineClipboard(EngineContext.Current);
         set => Slot.Value = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -19,8 +21,12 @@ public static class Clipboard
         public IClipboard? Value;
     }
 
-    private sealed class InMemoryClipboard : IClipboard
+    private sealed class EngineClipboard(EngineContext context) : IClipboard
     {
-        public string Text { get; set; } = string.Empty;
+        public string Text
+        {
+            get => TextClipboard.Of(context).Text;
+            set => TextClipboard.Of(context).Text = value;
+        }
     }
 }

@@ -23,6 +23,9 @@ internal static class SampleLayout
     /// <summary>The open settings window's network button, the middle one of its three.</summary>
     public static readonly (int X, int Y) NetworkButton = (640, 507);
 
+    /// <summary>The chat's line field, above the quick-chat buttons in the chat panel, top left.</summary>
+    public static readonly (int X, int Y) ChatField = (236, 296);
+
     /// <summary>The joystick's centre, bottom left.</summary>
     public static readonly (int X, int Y) StickCentre = (160, 560);
 

@@ -8,7 +8,9 @@ namespace EndToEnd.Tests.Demo;
 /// The sample played in its real window on a virtual X screen, with the X server's own pointer:
 /// a drag on the joystick walks the hero (the camera follows, so the map slides by), a five-millisecond
 /// click opens the bag, a drag on the bag's list scrolls its rows, and so do the wheel and the bag's
-/// scroll bar; a toast keeps clear of the settings window's buttons.
+/// scroll bar; a toast keeps clear of the settings window's buttons; and a line typed into the chat's
+/// field (cut and pasted back on the way) goes to the game server while the hero stands still, and
+/// once Escape has left the field its letters walk him again.
 /// </summary>
 [Collection(SampleCollection.Name)]
 public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture<VirtualScreen>, IDisposable
@@ -34,6 +36,9 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
     /// <summary>Below the network button to the screen's bottom, across the width of a toast's strip: wherever the toast shows there, it darkens a good part of it.</summary>
     private static readonly (int Left, int Top, int Width, int Height) ToastBand = (280, 536, 720, 184);
+
+    /// <summary>The chat's line field, where its text shows.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) ChatField = (SampleLayout.ChatField.X - 200, SampleLayout.ChatField.Y - 14, 400, 28);
 
     private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
 
@@ -162,6 +167,42 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         var toasted = screen.WaitFor(image => Changed(image, before, ToastBand) > 0.2, TimeSpan.FromSeconds(2), "the toast");
 
         Assert.True(Changed(toasted, before, Rename) < 0.02, $"{Changed(toasted, before, Rename):P0} of the Rename button changed under the toast");
+    }
+
+    [SkippableFact]
+    public void A_line_typed_into_the_chat_field_goes_to_the_game_server_its_letters_do_not_walk_the_hero_and_after_Escape_they_do()
+    {
+        const string line = "dddd wasd hello";
+        var (play, pointer) = StartSample();
+        using var running = play;
+        play.WaitForLine(" Online", TimeSpan.FromSeconds(20));
+
+        pointer.PressFor(SampleLayout.ChatField.X, SampleLayout.ChatField.Y, TimeSpan.FromMilliseconds(5));
+        Thread.Sleep(300);
+        var focused = screen.Capture();
+        pointer.TypeText(line);
+
+        // The window takes the keys in its own time: its frames are waited for, not slept through.
+        var typed = screen.WaitFor(image => Changed(image, focused, ChatField) > 0.02, TimeSpan.FromSeconds(10), "the typed line in the field", image => $"the field changed {Changed(image, focused, ChatField):P0}");
+        Assert.Equal(0, SlidLeft(typed, focused).Shift);
+
+        // Cut out and pasted back through the system clipboard, the line is whole again.
+        pointer.Type("ctrl+a");
+        pointer.Type("ctrl+x");
+        screen.WaitFor(image => Changed(image, focused, ChatField) < 0.01, TimeSpan.FromSeconds(10), "the field's empty look after its line was cut", image => $"the field differed by {Changed(image, focused, ChatField):P0}");
+        pointer.Type("ctrl+v");
+        pointer.Type("Return");
+        play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
+        Thread.Sleep(300);
+        var sent = screen.Capture();
+        Assert.Equal(0, SlidLeft(sent, focused).Shift);
+
+        // Escape gives the keyboard back: D walks the hero again, and the camera follows him.
+        pointer.Type("Escape");
+        pointer.Hold("d", TimeSpan.FromSeconds(1));
+        Thread.Sleep(300);
+        var (slid, mismatch) = SlidLeft(screen.Capture(), sent);
+        Assert.True(slid >= 20 && mismatch < 0.2, $"the map slid {slid} px to the left ({mismatch:P0} unmatched) while D was held after Escape left the field");
     }
 
     /// <summary>The sample in its window, its main scene up and the update's toast gone, and the pointer over that window.</summary>

@@ -80,11 +80,14 @@ internal sealed class WindowPointer
 
     /// <summary>Gives the window the keyboard's focus and holds a key down for <paramref name="held"/>, in one command.</summary>
     public void Hold(string key, TimeSpan held) =>
-        Run(["windowfocus", "--sync", window, "keydown", key, "sleep", Seconds(held), "keyup", key], CommandLimit + held);
+        Run(["windowfocus", "--sync", window, "keydown", "--clearmodifiers", key, "sleep", Seconds(held), "keyup", key], CommandLimit + held);
 
     /// <summary>Sizes the window's inside to <paramref name="width"/> × <paramref name="height"/> screen pixels, as a user dragging its corner would.</summary>
     public void Resize(int width, int height) =>
         Run(["windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)], CommandLimit);
+
+    /// <summary>Gives the window the keyboard's focus and types <paramref name="text"/> on it key by key, as a person would.</summary>
+    public void TypeText(string text) => Run(["windowfocus", "--sync", window, "type", "--delay", "40", "--clearmodifiers", text], CommandLimit + TimeSpan.FromMilliseconds(60 * text.Length));
 
     private string[] At(int x, int y) => ["mousemove", "--window", window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
 

@@ -15,10 +15,11 @@ public sealed class DesktopInputSourceTests
 
     private readonly EngineHost host = new();
     private readonly InputEventQueue events = new();
+    private readonly List<bool> textInputAsked = new();
 
     public DesktopInputSourceTests()
     {
-        InputState.Of(host.Context).Source = new DesktopInputSource(events, () => (Width, Height));
+        InputState.Of(host.Context).Source = new DesktopInputSource(events, () => (Width, Height), textInputAsked.Add);
     }
 
     [Fact]
@@ -145,6 +146,56 @@ public sealed class DesktopInputSourceTests
         Assert.True(EngineInput.GetKeyUp(Key.Digit3));
         Assert.True(EngineInput.GetKey(Key.Escape));
         Assert.False(EngineInput.GetKey(Key.Digit3));
+    }
+
+    [Fact]
+    public void Text_comes_in_order_and_never_in_a_frame_after_a_key_press_so_an_edit_key_cannot_overtake_it()
+    {
+        var state = InputState.Of(host.Context);
+        Send(
+            TextComposed("ni", 2), TextTyped("你"), KeyDown(Key.A), TextTyped("a"), KeyUp(Key.A),
+            KeyDown(Key.Backspace), KeyUp(Key.Backspace), TextTyped("b"));
+        var frames = new List<string>();
+        for (var frame = 0; frame < 4; frame++)
+        {
+            host.Step();
+            var text = string.Join(",", state.Text.Select(t => t.Composing ? $"[{t.Text}@{t.Cursor}]" : t.Text));
+            var keys = string.Join(",", new[] { Key.A, Key.Backspace }.Where(state.GetTextKeyDown));
+            frames.Add($"{text}|{keys}");
+        }
+
+        Assert.Equal(["[ni@2],你|A", "a|Backspace", "b|", "|"], frames);
+    }
+
+    [Fact]
+    public void Repeats_of_a_held_key_reach_text_editing_only_and_never_hold_up_the_frames()
+    {
+        var state = InputState.Of(host.Context);
+        var seen = new List<(bool Editing, bool Game)>();
+        void Look() => seen.Add((state.GetTextKeyDown(Key.Backspace), EngineInput.GetKeyDown(Key.Backspace)));
+
+        Send(KeyDown(Key.Backspace));
+        host.Step();
+        Look();
+        Send(KeyRepeat(Key.Backspace), KeyRepeat(Key.Backspace), KeyRepeat(Key.Backspace), Press(0, 5, 5));
+        host.Step();
+        Look();
+        Assert.Equal(0, events.Count);
+        host.Step();
+        Look();
+
+        Assert.Equal([(true, true), (true, false), (false, false)], seen);
+    }
+
+    [Fact]
+    public void The_platform_is_asked_for_text_only_while_something_holds_the_keyboard()
+    {
+        var state = InputState.Of(host.Context);
+        var field = new object();
+        state.TakeKeyboard(field);
+        state.ReleaseKeyboard(field);
+
+        Assert.Equal([false, true, false], textInputAsked);
     }
 
     private static WindowInputEvent[] Stream(params WindowInputEvent[] stream) => stream;

@@ -30,9 +30,16 @@ public sealed class SdlEventParserTests
         { "key press", Record(0x300).Byte(12, 1).I32(16, 4).I32(20, 'a'), KeyDown(Key.A) },
         { "key release of an arrow", Record(0x301).I32(16, 80).I32(20, (1 << 30) | 80), KeyUp(Key.Left) },
         { "back key", Record(0x300).I32(20, (1 << 30) | 270), KeyDown(Key.Escape) },
+        { "auto-repeat of a held key", Record(0x300).Byte(13, 1).I32(20, '\b'), KeyRepeat(Key.Backspace) },
         { "finger down", Record(0x700).I64(8, -3).I64(16, 1L << 40).F32(24, 0.25f).F32(28, 0.75f), FingerDown(new FingerKey(-3, 1L << 40), 0.25f, 0.75f) },
         { "finger motion", Record(0x702).I64(8, 1).I64(16, 2).F32(24, 0.5f), FingerMove(new FingerKey(1, 2), 0.5f, 0) },
         { "finger up", Record(0x701).I64(8, 1).I64(16, 2), FingerUp(new FingerKey(1, 2), 0, 0) },
+        { "typed text", Record(0x303).U32(8, 1).Utf8(12, "héllo 你好"), TextTyped("héllo 你好") },
+        { "typed text that fills its room", Record(0x303).Utf8(12, "abcdefghijklmnopqrstuvwxyz01234", terminate: false).Byte(43, (byte)'5'), TextTyped("abcdefghijklmnopqrstuvwxyz012345") },
+        { "composition, cursor at its end", Record(0x302).Utf8(12, "ni hao").I32(44, 6).I32(48, 0), TextComposed("ni hao", 6) },
+        { "composition, cursor counted in characters", Record(0x302).Utf8(12, "你😀好").I32(44, 2), TextComposed("你😀好", 3) },
+        { "composition, cursor beyond its text", Record(0x302).Utf8(12, "ab").I32(44, 9), TextComposed("ab", 2) },
+        { "composition ended", Record(0x302), TextComposed(string.Empty, 0) },
     };
 
     [Theory]
@@ -45,7 +52,6 @@ public sealed class SdlEventParserTests
     public static TheoryData<string, byte[]> NotInput() => new()
     {
         { "window event", Record(0x200) },
-        { "auto-repeat of a held key", Record(0x300).Byte(13, 1).I32(20, 'a') },
         { "a key the engine has no name for", Record(0x300).I32(20, (1 << 30) | 227) },
         { "a fourth mouse button", Record(0x401).Byte(16, 4) },
         { "a short record", new byte[12] },
@@ -86,6 +92,18 @@ internal static class RecordFields
     public static byte[] I64(this byte[] record, int at, long value)
     {
         BinaryPrimitives.WriteInt64LittleEndian(record.AsSpan(at), value);
+        return record;
+    }
+
+    /// <summary>Writes <paramref name="text"/> as UTF-8 with its terminating NUL, unless told not to.</summary>
+    public static byte[] Utf8(this byte[] record, int at, string text, bool terminate = true)
+    {
+        var length = System.Text.Encoding.UTF8.GetBytes(text, record.AsSpan(at));
+        if (terminate)
+        {
+            record[at + length] = 0;
+        }
+
         return record;
     }
 

@@ -87,6 +87,66 @@ public class InputTests
     }
 
     [Fact]
+    public void While_something_holds_the_keyboard_the_game_sees_no_keys_and_the_keys_it_took_stay_hidden_until_released()
+    {
+        var state = InputState.Of(host.Context);
+        var owner = new object();
+        var seen = new List<(bool Walk, bool Enter, bool EnterUp, bool OwnerSeesEnter)>();
+        void Look() => seen.Add((EngineInput.GetKey(Key.D), EngineInput.GetKeyDown(Key.Enter), EngineInput.GetKeyUp(Key.Enter), state.GetTextKeyDown(Key.Enter)));
+
+        source.PressKey(Key.D);
+        host.Step();
+        Look();                              // the game walks
+        state.TakeKeyboard(owner);
+        Look();                              // taken mid-frame: the held key is gone at once
+        source.PressKey(Key.Enter);
+        host.Step();
+        Look();                              // Enter goes to the owner only
+        state.ReleaseKeyboard(owner);
+        host.Step();
+        Look();                              // given back: the keys pressed meanwhile are still hidden
+        source.ReleaseKey(Key.Enter);
+        source.ReleaseKey(Key.D);
+        host.Step();
+        Look();                              // and so is their release
+        source.PressKey(Key.D);
+        source.PressKey(Key.Enter);
+        host.Step();
+        Look();                              // a new press is the game's again
+
+        Assert.Equal(
+            [(true, false, false, false), (false, false, false, false), (false, false, false, true), (false, false, false, false), (false, false, false, false), (true, true, false, true)],
+            seen);
+    }
+
+    [Fact]
+    public void The_source_is_asked_for_text_input_while_the_keyboard_is_held_and_its_text_reaches_the_frame_in_order()
+    {
+        var state = InputState.Of(host.Context);
+        var (first, second) = (new object(), new object());
+        var asked = new List<bool>();
+        void Look() => asked.Add(source.TextInputActive);
+
+        state.TakeKeyboard(first);
+        Look();
+        state.TakeKeyboard(second);
+        state.ReleaseKeyboard(first);        // not the holder: nothing changes
+        Look();
+        Assert.Same(second, state.KeyboardOwner);
+        source.Compose("ni");
+        source.Type("你");
+        host.Step();
+        Assert.Equal([TextInputEvent.Compose("ni", 2), TextInputEvent.Commit("你")], state.Text);
+        host.Step();
+        Assert.Empty(state.Text);
+        state.ReleaseKeyboard(second);
+        Look();
+
+        Assert.Equal([true, true, false], asked);
+        Assert.Null(state.KeyboardOwner);
+    }
+
+    [Fact]
     public void Behaviours_read_the_input_of_the_frame_they_run_in()
     {
         var reader = new SceneObject("reader").AddComponent<TouchReader>();

@@ -48,8 +48,11 @@ public static class CanvasPrefab
     /// </summary>
     private const float StickAreaHeight = 330;
 
-    /// <summary>The quick-chat phrases (the interface has no text entry).</summary>
+    /// <summary>The quick-chat phrases, beside the field for lines of one's own.</summary>
     public static readonly string[] Phrases = ["大家好！", "Need a party?", "金币++"];
+
+    /// <summary>A typed chat line fits the field's width at its font size.</summary>
+    private const int ChatLineLimit = 24;
 
     public static JsonObject Build()
     {
@@ -120,11 +123,13 @@ public static class CanvasPrefab
             {
                 ["statusText"] = PrefabNode.Object("Hud/ChatPanel/Status"),
                 ["linesText"] = PrefabNode.Object("Hud/ChatPanel/Lines"),
+                ["lineField"] = PrefabNode.Object("Hud/ChatPanel/Field"),
                 ["quickButtons"] = PrefabNode.List(Phrases.Select((_, i) => (JsonNode?)PrefabNode.Object($"Hud/ChatPanel/Quick{i}"))),
                 ["phrases"] = PrefabNode.List(Phrases.Select(p => (JsonNode?)JsonValue.Create(p))),
             })
             .Child(Text(new PrefabNode("Status").At(TopLeft, V(14, -8), V(412, 26)), "…", 16, Palette.Gold, wrap: false))
-            .Child(Text(new PrefabNode("Lines").Rect(V(0, 0), V(1, 1), V(0, 1), V(14, -36), V(-28, -88)), string.Empty, 16, White, "UpperLeft"))
+            .Child(Text(new PrefabNode("Lines").Rect(V(0, 0), V(1, 1), V(0, 1), V(14, -36), V(-28, -130)), string.Empty, 16, White, "UpperLeft"))
+            .Child(ChatField())
             .Children(Phrases.Select((phrase, i) =>
                 LabelButton($"Quick{i}", BottomLeft, V(14 + i * 140, 10), V(130, 38), "ui_p/button_small.png", phrase, Click, 16)));
 
@@ -154,6 +159,28 @@ public static class CanvasPrefab
             .Child(fixedStick)
             .Child(attack)
             .Child(chat);
+    }
+
+    /// <summary>The chat's line field above the quick buttons: its label, selection, caret and composition mark, and a hint while empty.</summary>
+    private static PrefabNode ChatField()
+    {
+        const string field = "Hud/ChatPanel/Field";
+        var label = Text(new PrefabNode("Text").Rect(V(0, 0), V(1, 1), Middle, Vector2.Zero, V(-20, 0)), string.Empty, 16, White, wrap: false)
+            .Child(Image(new PrefabNode("Selection").At(V(0, 0.5f), Vector2.Zero, V(0, 16)), "ui_p/white.png", Rgba.Hex("#4FC3F780"), raycast: false))
+            .Child(Image(new PrefabNode("Caret").At(V(0, 0.5f), Vector2.Zero, V(2, 16)), "ui_p/white.png", raycast: false))
+            .Child(Image(new PrefabNode("Mark").At(V(0, 0.5f), Vector2.Zero, V(0, 2)), "ui_p/white.png", Palette.Gold, raycast: false));
+        return Image(new PrefabNode("Field").At(BottomLeft, V(14, 54), V(412, 36)), "ui_p/white.png", Rgba.Hex("#00000066"))
+            .Component("Engine.UI.InputField", new JsonObject
+            {
+                ["textComponent"] = PrefabNode.Object($"{field}/Text"),
+                ["placeholder"] = PrefabNode.Object($"{field}/Hint"),
+                ["caret"] = PrefabNode.Object($"{field}/Text/Caret"),
+                ["compositionMark"] = PrefabNode.Object($"{field}/Text/Mark"),
+                ["selectionHighlight"] = PrefabNode.Object($"{field}/Text/Selection"),
+                ["characterLimit"] = ChatLineLimit,
+            })
+            .Child(Text(new PrefabNode("Hint").Rect(V(0, 0), V(1, 1), Middle, Vector2.Zero, V(-20, 0)), "说点什么，回车发送 · type, Enter sends", 16, Grey, wrap: false))
+            .Child(label);
     }
 
     private static PrefabNode BagWindow()

@@ -6,8 +6,9 @@ using Engine.UI;
 namespace Demo.UI;
 
 /// <summary>
-/// The chat panel: a status line (transport, server, state), the last lines of the chat, and
-/// quick-chat buttons, one per phrase (the interface has no text entry).
+/// The chat panel: a status line (transport, server, state), the last lines of the chat, a field for
+/// a line of one's own (Enter sends it, and a line that went out leaves the field empty), and
+/// quick-chat buttons, one per phrase.
 /// </summary>
 public sealed class ChatView : Behaviour
 {
@@ -15,14 +16,15 @@ public sealed class ChatView : Behaviour
 
     public Text? statusText;
     public Text? linesText;
+    public InputField? lineField;
     public Button[] quickButtons = [];
     public string[] phrases = [];
 
     private readonly Queue<string> lines = new();
     private ChatSession? session;
 
-    /// <summary>The phrase of a quick-chat button was sent (true) or could not be (false).</summary>
-    public event Action<string, bool>? PhraseSent;
+    /// <summary>A line, typed or a quick-chat button's phrase, was sent (true) or could not be (false).</summary>
+    public event Action<string, bool>? LineSent;
 
     /// <summary>Follows a new session; the lines shown so far stay.</summary>
     public void Bind(ChatSession chat)
@@ -63,7 +65,25 @@ public sealed class ChatView : Behaviour
         for (var i = 0; i < quickButtons.Length && i < phrases.Length; i++)
         {
             var phrase = phrases[i];
-            quickButtons[i].OnClick.AddListener(() => PhraseSent?.Invoke(phrase, session?.Say(phrase) == true));
+            quickButtons[i].OnClick.AddListener(() => Say(phrase));
+        }
+
+        lineField?.OnSubmit.AddListener(SayTyped);
+    }
+
+    private bool Say(string line)
+    {
+        var sent = session?.Say(line) == true;
+        LineSent?.Invoke(line, sent);
+        return sent;
+    }
+
+    /// <summary>A blank line is not sent, and not complained about either.</summary>
+    private void SayTyped(string line)
+    {
+        if (!string.IsNullOrWhiteSpace(line) && Say(line))
+        {
+            lineField!.Text = string.Empty;
         }
     }
 

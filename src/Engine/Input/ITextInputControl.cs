@@ -1,0 +1,10 @@
+namespace Engine.Input;
+
+/// <summary>
+/// An input source that produces text only when asked: the engine turns it on while something holds
+/// the keyboard for text (so that the platform's input method opens for it) and off again after.
+/// </summary>
+public interface ITextInputControl
+{
+    void SetTextInputActive(bool active);
+}
