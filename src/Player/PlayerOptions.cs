@@ -22,6 +22,9 @@ internal sealed record PlayerOptions
                                    refused module); 60 by default when headless, none with a window
           --data DIR               the user's data folder (preferences, package cache)
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
+          --max-fps N              frames per second at most, 0 for no limit; 60 by default with a window
+                                   (10 out of focus, 2 minimised), and headless 60 as before; a rate the
+                                   game logic sets wins while it is set
           --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
                                    e.g. 127.0.0.1:9000/download/dev/
           --game-server ADDRESS    another game server than the built one: HOST:PORT, e.g. 127.0.0.1:7401
@@ -44,6 +47,9 @@ internal sealed record PlayerOptions
     public string? DataFolder { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The --max-fps switch: the frame limit (0 for none); null leaves the default.</summary>
+    public int? MaxFrameRate { get; init; }
 
     public string? UpdateBase { get; init; }
 
@@ -79,6 +85,7 @@ internal sealed record PlayerOptions
                 "--fail-after" => options with { FailAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
+                "--max-fps" => options with { MaxFrameRate = FramesPerSecond(name, Value(args, ref i)) },
                 "--update-base" => options with { UpdateBase = Checked(name, Value(args, ref i), ServerAddresses.UpdateBaseProblem) },
                 "--game-server" => options with { GameServer = Checked(name, Value(args, ref i), ServerAddresses.GameServerProblem) },
                 "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
@@ -107,6 +114,14 @@ internal sealed record PlayerOptions
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
             ? seconds
             : throw new ArgumentException($"{name} takes a number of seconds (0 or more), not '{text}'");
+
+    /// <summary>The most --max-fps takes: past it a limit is no limit, and a typo of 0 or 60 it probably is.</summary>
+    public const int MostFramesPerSecond = 1000;
+
+    private static int FramesPerSecond(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate <= MostFramesPerSecond
+            ? rate
+            : throw new ArgumentException($"{name} takes a whole number of frames per second from 0 (no limit) to {MostFramesPerSecond}, not '{text}'");
 
     private static string Checked(string name, string value, Func<string, string?> problem) =>
         problem(value) is { } reason ? throw new ArgumentException($"{name}: {reason}") : value;

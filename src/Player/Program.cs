@@ -29,13 +29,20 @@ internal static class Program
         }
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
-        var run = new DesktopRunOptions { Title = BuiltInSettings.Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        var run = new DesktopRunOptions
+        {
+            Title = BuiltInSettings.Title,
+            Headless = options.Headless,
+            ScreenshotPath = options.ScreenshotPath,
+            MaxFrameRate = options.MaxFrameRate,
+        };
         try
         {
             return DesktopRunner.Run(run, PlayerScenes.Create(), host =>
             {
                 StartTrace.Mark("engine up");
                 StartTrace.FollowScenes(host.Context);
+                FrameTimes.Follow(host.Context);
                 PlayerSetup.Configure(host, options);
                 StartTrace.Mark("player set up");
             });
@@ -44,6 +51,10 @@ internal static class Program
         {
             Console.Error.WriteLine($"Player: {e.Message}; run it with --headless, or on a virtual screen (xvfb-run -a dotnet Player.dll …)");
             return PlayerExitCodes.NoDisplay;
+        }
+        finally
+        {
+            FrameTimes.Write();
         }
     }
 

@@ -15,6 +15,10 @@ public sealed class PlayerSwitchesTests
     [InlineData(new[] { "--fail-after", "soon" }, "Player: --fail-after takes a number of seconds (0 or more), not 'soon'")]
     [InlineData(new[] { "--streaming-assets", "/nonexistent/shipped" }, "Player: --streaming-assets: there is no folder '/nonexistent/shipped'")]
     [InlineData(new[] { "--headless", "--quit-after" }, "Player: --quit-after needs a value")]
+    [InlineData(new[] { "--max-fps", "-1" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '-1'")]
+    [InlineData(new[] { "--max-fps", "59.94" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '59.94'")]
+    [InlineData(new[] { "--max-fps", "1001" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '1001'")]
+    [InlineData(new[] { "--max-fps" }, "Player: --max-fps needs a value")]
     public async Task A_malformed_switch_is_one_line_and_the_usage_with_exit_code_2(string[] arguments, string reason)
     {
         var (code, _, errors) = await BuiltPlayer.RunAsync(arguments);
