@@ -5,10 +5,12 @@ using Engine.Core;
 namespace Player;
 
 /// <summary>
-/// With the environment variable <see cref="Variable"/> set to a file path, records the moment every frame
-/// of the main scene (and any scene after it) starts, on the engine's real clock, and writes them to that
-/// file when the player ends: one line per frame, milliseconds since the first, with three decimals. The
-/// pacing benchmark and the window test read it; unset, nothing is recorded. Main thread only.
+/// With the environment variable <see cref="Variable"/> set to a file path, records when every frame of the
+/// main scene (and any scene after it) starts, and writes the times to that file when the player ends: one
+/// line per frame, milliseconds since the first, with three decimals. A frame's start is where the engine
+/// reads the real clock for it, so the step from one line to the next is the frame time the game sees
+/// (its unscaled delta; a stall past the engine's longest frame, a third of a second, counts as that). The pacing benchmark and the window test read it; unset,
+/// nothing is recorded. Main thread only.
 /// </summary>
 internal sealed class FrameTimes
 {
@@ -20,6 +22,7 @@ internal sealed class FrameTimes
     private readonly Clock clock;
     private readonly List<double> starts = new(1 << 16);
     private bool recording;
+    private double start;
 
     private FrameTimes(string path, EngineContext context)
     {
@@ -64,9 +67,14 @@ internal sealed class FrameTimes
 
     private void Record()
     {
-        if (recording)
+        if (!recording)
         {
-            starts.Add(clock.RealTimeSinceStartupAsDouble);
+            return;
         }
+
+        // The first frame's start is its clock reading less the moments of the frame before this hook; from
+        // there on each frame starts one frame time after the one before.
+        start = starts.Count == 0 ? clock.RealTimeSinceStartupAsDouble : start + clock.UnscaledDeltaTime;
+        starts.Add(start);
     }
 }

@@ -14,6 +14,9 @@ internal sealed record PlayerOptions
     /// <summary>How long a headless boot may stay stuck on a failure: nobody is there to press retry.</summary>
     public const double HeadlessFailAfterSeconds = 60;
 
+    /// <summary>The most --max-fps takes: past it a limit is no limit, and more likely a typo of 0 or 60.</summary>
+    public const int MostFramesPerSecond = 1000;
+
     public const string Usage = """
         usage: Player [switches]
           --headless               run the same engine without a window
@@ -114,9 +117,6 @@ internal sealed record PlayerOptions
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && seconds >= 0 && double.IsFinite(seconds)
             ? seconds
             : throw new ArgumentException($"{name} takes a number of seconds (0 or more), not '{text}'");
-
-    /// <summary>The most --max-fps takes: past it a limit is no limit, and a typo of 0 or 60 it probably is.</summary>
-    public const int MostFramesPerSecond = 1000;
 
     private static int FramesPerSecond(string name, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate <= MostFramesPerSecond
