@@ -74,9 +74,14 @@ internal static class PacingRuns
             Print($"{Name(limit)}: 1st percentile frame time, ms", limited.Select(r => r.Percentile(0.01)), "F2");
             Print($"{Name(limit)}: 99th percentile frame time, ms", limited.Select(r => r.Percentile(0.99)), "F2");
             Print($"{Name(limit)}: CPU", limited.Select(r => r.CpuPercent), "F1", " %");
+            Print($"{Name(limit)}: CPU of the rasteriser's threads", limited.Select(r => r.RasteriserPercent), "F1", " %");
+            Print($"{Name(limit)}: CPU of the rest (engine, game, waits, runtime)", limited.Select(r => r.OwnPercent), "F1", " %");
             Print($"{Name(0)}: frames a second", unlimited.Select(r => r.FramesPerSecond), "F0");
             Print($"{Name(0)}: CPU", unlimited.Select(r => r.CpuPercent), "F0", " %");
+            Print($"{Name(0)}: CPU of the rasteriser's threads", unlimited.Select(r => r.RasteriserPercent), "F0", " %");
+            Print($"{Name(0)}: CPU of the rest", unlimited.Select(r => r.OwnPercent), "F0", " %");
             Print("CPU unlimited / limited, per round", limited.Zip(unlimited, (l, u) => u.CpuPercent / l.CpuPercent), "F1", "×");
+            Print("CPU of the rest, unlimited / limited, per round", limited.Zip(unlimited, (l, u) => u.OwnPercent / l.OwnPercent), "F1", "×");
         }
         finally
         {
@@ -114,9 +119,9 @@ internal static class PacingRuns
         await main.Task.WaitAsync(TimeSpan.FromMinutes(2));
         var loaded = Stopwatch.StartNew();
         await Task.Delay(TimeSpan.FromSeconds(WarmUpSeconds));
-        var (cpu0, at0) = Cpu(process, loaded);
+        var (cpu0, raster0, at0) = Cpu(process, loaded);
         await Task.Delay(TimeSpan.FromSeconds(seconds));
-        var (cpu1, at1) = Cpu(process, loaded);
+        var (cpu1, raster1, at1) = Cpu(process, loaded);
         await process.WaitForExitAsync();
         await Task.WhenAll(output, errors);
         if (process.ExitCode != 0)
@@ -128,14 +133,40 @@ internal static class PacingRuns
         var starts = File.ReadAllLines(frames).Select(line => double.Parse(line, CultureInfo.InvariantCulture)).Where(t => t >= at0 && t <= at1).ToArray();
         File.Delete(frames);
         var times = starts.Zip(starts.Skip(1), (a, b) => b - a).ToArray();
-        return new Run(times, (cpu1 - cpu0) / (at1 - at0) * 100);
+        return new Run(times, (cpu1 - cpu0) / (at1 - at0) * 100, (raster1 - raster0) / (at1 - at0) * 100);
     }
 
-    /// <summary>The process's CPU time so far and the moment, both in ms (the moment since the main scene loaded).</summary>
-    private static (double CpuMs, double AtMs) Cpu(Process process, Stopwatch loaded)
+    /// <summary>
+    /// The process's CPU time so far, that of the software rasteriser's threads within it (Mesa's llvmpipe, where
+    /// there is no graphics card: what drawing the frames costs, apart from the Player's own work) and the
+    /// moment, all in ms (the moment since the main scene loaded).
+    /// </summary>
+    private static (double CpuMs, double RasteriserMs, double AtMs) Cpu(Process process, Stopwatch loaded)
     {
         process.Refresh();
-        return (process.TotalProcessorTime.TotalMilliseconds, loaded.Elapsed.TotalMilliseconds);
+        var total = process.TotalProcessorTime.TotalMilliseconds;
+        var rasteriser = 0.0;
+        foreach (var task in Directory.EnumerateDirectories($"/proc/{process.Id}/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                // stat: "pid (comm) state ..." with utime and stime the 12th and 13th fields after the name, in ticks of 10 ms.
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                rasteriser += (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+
+        return (total, rasteriser, loaded.Elapsed.TotalMilliseconds);
     }
 
     private static void Print(string what, IEnumerable<double> values, string format, string unit = "")
@@ -145,8 +176,11 @@ internal static class PacingRuns
         Console.WriteLine($"// {what}: min {F(sorted[0])}, median {F(sorted[sorted.Length / 2])}, max {F(sorted[^1])}");
     }
 
-    private sealed record Run(double[] FrameTimes, double CpuPercent)
+    private sealed record Run(double[] FrameTimes, double CpuPercent, double RasteriserPercent)
     {
+        /// <summary>The CPU of everything but the software rasteriser's threads: the engine, the game, the pacer's waits, the runtime.</summary>
+        public double OwnPercent => CpuPercent - RasteriserPercent;
+
         public double MeanMs => FrameTimes.Average();
 
         public double FramesPerSecond => 1000 / MeanMs;
@@ -161,6 +195,6 @@ internal static class PacingRuns
 
         public override string ToString() => string.Create(
             CultureInfo.InvariantCulture,
-            $"{FrameTimes.Length + 1} frames, {FramesPerSecond:F1} a second, mean {MeanMs:F3} ms, p1 {Percentile(0.01):F2} ms, p99 {Percentile(0.99):F2} ms, CPU {CpuPercent:F1} %");
+            $"{FrameTimes.Length + 1} frames, {FramesPerSecond:F1} a second, mean {MeanMs:F3} ms, p1 {Percentile(0.01):F2} ms, p99 {Percentile(0.99):F2} ms, CPU {CpuPercent:F1} % (rasteriser threads {RasteriserPercent:F1} %, the rest {OwnPercent:F1} %)");
     }
 }

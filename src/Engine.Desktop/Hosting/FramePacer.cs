@@ -10,9 +10,11 @@ namespace Engine.Desktop.Hosting;
 /// spun on the clock, since a sleep wakes only to the scheduler's tick and somewhat late. The margin
 /// follows how late the sleeps here have woken (at least <see cref="MinSpinSeconds"/>, about 1 ms
 /// with Linux's timers, so a frame spins 1 to 2 ms), so a platform with coarse sleeps spins more rather
-/// than missing frames. A frame that is due while the previous one overran starts at once; one that
-/// comes more than a quarter period late restarts the schedule from itself instead of rushing the
-/// next frames to catch up. Used on the loop's own thread.
+/// than missing frames. A frame that is due while the previous one overran starts at once. Up to
+/// <see cref="CatchUpSeconds"/> late (or a quarter period, if less) it keeps the schedule, so the next
+/// frame comes that much sooner and the mean stays the period; later than that it restarts the schedule
+/// from itself instead of rushing the next frames to catch up, so one stall makes one long frame, not a
+/// long one and a short one. Used on the loop's own thread.
 /// </summary>
 internal sealed class FramePacer(ITimeSource clock, IPacingWaits waits)
 {
@@ -21,6 +23,9 @@ internal sealed class FramePacer(ITimeSource clock, IPacingWaits waits)
 
     /// <summary>The most spin: past this a sleep is no use to pacing, and waiting on it only costs the CPU.</summary>
     public const double MaxSpinSeconds = 0.020;
+
+    /// <summary>How late a frame may start and still keep the schedule (the next one comes that much sooner).</summary>
+    public const double CatchUpSeconds = 0.002;
 
     /// <summary>
     /// Waits longer than this are slept in slices of it, the rate asked again after each (a window coming
@@ -63,7 +68,7 @@ internal sealed class FramePacer(ITimeSource clock, IPacingWaits waits)
             var remaining = due - now;
             if (remaining <= 0)
             {
-                scheduled = -remaining <= 0.25 / rate ? due : now;
+                scheduled = -remaining <= Math.Min(CatchUpSeconds, 0.25 / rate) ? due : now;
                 return;
             }
 

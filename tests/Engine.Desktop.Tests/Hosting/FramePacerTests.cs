@@ -77,11 +77,11 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void A_frame_a_little_late_keeps_the_schedule_and_one_far_too_late_starts_it_afresh()
+    public void A_frame_up_to_2_ms_late_keeps_the_schedule_and_a_later_one_starts_it_afresh()
     {
         var starts = new List<double>();
         pacer.WaitForNextFrame(() => 60);
-        foreach (var work in new[] { 0.005, 0.019, 0.005, 0.030, 0.005, 0.005 })
+        foreach (var work in new[] { 0.005, 0.018, 0.005, 0.019, 0.005, 0.005 })
         {
             starts.Add(clock.Now);
             clock.Advance(work);
@@ -91,12 +91,12 @@ public sealed class FramePacerTests
         starts.Add(clock.Now);
         var intervals = Intervals(starts.ToArray());
 
-        // 19 ms of work is 2.3 ms late, under a quarter period: the next frame comes at once and the one
-        // after it on the old schedule. 30 ms is 13 ms late: the schedule starts again from there.
+        // 18 ms of work is 1.3 ms late, under the 2 ms caught up: the next frame comes at once and the one
+        // after it on the old schedule. 19 ms is 2.3 ms late: the schedule starts again from there.
         Assert.Equal(Period60, intervals[0], 0.00002);
-        Assert.Equal(0.019, intervals[1], 0.00002);
-        Assert.Equal((2 * Period60) - 0.019, intervals[2], 0.00002);
-        Assert.Equal(0.030, intervals[3], 0.00002);
+        Assert.Equal(0.018, intervals[1], 0.00002);
+        Assert.Equal((2 * Period60) - 0.018, intervals[2], 0.00002);
+        Assert.Equal(0.019, intervals[3], 0.00002);
         Assert.Equal(Period60, intervals[4], 0.00002);
         Assert.Equal(Period60, intervals[5], 0.00002);
     }
