@@ -36,7 +36,7 @@ internal sealed class FramePacer(ITimeSource clock, IPacingWaits waits)
     /// <summary>Spin kept beyond the latest wake-up seen, for the scheduler's own jitter.</summary>
     private const double SpinAboveLateness = 0.0005;
 
-    /// <summary>How fast the lateness seen fades, per sleep: one late wake-up widens the margin for about a second.</summary>
+    /// <summary>How fast the lateness seen fades, per sleep: at 60 frames a second, a wake-up 3 ms late widens the margin for about half a second.</summary>
     private const double LatenessFade = 0.97;
 
     private double scheduled = double.NaN;
@@ -117,9 +117,6 @@ internal sealed class FramePacer(ITimeSource clock, IPacingWaits waits)
             return;
         }
     }
-
-    /// <summary>Starts the schedule afresh: the next frame runs at once (after a stall that is nobody's lateness).</summary>
-    public void Restart() => scheduled = double.NaN;
 
     /// <summary>Takes in how late a sleep woke: the latest lateness at once, fading over the sleeps after it.</summary>
     private void Learn(double late) => lateness = Math.Max(Math.Max(late, 0), lateness * LatenessFade);
