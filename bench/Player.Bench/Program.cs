@@ -1,12 +1,20 @@
+using System.Globalization;
 using Play;
 using Player.Bench;
 
 // dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
-const string Usage = "usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]";
-var rounds = 7;
+// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]
+const string Usage = """
+    usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+           dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]   (needs a display)
+    """;
+var pacing = args.Length > 0 && args[0] == "pacing";
+var rounds = pacing ? 5 : 7;
 var player = PlayPaths.PlayerAssembly;
 string? against = null;
-for (var i = 0; i < args.Length; i++)
+var limit = 60;
+var seconds = 10.0;
+for (var i = pacing ? 1 : 0; i < args.Length; i++)
 {
     if (args[i] is "--player" or "--against" && i + 1 < args.Length)
     {
@@ -15,11 +23,26 @@ for (var i = 0; i < args.Length; i++)
         {
             player = path;
         }
-        else
+        else if (!pacing)
         {
             against = path;
         }
+        else
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
 
+        i++;
+    }
+    else if (pacing && args[i] == "--limit" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var fps) && fps > 0)
+    {
+        limit = fps;
+        i++;
+    }
+    else if (pacing && args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0)
+    {
+        seconds = s;
         i++;
     }
     else if (int.TryParse(args[i], out var count) && count > 0)
@@ -33,5 +56,13 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
-await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds);
+if (pacing)
+{
+    await PacingRuns.RunAsync(player, rounds, limit, seconds);
+}
+else
+{
+    await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds);
+}
+
 return 0;

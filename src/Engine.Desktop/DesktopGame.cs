@@ -16,7 +16,10 @@ namespace Engine.Desktop;
 /// moment fills the back buffer, which the window then shows. Closing the window runs the quit
 /// moments, and a quit asked for by the game closes the window. The engine's screen size follows
 /// the window's drawing area, and focus changes reach the engine. The window library allows one
-/// thread to open windows in a process: the first one that does.
+/// thread to open windows in a process: the first one that does. A paced window (the runner's) holds its
+/// frames to the frame limit itself after each frame is shown (<see cref="FramePacer"/>): the window
+/// library's own pacing (its fixed time step, its sleep while out of focus) is off, and vertical sync,
+/// where the display keeps to it at all, only sets a ceiling of its own.
 /// </summary>
 internal sealed class DesktopGame : Game
 {
@@ -31,6 +34,11 @@ internal sealed class DesktopGame : Game
     private bool focused = true;
     private bool lastFrame;
     private bool closing;
+    private FramePacer? pacer;
+    private SdlWindowState? windowState;
+    private ApplicationState? application;
+    private Func<int>? frameRate;
+    private Action? pumpEvents;
 
     public DesktopGame(EngineHost host, DesktopRunOptions options, FontLibrary fonts)
     {
@@ -44,6 +52,8 @@ internal sealed class DesktopGame : Game
             SynchronizeWithVerticalRetrace = options.VSync,
         };
         IsFixedTimeStep = false;
+        // Out of focus the window library would sleep 20 ms before every frame; the pacer decides instead.
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = true;
@@ -55,6 +65,20 @@ internal sealed class DesktopGame : Game
 
     /// <summary>Called once the desktop services are in place, before the first engine frame.</summary>
     public Action<EngineHost>? Configure { get; init; }
+
+    /// <summary>
+    /// Holds the frames to the frame limit (<see cref="DesktopRunOptions.MaxFrameRate"/>, the game's
+    /// <see cref="ApplicationState.TargetFrameRate"/>, fewer out of focus and minimised). Off, as for a
+    /// test or a bench stepping the window itself, frames follow each other as fast as they are drawn.
+    /// </summary>
+    public bool Paced { get; init; }
+
+    /// <summary>The frame rate the window keeps to now (0: none), as its focus and minimised state leave the limit.</summary>
+    internal int CurrentFrameRate => FrameRateLimit.ForActivity(
+        FrameRateLimit.Resolve(application?.TargetFrameRate ?? Application.UnsetFrameRate, options.MaxFrameRate, DesktopRunOptions.DefaultMaxFrameRate),
+        Activity(),
+        options.UnfocusedFrameRate,
+        options.MinimizedFrameRate);
 
     internal FrameRenderer Renderer => renderer ?? throw new InvalidOperationException("the window has not been set up yet");
 
@@ -70,6 +94,15 @@ internal sealed class DesktopGame : Game
         InputState.Of(host.Context).Source = new DesktopInputSource(queue, () => (BackBufferSize().X, BackBufferSize().Y), SdlTextInput.Find().SetActive);
         TextClipboard.Install(host.Context, SdlClipboard.Find());
         sound = DesktopAudio.Install(host.Context);
+        application = host.Application;
+        if (Paced)
+        {
+            windowState = new SdlWindowState(Window.Handle);
+            pacer = new FramePacer(new StopwatchTimeSource(), ThreadWaits.Instance);
+            frameRate = () => CurrentFrameRate;
+            pumpEvents = windowState.Pump;
+        }
+
         Configure?.Invoke(host);
         running.Start();
     }
@@ -96,6 +129,16 @@ internal sealed class DesktopGame : Game
     /// <summary>Nothing to do: the frame was drawn during the engine frame, in its draw moment.</summary>
     protected override void Draw(GameTime gameTime)
     {
+    }
+
+    /// <summary>Shows the frame, then waits until the next one is due: the wait ends right before the window's events are read, so none waits out a frame.</summary>
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (pacer is not null && !closing)
+        {
+            pacer.WaitForNextFrame(frameRate!, pumpEvents);
+        }
     }
 
     protected override void UnloadContent() => ReleaseBackend();
@@ -140,6 +183,10 @@ internal sealed class DesktopGame : Game
 
         Renderer.Draw();
     }
+
+    /// <summary>The window's activity: minimised by the window library's flags, focused by them or by the engine's focus (<see cref="SdlWindowState.Read"/>).</summary>
+    private WindowActivity Activity() =>
+        windowState?.Activity(focused) ?? (focused ? WindowActivity.Focused : WindowActivity.Unfocused);
 
     private Point BackBufferSize()
     {

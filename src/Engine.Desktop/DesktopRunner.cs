@@ -46,7 +46,7 @@ public static class DesktopRunner
             throw new NoDisplayException($"there is no display to open the window on: {reason}");
         }
 
-        using var game = new DesktopGame(host, options, fonts) { Configure = configure };
+        using var game = new DesktopGame(host, options, fonts) { Configure = configure, Paced = true };
         game.Run();
         return host.Lifecycle.ExitCode;
     }
@@ -62,6 +62,13 @@ public static class DesktopRunner
         if (options.HeadlessFrameRate <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(options), options.HeadlessFrameRate, "the headless frame rate must be positive");
+        }
+
+        if (options.MaxFrameRate < 0 || options.UnfocusedFrameRate < 0 || options.MinimizedFrameRate < 0)
+        {
+            throw new ArgumentOutOfRangeException(
+                nameof(options),
+                $"a frame limit is 0 (none) or more, not {options.MaxFrameRate} (max), {options.UnfocusedFrameRate} (unfocused), {options.MinimizedFrameRate} (minimised)");
         }
 
         if (options.QuitAfterSeconds < 0)

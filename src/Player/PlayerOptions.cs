@@ -14,6 +14,9 @@ internal sealed record PlayerOptions
     /// <summary>How long a headless boot may stay stuck on a failure: nobody is there to press retry.</summary>
     public const double HeadlessFailAfterSeconds = 60;
 
+    /// <summary>The most --max-fps takes: past it a limit is no limit, and more likely a typo of 0 or 60.</summary>
+    public const int MostFramesPerSecond = 1000;
+
     public const string Usage = """
         usage: Player [switches]
           --headless               run the same engine without a window
@@ -23,6 +26,9 @@ internal sealed record PlayerOptions
           --data DIR               the user's data folder (preferences, package cache)
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
           --window WIDTHxHEIGHT    with a window: open it this size in pixels (1280x720 by default), e.g. 900x600
+          --max-fps N              frames per second at most, 0 for no limit; 60 by default with a window
+                                   (10 out of focus, 2 minimised), and headless 60 as before; a rate the
+                                   game logic sets wins while it is set
           --update-base BASE       another update server than the built one: HOST/download/RELEASE/,
                                    e.g. 127.0.0.1:9000/download/dev/
           --game-server ADDRESS    another game server than the built one: HOST:PORT, e.g. 127.0.0.1:7401
@@ -49,6 +55,8 @@ internal sealed record PlayerOptions
 
     /// <summary>The --window switch: the size the window opens with; null leaves the desktop default.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>The --max-fps switch: the frame limit (0 for none); null leaves the default.</summary>
+    public int? MaxFrameRate { get; init; }
 
     public string? UpdateBase { get; init; }
 
@@ -88,6 +96,7 @@ internal sealed record PlayerOptions
                 "--data" => options with { DataFolder = Value(args, ref i) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--window" => options with { WindowSize = Size(name, Value(args, ref i)) },
+                "--max-fps" => options with { MaxFrameRate = FramesPerSecond(name, Value(args, ref i)) },
                 "--update-base" => options with { UpdateBase = Checked(name, Value(args, ref i), ServerAddresses.UpdateBaseProblem) },
                 "--game-server" => options with { GameServer = Checked(name, Value(args, ref i), ServerAddresses.GameServerProblem) },
                 "--streaming-assets" => options with { StreamingAssetsFolder = ExistingFolder(name, Value(args, ref i)) },
@@ -128,6 +137,10 @@ internal sealed record PlayerOptions
 
     private static int? Side(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var pixels) && pixels > 0 ? pixels : null;
+    private static int FramesPerSecond(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) && rate <= MostFramesPerSecond
+            ? rate
+            : throw new ArgumentException($"{name} takes a whole number of frames per second from 0 (no limit) to {MostFramesPerSecond}, not '{text}'");
 
     private static string Checked(string name, string value, Func<string, string?> problem) =>
         problem(value) is { } reason ? throw new ArgumentException($"{name}: {reason}") : value;

@@ -35,7 +35,13 @@ internal static class Program
         }
 
         WarmUpModuleKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
-        var run = new DesktopRunOptions { Title = BuiltInSettings.Title, Headless = options.Headless, ScreenshotPath = options.ScreenshotPath };
+        var run = new DesktopRunOptions
+        {
+            Title = BuiltInSettings.Title,
+            Headless = options.Headless,
+            ScreenshotPath = options.ScreenshotPath,
+            MaxFrameRate = options.MaxFrameRate,
+        };
         if (options.WindowSize is var (width, height))
         {
             run = run with { Width = width, Height = height };
@@ -46,6 +52,7 @@ internal static class Program
             {
                 StartTrace.Mark("engine up");
                 StartTrace.FollowScenes(host.Context);
+                FrameTimes.Follow(host.Context);
                 PlayerSetup.Configure(host, options);
                 StartTrace.Mark("player set up");
             });
@@ -54,6 +61,10 @@ internal static class Program
         {
             Console.Error.WriteLine($"Player: {e.Message}; run it with --headless, or on a virtual screen (xvfb-run -a dotnet Player.dll …)");
             return PlayerExitCodes.NoDisplay;
+        }
+        finally
+        {
+            FrameTimes.Write();
         }
     }
 

@@ -18,6 +18,10 @@ public sealed class PlayerSwitchesTests
     [InlineData(new[] { "--window", "900" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '900'")]
     [InlineData(new[] { "--window", "0x600" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '0x600'")]
     [InlineData(new[] { "--window", "900x-600" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '900x-600'")]
+    [InlineData(new[] { "--max-fps", "-1" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '-1'")]
+    [InlineData(new[] { "--max-fps", "59.94" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '59.94'")]
+    [InlineData(new[] { "--max-fps", "1001" }, "Player: --max-fps takes a whole number of frames per second from 0 (no limit) to 1000, not '1001'")]
+    [InlineData(new[] { "--max-fps" }, "Player: --max-fps needs a value")]
     public async Task A_malformed_switch_is_one_line_and_the_usage_with_exit_code_2(string[] arguments, string reason)
     {
         var (code, _, errors) = await BuiltPlayer.RunAsync(arguments);

@@ -1,21 +1,30 @@
 using System.Diagnostics;
 using Engine.Core;
+using Engine.Platform;
 
 namespace Engine.Desktop.Hosting;
 
 /// <summary>
 /// Runs an engine with no window: frames on the real clock at a fixed rate, until the game quits,
-/// the time limit passes or the process is asked to stop (Ctrl+C); then the quit moments run.
+/// the time limit passes or the process is asked to stop (Ctrl+C); then the quit moments run. The rate
+/// is the headless one, slept between frames, unless the run or the game asks for a limit
+/// (<see cref="DesktopRunOptions.MaxFrameRate"/>, <see cref="ApplicationState.TargetFrameRate"/>): that one
+/// is held as a window holds it, with the spin at the end of each wait for steady frame times.
 /// </summary>
 internal sealed class HeadlessLoop(EngineHost host, DesktopRunOptions options)
 {
+    private readonly FramePacer pacer = new(new StopwatchTimeSource(), ThreadWaits.Instance);
+    private ApplicationState? application;
     private volatile bool stopRequested;
+
+    /// <summary>Whether a limit was asked for, so frames are held to it precisely; else the headless rate's plain sleeps.</summary>
+    private bool Asked => options.MaxFrameRate is not null || application!.TargetFrameRate >= 0;
 
     public void Run()
     {
-        var frame = TimeSpan.FromSeconds(1.0 / options.HeadlessFrameRate);
         var clock = Stopwatch.StartNew();
-        var next = TimeSpan.Zero;
+        application = host.Application;
+        Func<int> rate = () => FrameRateLimit.Resolve(application.TargetFrameRate, options.MaxFrameRate, options.HeadlessFrameRate);
         Console.CancelKeyPress += OnCancel;
         try
         {
@@ -23,17 +32,7 @@ internal sealed class HeadlessLoop(EngineHost host, DesktopRunOptions options)
             while (!host.IsQuitting && !stopRequested && WithinTimeLimit(clock))
             {
                 host.Tick();
-                next += frame;
-                var wait = next - clock.Elapsed;
-                if (wait > TimeSpan.Zero)
-                {
-                    Thread.Sleep(wait);
-                }
-                else
-                {
-                    // Running late: start counting from now rather than rushing frames to catch up.
-                    next = clock.Elapsed;
-                }
+                pacer.WaitForNextFrame(rate, spin: Asked);
             }
         }
         finally

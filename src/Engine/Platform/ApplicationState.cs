@@ -11,6 +11,7 @@ public sealed class ApplicationState
 {
     private string? streamingAssetsPath;
     private string? persistentDataPath;
+    private int targetFrameRate = Application.UnsetFrameRate;
 
     /// <summary>The application's version string (the entry assembly's informational version by default).</summary>
     public string Version { get; set; } = DefaultVersion();
@@ -37,6 +38,17 @@ public sealed class ApplicationState
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             ProductName);
         set => persistentDataPath = value;
+    }
+
+    /// <summary>
+    /// The frame rate the game asks for (<see cref="Application.TargetFrameRate"/>): frames per second, 0 for
+    /// as many as the machine draws, or <see cref="Application.UnsetFrameRate"/> (any negative value reads as
+    /// it) to leave the rate to the host, whose own limit then applies. A set value wins over the host's.
+    /// </summary>
+    public int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set => targetFrameRate = value < 0 ? Application.UnsetFrameRate : value;
     }
 
     private static string DefaultVersion()

@@ -187,10 +187,10 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         Assert.Equal(0, SlidLeft(typed, focused).Shift);
 
         // Cut out and pasted back through the system clipboard, the line is whole again.
-        pointer.Type("ctrl+a");
-        pointer.Type("ctrl+x");
+        pointer.Chord("ctrl", "a");
+        pointer.Chord("ctrl", "x");
         screen.WaitFor(image => Changed(image, focused, ChatField) < 0.01, TimeSpan.FromSeconds(10), "the field's empty look after its line was cut", image => $"the field differed by {Changed(image, focused, ChatField):P0}");
-        pointer.Type("ctrl+v");
+        pointer.Chord("ctrl", "v");
         pointer.Type("Return");
         play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
         Thread.Sleep(300);

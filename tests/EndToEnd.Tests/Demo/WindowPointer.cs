@@ -86,6 +86,14 @@ internal sealed class WindowPointer
     public void Resize(int width, int height) =>
         Run(["windowsize", "--sync", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)], CommandLimit);
 
+    /// <summary>
+    /// Gives the window the keyboard's focus and presses <paramref name="key"/> while <paramref name="modifier"/> is held
+    /// ("ctrl", "a"), the modifier held a few frames either side as a hand holds it (xdotool's own chords come and go
+    /// within one frame).
+    /// </summary>
+    public void Chord(string modifier, string key) =>
+        Run(["windowfocus", "--sync", window, "keydown", modifier, "sleep", "0.05", "key", key, "sleep", "0.05", "keyup", modifier], CommandLimit);
+
     /// <summary>Gives the window the keyboard's focus and types <paramref name="text"/> on it key by key, as a person would.</summary>
     public void TypeText(string text) => Run(["windowfocus", "--sync", window, "type", "--delay", "40", "--clearmodifiers", text], CommandLimit + TimeSpan.FromMilliseconds(60 * text.Length));
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -45,6 +46,54 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
 
         Assert.Equal(0, probe!.Frames);
         Assert.Equal(1, probe.QuitMoments);
+    }
+
+    [Fact]
+    public void A_headless_run_keeps_to_a_limit_it_is_given_in_place_of_its_own_rate()
+    {
+        var clock = Stopwatch.StartNew();
+
+        DesktopRunner.Run(new DesktopRunOptions { Headless = true, HeadlessFrameRate = 1000, MaxFrameRate = 20 }, [Scene(quitAtFrame: 5)]);
+
+        // Four waits of 50 ms between five frames; no sleep ends early, so this bound holds on any machine.
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(190), $"five frames took {clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    [Fact]
+    public void A_headless_run_keeps_to_the_rate_the_game_sets_over_the_run_s_own()
+    {
+        var clock = Stopwatch.StartNew();
+
+        DesktopRunner.Run(new DesktopRunOptions { Headless = true, HeadlessFrameRate = 1000, MaxFrameRate = 1000 }, [Scene(quitAtFrame: 5, targetFrameRate: 20)]);
+
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(190), $"five frames took {clock.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    [Theory]
+    [InlineData(-1, 10, 2)]
+    [InlineData(60, -1, 2)]
+    [InlineData(60, 10, -1)]
+    public void A_negative_frame_limit_is_refused(int max, int unfocused, int minimized) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => DesktopRunner.Run(
+            new DesktopRunOptions { Headless = true, MaxFrameRate = max, UnfocusedFrameRate = unfocused, MinimizedFrameRate = minimized },
+            [Scene(quitAtFrame: 1)]));
+
+    [SkippableFact]
+    public void A_window_holds_its_frames_near_the_limit_where_the_display_does_not_pace_them()
+    {
+        Skip.IfNot(display.Available, display.Reason);
+        var frames = new List<double>();
+        var clock = Stopwatch.StartNew();
+
+        display.OnWindowThread(() => DesktopRunner.Run(
+            new DesktopRunOptions { Width = 64, Height = 48, VSync = false, MaxFrameRate = 30, QuitAfterSeconds = 1.5 },
+            [Scene(quitAtFrame: int.MaxValue)],
+            host => host.Context.Loop.Hooks.Input += () => frames.Add(clock.Elapsed.TotalSeconds)));
+
+        // A fault check, not a measure (bench/Player.Bench has the figures): unpaced, this window draws
+        // hundreds of frames a second. The first half second is left out (the window opening).
+        var second = frames.Count(t => t >= frames[0] + 0.5 && t < frames[0] + 1.5);
+        Assert.InRange(second, 15, 45);
     }
 
     [SkippableFact]
@@ -126,8 +175,9 @@ public sealed class DesktopRunnerTests(VirtualDisplay display) : IDisposable
         Assert.Equal([false, true], probe!.FocusChanges);
     }
 
-    private SceneDefinition Scene(int quitAtFrame, int quitWithCode = 0) => new("runner", _ =>
+    private SceneDefinition Scene(int quitAtFrame, int quitWithCode = 0, int targetFrameRate = Engine.Platform.Application.UnsetFrameRate) => new("runner", _ =>
     {
+        Engine.Platform.Application.TargetFrameRate = targetFrameRate;
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.BackgroundColor = Color.Magenta;
         camera.Transform.Position = new Vector3(0, 0, -10);

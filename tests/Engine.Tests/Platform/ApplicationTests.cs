@@ -45,4 +45,21 @@ public class ApplicationTests
         Assert.Equal([false, true], seen);
         Assert.True(Application.IsFocused);
     }
+
+    [Fact]
+    public void The_target_frame_rate_is_unset_until_the_game_sets_one_and_any_negative_value_unsets_it()
+    {
+        Assert.Equal(Application.UnsetFrameRate, Application.TargetFrameRate);
+
+        Application.TargetFrameRate = 30;
+        Assert.Equal(30, host.Application.TargetFrameRate);
+        Application.TargetFrameRate = 0;
+        Assert.Equal(0, Application.TargetFrameRate);
+        Application.TargetFrameRate = -7;
+        Assert.Equal(Application.UnsetFrameRate, Application.TargetFrameRate);
+
+        Application.TargetFrameRate = 45;
+        _ = new EngineHost();
+        Assert.Equal(Application.UnsetFrameRate, Application.TargetFrameRate);
+    }
 }
