@@ -34,19 +34,9 @@ internal static class PacingRuns
         Directory.CreateDirectory(work);
         try
         {
-            var appVersion = Start.PlayerVersion(player);
-            var release = new SampleRelease(work, TextWriter.Null);
-            using (var signer = ModuleSigner.FromPemFile(PlayPaths.DevSigningKey))
-            {
-                release.Build(appVersion, signer, null);
-            }
-
-            var shipped = Path.Combine(work, "streaming-assets");
-            release.Ship(shipped, appVersion);
-            var game = SampleGameServer.Start();
-            await using var servers = await LocalServers.StartAsync(release.ServeRoot, PlayPaths.ReleaseName, null, () => game.Server);
+            await using var sample = await ServedSample.StartAsync(work, player);
             var data = Path.Combine(work, "data");
-            string[] common = ["--update-base", servers.UpdateBase, .. game.PlayerArguments, "--streaming-assets", shipped, "--data", data];
+            string[] common = [.. sample.PlayerArguments, "--data", data];
 
             // The first run downloads the served release into the data folder; it and one run of each side warm
             // the file system and the runtime's caches as on any later start.

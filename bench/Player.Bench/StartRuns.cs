@@ -28,18 +28,8 @@ internal static class StartRuns
         Directory.CreateDirectory(work);
         try
         {
-            var appVersion = Start.PlayerVersion(players[0]);
-            var release = new SampleRelease(work, TextWriter.Null);
-            using (var signer = ModuleSigner.FromPemFile(PlayPaths.DevSigningKey))
-            {
-                release.Build(appVersion, signer, null);
-            }
-
-            var shipped = Path.Combine(work, "streaming-assets");
-            release.Ship(shipped, appVersion);
-            var game = SampleGameServer.Start();
-            await using var servers = await LocalServers.StartAsync(release.ServeRoot, PlayPaths.ReleaseName, null, () => game.Server);
-            string[] common = ["--headless", "--quit-after", "0", "--update-base", servers.UpdateBase, .. game.PlayerArguments, "--streaming-assets", shipped];
+            await using var sample = await ServedSample.StartAsync(work, players[0]);
+            string[] common = ["--headless", "--quit-after", "0", .. sample.PlayerArguments];
 
             // One start of each first, so the file system and the runtime's own caches are as on any later start.
             foreach (var player in players)
