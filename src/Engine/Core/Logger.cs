@@ -21,7 +21,7 @@ public static class Logger
 
     public static void Write(LogLevel level, object? message)
     {
-        var entry = new LogEntry(level, message?.ToString() ?? "Null");
+        var entry = new LogEntry(level, message?.ToString() ?? "Null") { Exception = message as Exception };
         var current = Volatile.Read(ref sinks);
         foreach (var sink in current)
         {
@@ -55,6 +55,14 @@ public static class Logger
         lock (gate)
         {
             sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
         }
     }
 

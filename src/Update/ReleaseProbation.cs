@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Modules;
+
+namespace ILRuntimeAdapter;
+
+/// <summary>
+/// Watches one start of a release from its module's activation until the main scene has run the fallback's
+/// good-after time of real time: an exception the engine logs with a frame of a logic module on its stack
+/// fails the start (the reason is noted for the next start); a start that gets there without one ran well.
+/// It outlives scene changes, and reads exceptions from the log because the engine logs every exception a
+/// behaviour, routine or hook throws and goes on.
+/// </summary>
+internal sealed class ReleaseProbation : Behaviour, ILogSink
+{
+    private const string MainScene = "main";
+
+    private ReleaseFallback fallback = null!;
+    private ModuleRuntime runtime = null!;
+    private int release;
+    private double? mainSince;
+    private int mainFrame;
+    private int over;
+
+    public void Watch(ReleaseFallback owner, int watched)
+    {
+        fallback = owner;
+        release = watched;
+        runtime = ModuleRuntime.Current;
+        Logger.AddSink(this);
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Exception is { } thrown && Volatile.Read(ref over) == 0 && ThrownByModule(thrown) && Interlocked.Exchange(ref over, 1) == 0)
+        {
+            fallback.Record.Failed($"its logic threw {thrown.GetType().Name}: {FirstLine(thrown.Message)}");
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Volatile.Read(ref over) != 0)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+
+        if (!string.Equals(SceneManager.GetActiveScene().Name, MainScene, StringComparison.OrdinalIgnoreCase))
+        {
+            return;
+        }
+
+        var now = Time.RealTimeSinceStartupAsDouble;
+        if (mainSince is null)
+        {
+            mainSince = now;
+            mainFrame = Time.FrameCount;
+            return;
+        }
+
+        // At least one whole frame of the module's own after the scene came, however short the time set.
+        if (now - mainSince.Value >= fallback.GoodAfterSeconds && Time.FrameCount > mainFrame + 1 && Interlocked.Exchange(ref over, 1) == 0)
+        {
+            fallback.Record.RanWell(release);
+            Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy() => Logger.RemoveSink(this);
+
+    protected override void OnApplicationQuit() => Logger.RemoveSink(this);
+
+    private bool ThrownByModule(Exception thrown)
+    {
+        var modules = runtime.Modules;
+        for (Exception? e = thrown; e is not null; e = e.InnerException)
+        {
+            if (new StackTrace(e, fNeedFileInfo: false).GetFrames().Any(frame => frame.GetMethod()?.Module.Assembly is { } assembly && modules.Contains(assembly)))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string FirstLine(string text) => text.Split('\n', 2)[0].TrimEnd();
+}
