@@ -12,4 +12,9 @@ internal static class SampleLogic
     public const string FaultyComponent = "DemoLogic.FaultyStart";
 
     public const string FaultyMessage = "DemoLogic: thrown on line ";
+
+    /// <summary>A component of the module that ends the process with <see cref="ExitCode"/> as it wakes, while the root object is created.</summary>
+    public const string ExitingComponent = "DemoLogic.ExitAtAwake";
+
+    public const int ExitCode = 71;
 }
