@@ -22,7 +22,7 @@ public sealed class ReleaseFallback
 
     public const int FailuresToGoBack = 2;
 
-    private const string Where = "the last good release";
+    private const string Where = "kept for the last good release";
 
     private ReleaseAttempts? record;
     private ReleaseProbation? probation;
