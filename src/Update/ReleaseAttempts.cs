@@ -32,6 +32,10 @@ public sealed class ReleaseAttempts
 
     private readonly IPreferenceStore store;
 
+    // This is the record's only writer in the process, so it is read once and then kept as written.
+    private Attempt? attempt;
+    private bool attemptRead;
+
     public ReleaseAttempts(IPreferenceStore store) => this.store = store ?? throw new ArgumentNullException(nameof(store));
 
     /// <summary>The release being tried, or null when the last start ran well (or none was recorded).</summary>
@@ -60,15 +64,15 @@ public sealed class ReleaseAttempts
     public void Begin(int release)
     {
         var failures = ReadAttempt() is { } last && last.Release == release ? last.Failures + 1 : 1;
-        Write(AttemptKey, JsonSerializer.Serialize(new Attempt(release, failures, null)));
+        WriteAttempt(new Attempt(release, failures, null));
     }
 
     /// <summary>Notes why the start now running failed (its logic threw), for the line that explains going back.</summary>
     public void Failed(string reason)
     {
-        if (ReadAttempt() is { } attempt)
+        if (ReadAttempt() is { } running)
         {
-            Write(AttemptKey, JsonSerializer.Serialize(attempt with { Reason = reason }));
+            WriteAttempt(running with { Reason = reason });
         }
     }
 
@@ -90,10 +94,28 @@ public sealed class ReleaseAttempts
             Logger.Warning($"Release {release} ran well, but the recorded manifest is not that release's; the last good release stays as it was");
         }
 
+        attempt = null;
+        attemptRead = true;
         AssetBundleUpdate.Write(AttemptKey, () => store.DeleteKey(AttemptKey));
     }
 
-    private Attempt? ReadAttempt() => Read<Attempt>(AttemptKey);
+    private Attempt? ReadAttempt()
+    {
+        if (!attemptRead)
+        {
+            attempt = Read<Attempt>(AttemptKey);
+            attemptRead = true;
+        }
+
+        return attempt;
+    }
+
+    private void WriteAttempt(Attempt written)
+    {
+        attempt = written;
+        attemptRead = true;
+        Write(AttemptKey, JsonSerializer.Serialize(written));
+    }
 
     private T? Read<T>(string key)
         where T : class

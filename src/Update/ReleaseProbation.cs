@@ -5,8 +5,8 @@ using Engine.Modules;
 namespace ILRuntimeAdapter;
 
 /// <summary>
-/// Watches one start of a release from its module's activation until the main scene has run the fallback's
-/// good-after time of real time: an exception the engine logs with a frame of a logic module on its stack
+/// Watches one start of a release from its module's activation until the main scene, holding the module's root
+/// object, has run the fallback's good-after time of real time: an exception the engine logs with a frame of a logic module on its stack
 /// fails the start (the reason is noted for the next start); a start that gets there without one ran well.
 /// It outlives scene changes, and reads exceptions from the log because the engine logs every exception a
 /// behaviour, routine or hook throws and goes on.
@@ -46,14 +46,16 @@ internal sealed class ReleaseProbation : Behaviour, ILogSink
             return;
         }
 
-        if (!string.Equals(SceneManager.GetActiveScene().Name, MainScene, StringComparison.OrdinalIgnoreCase))
-        {
-            return;
-        }
-
         var now = Time.RealTimeSinceStartupAsDouble;
         if (mainSince is null)
         {
+            // Reached means handed over: a main scene without the module's root object (a module that would not load) is no good start.
+            var scene = SceneManager.GetActiveScene();
+            if (!string.Equals(scene.Name, MainScene, StringComparison.OrdinalIgnoreCase) || !scene.GetRootObjects().Any(root => root.Name == HotUpdate.RootPrefabName))
+            {
+                return;
+            }
+
             mainSince = now;
             mainFrame = Time.FrameCount;
             return;

@@ -103,12 +103,7 @@ public sealed class ReleaseAttemptsTests : IDisposable
         attempts.RanWell(2);
 
         Assert.Null(attempts.Trying);
-        Assert.Equal(
-            [
-                "The preference 'ReleaseAttempt' cannot be written (the disk is full); the next start decides from the record it finds",
-                "The preference 'ReleaseAttempt' cannot be written (the disk is full); the next start decides from the record it finds",
-            ],
-            log.Texts(LogLevel.Error));
+        Assert.Equal(Enumerable.Repeat("The preference 'ReleaseAttempt' cannot be written (the disk is full); the next start decides from the record it finds", 3), log.Texts(LogLevel.Error));
     }
 
     /// <summary>A store on a disk that takes nothing: every change fails as the preference store's own writes fail.</summary>
