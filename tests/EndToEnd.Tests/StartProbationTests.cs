@@ -1,0 +1,68 @@
+using EndToEnd.Tests.Support;
+using Engine.Core;
+using Engine.Storage;
+using ILRuntimeAdapter;
+using Testing.Launcher;
+
+namespace EndToEnd.Tests;
+
+/// <summary>What makes a start of a release count as failed or as run well, on the virtual clock.</summary>
+[Collection(LauncherState.Name)]
+public sealed class StartProbationTests : IAsyncLifetime
+{
+    private const double GoodAfter = 1;
+
+    private LauncherWorld world = null!;
+
+    public async Task InitializeAsync()
+    {
+        world = await LauncherWorld.CreateAsync();
+        var content = world.Content();
+        world.Ship(content, 1);
+        world.Publish(content, 1);
+    }
+
+    public async Task DisposeAsync() => await world.DisposeAsync();
+
+    [Fact]
+    public void A_start_that_ends_before_its_main_scene_has_run_the_set_time_counts_as_failed_until_one_runs_well()
+    {
+        using (var quitting = Start())
+        {
+            quitting.RunUntilMain();
+        }
+
+        Assert.Equal((1, 1, null), (Attempts().Trying, Attempts().Failures, Attempts().Reason));
+
+        using var good = Start();
+        good.RunUntilMain();
+        good.RunUntil(() => Attempts().Trying is null, "the start to run well");
+
+        Assert.Equal(1, UpdateManifestJson.Parse(Attempts().LastGood!.Manifest)!.Version);
+    }
+
+    [Fact]
+    public void An_exception_with_no_frame_of_the_module_on_its_stack_does_not_fail_the_start()
+    {
+        using var run = Start();
+        run.RunUntilMain();
+        new SceneObject("not the module's").AddComponent<ThrowsAtStart>();
+        run.Host.Step();
+        Assert.Contains(run.Log.Texts(LogLevel.Error), line => line.Contains(ThrowsAtStart.Message, StringComparison.Ordinal));
+
+        run.RunUntil(() => Attempts().LastGood is not null, "the start to run well");
+
+        Assert.Null(Attempts().Trying);
+    }
+
+    private PlayerRun Start() => new(world, configure: context => ReleaseFallback.Of(context).GoodAfterSeconds = GoodAfter);
+
+    private ReleaseAttempts Attempts() => new(new PreferenceStore(Path.Combine(world.Data, PreferenceStore.DefaultFileName)));
+
+    private sealed class ThrowsAtStart : Behaviour
+    {
+        public const string Message = "thrown by the host, not the module";
+
+        protected override void Start() => throw new InvalidOperationException(Message);
+    }
+}
