@@ -30,7 +30,7 @@ public partial class AssetBundleUpdate
     /// <summary>Bytes received so far by the current hashed package load.</summary>
     public static long downloadSize;
 
-    private const string VersionKey = "Version";
+    internal const string VersionKey = "Version";
 
     /// <summary>The highest release version this player has taken; a lower one served later is a downgrade.</summary>
     private const string HighestKey = "HighestRelease";

@@ -28,8 +28,6 @@ public sealed class ReleaseAttempts
     /// <summary>The signature file (Base64) of the manifest recorded in "Version", so that release can become the last good one.</summary>
     public const string TakenSignatureKey = "VersionSignature";
 
-    private const string VersionKey = "Version";
-
     private readonly IPreferenceStore store;
 
     // This is the record's only writer in the process, so it is read once and then kept as written.
@@ -83,7 +81,7 @@ public sealed class ReleaseAttempts
     /// </summary>
     public void RanWell(int release)
     {
-        var manifest = store.GetString(VersionKey, string.Empty);
+        var manifest = store.GetString(AssetBundleUpdate.VersionKey, string.Empty);
         if (UpdateManifestJson.Parse(manifest) is { } recorded && recorded.Version == release)
         {
             var signature = store.GetString(TakenSignatureKey, string.Empty);
@@ -141,6 +139,3 @@ public sealed class ReleaseAttempts
 
     private sealed record Attempt(int Release, int Failures, string? Reason);
 }
-
-/// <summary>A release as it was taken: its manifest text and its signature file (Base64; null for an unsigned one).</summary>
-public sealed record TakenRelease(string Manifest, string? Signature);

@@ -39,9 +39,11 @@ public sealed class LastGoodReleaseTests : IAsyncLifetime
             Assert.DoesNotContain(failing, line => line.Contains("going back", StringComparison.Ordinal));
         }
 
+        var served = world.ServerLog.ToString().Length;
         var (code, back) = await Run();
 
         Assert.Equal(0, code);
+        Assert.DoesNotContain("/AssetBundles/", world.ServerLog.ToString()[served..], StringComparison.Ordinal);
         var why = Assert.Single(back, line => line.Contains("going back", StringComparison.Ordinal));
         Assert.Matches(
             @"^\[warning\] Release 2 failed at start 2 times in a row \(its logic threw InvalidOperationException: DemoLogic: thrown on line [0-9]+\); going back to release 1, the last that ran well, from the cache until a release above 2 is served$",
