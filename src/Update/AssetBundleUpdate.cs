@@ -124,7 +124,7 @@ public partial class AssetBundleUpdate
         yield return LoadConfig(() => UpdateManifest, false, null, onException, release => localRelease = release);
         var remote = remoteRelease.Manifest;
         var local = localRelease.Manifest;
-        if (ReleaseFallback.Of(EngineContext.Current).Choose(Math.Max(remote.Version, local.Version), ModuleTrust.Of(EngineContext.Current)) is { } lastGood)
+        if (ReleaseFallback.Of(EngineContext.Current).Choose(remoteRelease, local.Version, ModuleTrust.Of(EngineContext.Current)) is { } lastGood)
         {
             Expect(lastGood);
             Load(lastGood.Manifest);

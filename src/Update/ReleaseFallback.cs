@@ -42,11 +42,20 @@ public sealed class ReleaseFallback
     internal ReleaseAttempts Record => record ??= new ReleaseAttempts(PreferenceStore.Current);
 
     /// <summary>
-    /// The last good release to run in place of what the update would load, or null to update as ever. Every
-    /// start also tells the cache to keep the last good release's packages through the update.
+    /// The last good release to run in place of what the update would load (given the release the server
+    /// serves and the version shipped), or null to update as ever. Every start also tells the cache to keep the
+    /// last good release's packages through the update.
     /// </summary>
-    internal SignedRelease? Choose(int offered, ModuleTrust trust)
+    internal SignedRelease? Choose(SignedRelease served, int shipped, ModuleTrust trust)
     {
+        // A recorded manifest without its signature file (recorded before it was kept, or its write failed) gets
+        // it from the server serving that very manifest, so it can still become the last good release.
+        if (PreferenceStore.Current.GetString(AssetBundleUpdate.VersionKey, string.Empty) == served.Text)
+        {
+            Record.Taken(served);
+        }
+
+        var offered = Math.Max(served.Manifest.Version, shipped);
         var lastGood = Record.LastGood;
         var good = lastGood is null ? null : UpdateManifestJson.Parse(lastGood.Manifest);
         foreach (var item in good?.Items?.Values ?? Enumerable.Empty<UpdateItem>())

@@ -55,6 +55,24 @@ public sealed class StartProbationTests : IAsyncLifetime
         Assert.Null(Attempts().Trying);
     }
 
+    [Fact]
+    public void A_recorded_release_whose_signature_file_was_not_kept_gets_it_from_the_server_serving_the_same_manifest()
+    {
+        using (var first = Start())
+        {
+            first.RunUntilMain();
+        }
+
+        var preferences = new PreferenceStore(Path.Combine(world.Data, PreferenceStore.DefaultFileName));
+        preferences.DeleteKey(ReleaseAttempts.TakenSignatureKey);
+        using var cached = Start();
+        cached.RunUntilMain();
+        cached.RunUntil(() => Attempts().LastGood is not null, "the start to run well");
+
+        Assert.Equal(["Load From Cache"], cached.DecisionLines);
+        Assert.Equal(File.ReadAllBytes(Tools.Release.ReleaseLayout.ManifestPath(world.RemoteRelease) + SignedRelease.SignatureSuffix), Convert.FromBase64String(Attempts().LastGood!.Signature!));
+    }
+
     private PlayerRun Start() => new(world, configure: context => ReleaseFallback.Of(context).GoodAfterSeconds = GoodAfter);
 
     private ReleaseAttempts Attempts() => new(new PreferenceStore(Path.Combine(world.Data, PreferenceStore.DefaultFileName)));
