@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Engine.Core;
 using Engine.Packages;
@@ -69,7 +70,7 @@ public sealed class ReleaseFallback
             return null;
         }
 
-        var failed = $"Release {failing} failed at start {Record.Failures} times in a row ({Record.Reason ?? $"it ended before its main scene had run {GoodAfterSeconds} s"})";
+        var failed = $"Release {failing} failed at start {Record.Failures} times in a row ({Record.Reason ?? $"it ended before its main scene had run {GoodAfterSeconds.ToString(CultureInfo.InvariantCulture)} s"})";
         var release = Checked(lastGood!, trust, out var problem);
         if (release is null)
         {
