@@ -6,8 +6,9 @@ namespace ILRuntimeAdapter;
 
 /// <summary>
 /// Watches one start of a release from its module's activation until the main scene, holding the module's root
-/// object, has run the fallback's good-after time of real time: an exception the engine logs with a frame of a logic module on its stack
-/// fails the start (the reason is noted for the next start); a start that gets there without one ran well.
+/// object, has run the fallback's good-after time of real time: an exception a logic module throws and does not
+/// catch itself fails the start (the reason is noted for the next start); a start that gets there without one
+/// ran well.
 /// It outlives scene changes, and reads exceptions from the log because the engine logs every exception a
 /// behaviour, routine or hook throws and goes on.
 /// </summary>
@@ -73,12 +74,25 @@ internal sealed class ReleaseProbation : Behaviour, ILogSink
 
     protected override void OnApplicationQuit() => Logger.RemoveSink(this);
 
+    /// <summary>
+    /// Whether the module threw <paramref name="thrown"/> and let it go: a frame of a module is on its stack (or
+    /// on that of an exception it wraps), and the frame that caught it is not the module's. An exception the
+    /// module catches and logs itself (a server it cannot reach yet, say) is its own business.
+    /// </summary>
     private bool ThrownByModule(Exception thrown)
     {
         var modules = runtime.Modules;
+        bool InModule(StackFrame frame) => frame.GetMethod()?.Module.Assembly is { } assembly && modules.Contains(assembly);
+
+        var caughtBy = new StackTrace(thrown, fNeedFileInfo: false).GetFrames();
+        if (caughtBy.Length > 0 && InModule(caughtBy[^1]))
+        {
+            return false;
+        }
+
         for (Exception? e = thrown; e is not null; e = e.InnerException)
         {
-            if (new StackTrace(e, fNeedFileInfo: false).GetFrames().Any(frame => frame.GetMethod()?.Module.Assembly is { } assembly && modules.Contains(assembly)))
+            if (new StackTrace(e, fNeedFileInfo: false).GetFrames().Any(InModule))
             {
                 return true;
             }

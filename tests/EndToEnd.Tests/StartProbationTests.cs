@@ -41,14 +41,27 @@ public sealed class StartProbationTests : IAsyncLifetime
         Assert.Equal(1, UpdateManifestJson.Parse(Attempts().LastGood!.Manifest)!.Version);
     }
 
-    [Fact]
-    public void An_exception_with_no_frame_of_the_module_on_its_stack_does_not_fail_the_start()
+    [Theory]
+    [InlineData("the host's own")]
+    [InlineData("caught by the module")]
+    public void An_exception_the_module_did_not_let_go_does_not_fail_the_start(string thrower)
     {
+        var caught = thrower == "caught by the module";
+        if (caught)
+        {
+            var content = world.Content(folder => LauncherWorld.AddToRoot(folder, SampleLogic.CatchingComponent));
+            world.Publish(content, 2);
+        }
+
         using var run = Start();
         run.RunUntilMain();
-        new SceneObject("not the module's").AddComponent<ThrowsAtStart>();
-        run.Host.Step();
-        Assert.Contains(run.Log.Texts(LogLevel.Error), line => line.Contains(ThrowsAtStart.Message, StringComparison.Ordinal));
+        if (!caught)
+        {
+            new SceneObject("not the module's").AddComponent<ThrowsAtStart>();
+            run.Host.Step();
+        }
+
+        Assert.Contains(run.Log.Texts(LogLevel.Error), line => line.Contains(caught ? SampleLogic.CaughtMessage : ThrowsAtStart.Message, StringComparison.Ordinal));
 
         run.RunUntil(() => Attempts().LastGood is not null, "the start to run well");
 

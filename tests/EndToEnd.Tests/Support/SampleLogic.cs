@@ -17,4 +17,9 @@ internal static class SampleLogic
     public const string ExitingComponent = "DemoLogic.ExitAtAwake";
 
     public const int ExitCode = 71;
+
+    /// <summary>A component of the module that throws at its start, catches the exception itself and logs it with <see cref="CaughtMessage"/>.</summary>
+    public const string CatchingComponent = "DemoLogic.LogsCaughtError";
+
+    public const string CaughtMessage = "DemoLogic: caught and logged";
 }
