@@ -27,6 +27,7 @@ public sealed class ReleaseFallback
 
     private ReleaseAttempts? record;
     private ReleaseProbation? probation;
+    private bool updated;
 
     public static ReleaseFallback Of(EngineContext context)
     {
@@ -49,6 +50,8 @@ public sealed class ReleaseFallback
     /// </summary>
     internal SignedRelease? Choose(SignedRelease served, int shipped, ModuleTrust trust)
     {
+        updated = true;
+
         // A recorded manifest without its signature file (recorded before it was kept, or its write failed) gets
         // it from the server serving that very manifest, so it can still become the last good release.
         if (PreferenceStore.Current.GetString(AssetBundleUpdate.VersionKey, string.Empty) == served.Text)
@@ -83,10 +86,14 @@ public sealed class ReleaseFallback
         return release;
     }
 
-    /// <summary>Counts the start of <paramref name="release"/> about to be activated, and watches it until it has run well or failed.</summary>
+    /// <summary>
+    /// Counts the start of <paramref name="release"/> about to be activated, and watches it until it has run well
+    /// or failed. Only a release this engine's update chose counts: packages registered by other means (a host
+    /// of its own, a test) are no release start.
+    /// </summary>
     internal void Begin(int release)
     {
-        if (GoingBack)
+        if (GoingBack || !updated)
         {
             return;
         }
