@@ -176,8 +176,11 @@ internal static class StartRuns
 
     private static void PrintRatio(string what, List<StartRun> first, List<StartRun> second)
     {
-        var ratios = first.Zip(second, (a, b) => a.LaunchToMain / b.LaunchToMain).Order().ToArray();
-        Console.WriteLine($"// start, {what}: first / second Player over {ratios.Length} rounds: min {ratios[0]:F2}, median {Median(ratios):F2}, max {ratios[^1]:F2}");
+        Console.WriteLine($"// start, {what}: first / second Player over {first.Count} rounds: {Spread(first.Zip(second, (a, b) => a.LaunchToMain / b.LaunchToMain), "F2")}");
+        if (first.Concat(second).All(r => r.LaunchToFirstFrame is not null))
+        {
+            Console.WriteLine($"// start, {what}: first / second Player, to the first shown frame: {Spread(first.Zip(second, (a, b) => a.LaunchToFirstFrame!.Value / b.LaunchToFirstFrame!.Value), "F2")}");
+        }
     }
 
     private static string Spread(IEnumerable<double> values, string format)
