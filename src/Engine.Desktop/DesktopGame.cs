@@ -25,7 +25,7 @@ internal sealed class DesktopGame : Game
 {
     private readonly EngineHost host;
     private readonly DesktopRunOptions options;
-    private readonly Task<FontLibrary> fonts;
+    private readonly FontLibrary fonts;
     private readonly GraphicsDeviceManager graphics;
     private readonly Stopwatch running = new();
     private FrameRenderer? renderer;
@@ -42,12 +42,6 @@ internal sealed class DesktopGame : Game
     private Action? pumpEvents;
 
     public DesktopGame(EngineHost host, DesktopRunOptions options, FontLibrary fonts)
-        : this(host, options, Task.FromResult(fonts))
-    {
-    }
-
-    /// <summary>A window whose fonts may still be being read: it waits for them where it sets up its drawing.</summary>
-    public DesktopGame(EngineHost host, DesktopRunOptions options, Task<FontLibrary> fonts)
     {
         this.host = host;
         this.options = options;
@@ -92,7 +86,6 @@ internal sealed class DesktopGame : Game
     protected override void LoadContent()
     {
         var size = BackBufferSize();
-        var fonts = this.fonts.GetAwaiter().GetResult();
         BackendServices.Install(host, fonts, size.X, size.Y);
         GraphicsDriverQuery.ReportTo(host.Context.Services.Get<DeviceFacts>());
         renderer = new FrameRenderer(GraphicsDevice, host.Context, fonts);

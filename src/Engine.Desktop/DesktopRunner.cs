@@ -27,9 +27,9 @@ public static class DesktopRunner
         Validate(options);
         ArgumentNullException.ThrowIfNull(scenes);
         var host = new EngineHost(new StopwatchTimeSource(), null, scenes.ToArray());
+        using var fonts = FontLibrary.FromSystemFonts();
         if (options.Headless)
         {
-            using var fonts = FontLibrary.FromSystemFonts();
             BackendServices.Install(host, fonts, options.Width, options.Height);
             if (options.ScreenshotPath is { } path)
             {
@@ -46,34 +46,9 @@ public static class DesktopRunner
             throw new NoDisplayException($"there is no display to open the window on: {reason}");
         }
 
-        // The system's fonts are read while the window and its graphics device come up, which takes longer;
-        // the window waits for them only where it sets up its drawing.
-        var systemFonts = Task.Run(FontLibrary.FromSystemFonts);
-        try
-        {
-            using var game = new DesktopGame(host, options, systemFonts) { Configure = configure, Paced = true };
-            game.Run();
-            return host.Lifecycle.ExitCode;
-        }
-        finally
-        {
-            DisposeOnceRead(systemFonts);
-        }
-    }
-
-    private static void DisposeOnceRead(Task<FontLibrary> fonts)
-    {
-        try
-        {
-            fonts.Wait();
-        }
-        catch (AggregateException)
-        {
-            // Nothing to dispose; the fault surfaced where the window took the fonts.
-            return;
-        }
-
-        fonts.Result.Dispose();
+        using var game = new DesktopGame(host, options, fonts) { Configure = configure, Paced = true };
+        game.Run();
+        return host.Lifecycle.ExitCode;
     }
 
     private static void Validate(DesktopRunOptions options)
