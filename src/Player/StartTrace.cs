@@ -9,7 +9,8 @@ namespace Player;
 /// the start (the player's own steps, every scene load, every line the engine logs on the way) goes to
 /// standard error as "start trace: +MILLISECONDS [frame N] STAGE", counted from the moment <c>Main</c> was
 /// entered; the frame (once the engine is up) tells waiting for frames from working within one. Each
-/// scene load is followed by the memory at that moment, and a window's first shown frame is a stage too.
+/// scene load after the first is followed by the memory at that moment, and a window's first shown frame
+/// is a stage too.
 /// The start-up benchmark reads these lines; unset, the trace costs one check. Main thread for the stages,
 /// any thread for the log lines.
 /// </summary>
@@ -40,10 +41,17 @@ internal sealed class StartTrace : ILogSink
         if (Current is not null)
         {
             Current.frames = context.Clock;
+            var loads = 0;
             context.Scenes.SceneLoaded += (scene, _) =>
             {
                 Mark($"scene \"{scene.Name}\" loaded");
-                MarkMemory();
+
+                // Not at the first scene, which loads at start: the first read of the working set loads the
+                // process library (about 15 ms), which would land inside the start being measured.
+                if (loads++ > 0)
+                {
+                    MarkMemory();
+                }
             };
         }
     }
