@@ -41,9 +41,10 @@ public static class CacheHitAgainstRawOpen
                 var hits = packages.ToArray();
 
                 // A hit is a few microseconds, so the harness's single warm-up round leaves the request path
-                // in its first, unoptimised compilation; a second of hits lets it reach its final one.
+                // in its first, unoptimised compilation; three seconds of hits let it reach its final one
+                // (after one second the first size still read 1.5 where it reads 1.2 once settled).
                 var warm = System.Diagnostics.Stopwatch.StartNew();
-                while (warm.Elapsed < TimeSpan.FromSeconds(1))
+                while (warm.Elapsed < TimeSpan.FromSeconds(3))
                 {
                     Hits(hits);
                 }
