@@ -58,6 +58,11 @@ internal static class StartRuns
                 }
             }
 
+            if (windowed && fresh.Concat(warm).SelectMany(runs => runs).Any(r => r.LaunchToFirstFrame is null))
+            {
+                throw new InvalidOperationException("a start in a window gave no first shown frame in its trace");
+            }
+
             for (var which = 0; which < players.Length; which++)
             {
                 Console.WriteLine($"// Player {players[which]}");
