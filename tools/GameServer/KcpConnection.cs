@@ -5,7 +5,7 @@ using Engine.Net.Kcp;
 namespace Tools.GameServer;
 
 /// <summary>
-/// A client on the shared UDP socket: its KCP session and its incoming byte stream. Its frames
+/// A client on one shard's UDP socket: its KCP session and its incoming byte stream. Its frames
 /// are handled off the endpoint's thread, one at a time and in order, so that the work of many KCP
 /// clients spreads over the cores like that of TCP clients.
 /// </summary>
@@ -26,6 +26,9 @@ internal sealed class KcpConnection : ClientConnection
     }
 
     public override string Transport => "kcp";
+
+    /// <summary>The shard the session lives on.</summary>
+    public int Shard => endpoint.Shard;
 
     /// <summary>Touched only while holding <see cref="SessionGate"/>.</summary>
     public KcpSession Session { get; }

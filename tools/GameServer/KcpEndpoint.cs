@@ -8,29 +8,29 @@ using Engine.Net.Kcp;
 namespace Tools.GameServer;
 
 /// <summary>
-/// The server's UDP socket: one KCP session per client address, started by the client's first
-/// datagram with the conversation number it carries. One loop thread takes datagrams (all that are
-/// waiting, an empty one too), runs the sessions' timers and cuts frames; each session has a lock of
-/// its own, shared only with that client's sender, so clients do not queue behind each other. The
-/// endpoint's lock guards just the table of clients. A datagram
-/// of another conversation from an address that has a live one is dropped; a conversation the server
-/// ended is not started again by its late datagrams, for a minute.
+/// One shard's UDP socket on the game port and the KCP sessions that live on it: one per client
+/// address, started by the client's first datagram with the conversation number it carries (see
+/// <see cref="KcpConversations"/> for the table they share with the other shards). One loop thread
+/// takes datagrams (all that are waiting, an empty one too), runs its sessions' timers and cuts
+/// frames; each session has a lock of its own, shared only with that client's sender (and, for a
+/// datagram that strays to another shard, that shard's loop), so clients do not queue behind each other.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
     private const int MaxPollMs = 10;
     private const int SocketBufferBytes = 4 * 1024 * 1024;
-    private static readonly TimeSpan EndedMemory = TimeSpan.FromMinutes(1);
+
+    // Ended conversations are remembered for a minute; forgetting them a little late costs nothing.
+    private const uint PruneEveryMs = 250;
 
     private readonly Lock gate = new();
     private readonly Socket socket;
     private readonly ConnectionServices services;
     private readonly ServerOptions options;
     private readonly GameRoom room;
-    private readonly ClientSlots slots;
+    private readonly KcpConversations conversations;
     private readonly Func<int> nextId;
-    private readonly Dictionary<IPEndPoint, KcpConnection> connections = new();
-    private readonly EndedConversations ended;
+    private readonly HashSet<KcpConnection> connections = new();
     private readonly Random loss;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly byte[] incoming = new byte[65_536];
@@ -38,33 +38,37 @@ internal sealed class KcpEndpoint : IDisposable
     private readonly List<KcpConnection> live = new();
     private readonly Thread loop;
     private volatile bool running = true;
+    private uint nextPruneMs;
 
-    public KcpEndpoint(Socket socket, ConnectionServices services, GameRoom room, ClientSlots slots, Func<int> nextId)
+    public KcpEndpoint(int shard, Socket socket, ConnectionServices services, GameRoom room, KcpConversations conversations, Func<int> nextId)
     {
+        Shard = shard;
         this.socket = socket;
         this.services = services;
         this.room = room;
-        this.slots = slots;
+        this.conversations = conversations;
         this.nextId = nextId;
         options = services.Options;
         socket.Blocking = false;
-        // One socket carries every KCP client: a burst from a thousand of them must not overflow the
-        // system's default buffer and be lost to retransmission timeouts (the system caps the size).
+        // A burst from many clients must not overflow the system's default buffer and be lost to
+        // retransmission timeouts (the system caps the size).
         socket.ReceiveBufferSize = SocketBufferBytes;
         socket.SendBufferSize = SocketBufferBytes;
-        ended = new EndedConversations(options.Time, EndedMemory);
-        loss = new Random(options.Seed);
-        loop = new Thread(Run) { IsBackground = true, Name = "kcp endpoint" };
+        loss = new Random(options.Seed + shard);
+        loop = new Thread(Run) { IsBackground = true, Name = $"kcp shard {shard}" };
     }
 
-    /// <summary>Conversations ended and still remembered.</summary>
-    internal int EndedCount
+    /// <summary>The shard's number, from 0.</summary>
+    public int Shard { get; }
+
+    /// <summary>Sessions living on this shard.</summary>
+    public int Count
     {
         get
         {
             lock (gate)
             {
-                return ended.Count;
+                return connections.Count;
             }
         }
     }
@@ -118,18 +122,42 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    public void Forget(KcpConnection connection)
+    /// <summary>A new session on this shard for <paramref name="from"/>; called under the conversations' lock.</summary>
+    public KcpConnection Open(IPEndPoint from, uint conversation)
     {
+        var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
+        var connection = new KcpConnection(nextId(), from, this, session, room, services);
+        connection.Session.Update(NowMs);
+        connection.Closed += room.Leave;
         lock (gate)
         {
-            var remote = (IPEndPoint)connection.Remote;
-            if (connections.TryGetValue(remote, out var current) && current == connection)
-            {
-                connections.Remove(remote);
-                slots.Release();
-            }
+            connections.Add(connection);
+        }
 
-            ended.Add(remote, connection.Session.Conversation);
+        return connection;
+    }
+
+    public void Forget(KcpConnection connection)
+    {
+        conversations.Forget(connection);
+        lock (gate)
+        {
+            connections.Remove(connection);
+        }
+    }
+
+    /// <summary>
+    /// Takes one datagram as if this shard's socket had read it, and acknowledges at once: how a test
+    /// sends a client's datagram to a shard the system would not have chosen.
+    /// </summary>
+    internal void Take(ReadOnlySpan<byte> datagram, IPEndPoint from)
+    {
+        if (Input(datagram, from) is { } connection)
+        {
+            lock (connection.SessionGate)
+            {
+                connection.Session.Flush(NowMs);
+            }
         }
     }
 
@@ -144,7 +172,7 @@ internal sealed class KcpEndpoint : IDisposable
         KcpConnection[] open;
         lock (gate)
         {
-            open = [.. connections.Values];
+            open = [.. connections];
         }
 
         foreach (var connection in open)
@@ -194,14 +222,8 @@ internal sealed class KcpEndpoint : IDisposable
                 continue;
             }
 
-            if (length >= KcpSession.HeaderSize && Find((IPEndPoint)from, BinaryPrimitives.ReadUInt32LittleEndian(incoming)) is { } connection)
+            if (Input(incoming.AsSpan(0, length), (IPEndPoint)from) is { } connection)
             {
-                lock (connection.SessionGate)
-                {
-                    connection.Session.Input(incoming.AsSpan(0, length), NowMs);
-                }
-
-                connection.LastHeard = options.Time.GetTimestamp();
                 heard.Add(connection);
             }
         }
@@ -218,33 +240,24 @@ internal sealed class KcpEndpoint : IDisposable
         heard.Clear();
     }
 
-    private KcpConnection? Find(IPEndPoint from, uint conversation)
+    /// <summary>
+    /// Feeds a datagram to its session, wherever that session lives: its own shard's loop cuts the
+    /// frames out at its next pass. Null when the datagram is dropped.
+    /// </summary>
+    private KcpConnection? Input(ReadOnlySpan<byte> datagram, IPEndPoint from)
     {
-        lock (gate)
-        {
-            return FindOrStart(from, conversation);
-        }
-    }
-
-    private KcpConnection? FindOrStart(IPEndPoint from, uint conversation)
-    {
-        if (connections.TryGetValue(from, out var known))
-        {
-            // Another conversation from a live client's address is somebody else's datagram, not the client's to end.
-            return known.Session.Conversation == conversation ? known : null;
-        }
-
-        if (ended.Contains(from, conversation) || !slots.TryTake())
+        if (datagram.Length < KcpSession.HeaderSize
+            || conversations.FindOrStart(from, BinaryPrimitives.ReadUInt32LittleEndian(datagram), this) is not { } connection)
         {
             return null;
         }
 
-        var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
-        var connection = new KcpConnection(nextId(), from, this, session, room, services);
-        connection.Session.Update(NowMs);
-        connections[from] = connection;
-        connection.Closed += room.Leave;
-        Logger.Info($"{connection} connected, conversation {conversation}");
+        lock (connection.SessionGate)
+        {
+            connection.Session.Input(datagram, NowMs);
+        }
+
+        connection.LastHeard = options.Time.GetTimestamp();
         return connection;
     }
 
@@ -253,10 +266,15 @@ internal sealed class KcpEndpoint : IDisposable
     {
         var now = NowMs;
         var piece = incoming.AsSpan();
+        if ((int)(now - nextPruneMs) >= 0)
+        {
+            conversations.Prune();
+            nextPruneMs = now + PruneEveryMs;
+        }
+
         lock (gate)
         {
-            ended.Prune();
-            live.AddRange(connections.Values);
+            live.AddRange(connections);
         }
 
         foreach (var connection in live)
