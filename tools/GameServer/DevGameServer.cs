@@ -100,6 +100,9 @@ public sealed class DevGameServer : IDisposable
     /// <summary>The clients of each shard, by transport, as they are now.</summary>
     internal IReadOnlyList<(int Tcp, int Kcp)> ShardLoads => [.. shards.Select(shard => (shard.TcpClients.Count, shard.Kcp.Count))];
 
+    /// <summary>The port numbers each shard's TCP listener and UDP socket are bound to.</summary>
+    internal IReadOnlyList<(int Tcp, int Udp)> ShardPorts => [.. shards.Select(shard => shard.Ports)];
+
     /// <summary>The shard whose socket takes datagrams as if it had read them (see <see cref="KcpEndpoint.Take"/>).</summary>
     internal KcpEndpoint KcpShard(int shard) => shards[shard].Kcp;
 

@@ -61,6 +61,9 @@ internal sealed class KcpEndpoint : IDisposable
     /// <summary>The shard's number, from 0.</summary>
     public int Shard { get; }
 
+    /// <summary>The port the shard's socket is bound to.</summary>
+    public int Port => ((IPEndPoint)socket.LocalEndPoint!).Port;
+
     /// <summary>Sessions living on this shard.</summary>
     public int Count
     {

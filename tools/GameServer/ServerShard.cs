@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
 
@@ -30,6 +31,8 @@ internal sealed class ServerShard : IDisposable
     }
 
     public KcpEndpoint Kcp { get; }
+
+    public (int Tcp, int Udp) Ports => (((IPEndPoint)listener.LocalEndPoint!).Port, Kcp.Port);
 
     /// <summary>The TCP clients of this shard, as they are now.</summary>
     public ICollection<TcpConnection> TcpClients => tcpClients.Values;
