@@ -18,6 +18,7 @@ internal static class LoadClients
 {
     private const int TimerStepMs = 10;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly byte[] Heartbeat = WireFormat.Frame(WireFormat.HeartbeatId, []);
 
     public static Task RunTcp(int port, int client, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo) => Task.Run(async () =>
     {
@@ -26,9 +27,9 @@ internal static class LoadClients
         var replies = 0;
         var reader = new IncomingFrames(1 << 20, _ => replies++);
         var buffer = new byte[4096];
-        await RoundTrips(client, trips, start, pace, async () =>
+        await RoundTrips(client, trips, start, pace, echo, async frame =>
         {
-            await socket.SendAsync(echo, SocketFlags.None);
+            await socket.SendAsync(frame, SocketFlags.None);
             while (replies == 0)
             {
                 var count = await socket.ReceiveAsync(buffer, SocketFlags.None);
@@ -48,7 +49,7 @@ internal static class LoadClients
     public static IEnumerable<Task> RunKcp(int port, int first, int count, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo)
     {
         var clients = Enumerable.Range(0, count).Select(_ => new LoadKcpClient(port)).ToArray();
-        var running = clients.Select((client, i) => Task.Run(() => RoundTrips(first + i, trips, start, pace, () => client.RoundTrip(echo, Patience)))).ToArray();
+        var running = clients.Select((client, i) => Task.Run(() => RoundTrips(first + i, trips, start, pace, echo, frame => client.RoundTrip(frame, Patience)))).ToArray();
         return [.. running, RunTimers(clients, Task.WhenAll(running))];
     }
 
@@ -74,9 +75,14 @@ internal static class LoadClients
         }
     }
 
-    /// <summary>A client's round trips, drawn from the shared budget until it is spent, each started on its pace.</summary>
-    private static async Task RoundTrips(int client, RoundTrips trips, LoadStart start, TimeSpan pace, Func<Task> roundTrip)
+    /// <summary>
+    /// A client's round trips, drawn from the shared budget until it is spent, each started on its
+    /// pace, after a heartbeat answered before the start: the server knows every client (a KCP one
+    /// has its session) by the time the run is timed.
+    /// </summary>
+    private static async Task RoundTrips(int client, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo, Func<byte[], Task> roundTrip)
     {
+        await roundTrip(Heartbeat);
         await start.Arrive();
         var due = Stopwatch.GetTimestamp() + FirstOffset(pace);
         while (trips.TryDraw())
@@ -89,7 +95,7 @@ internal static class LoadClients
 
             var started = Stopwatch.GetTimestamp();
             due = Math.Max(due + Ticks(pace), started);
-            await roundTrip();
+            await roundTrip(echo);
             trips.Done(client, started);
         }
     }

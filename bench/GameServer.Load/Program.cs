@@ -11,10 +11,11 @@ using GameServer.Load;
 // (an earlier one, to compare) instead of the one built beside this program; "--against PATH"
 // runs this server and that one in turn, the one that goes first alternating, for "--rounds N"
 // rounds (default 10), and prints the ratios this / that of every round as min/median/max, so a
-// machine busy with other work reaches both sides alike.
+// machine busy with other work reaches both sides alike; without it, "--rounds N" runs this server N
+// times and prints min/median/max of throughput, p99 and KCP's share against TCP's.
 var serverPath = typeof(Tools.GameServer.DevGameServer).Assembly.Location;
 string? againstPath = null;
-var rounds = 10;
+int? roundsAsked = null;
 var tripsPerClient = 200;
 var pace = TimeSpan.Zero;
 var counts = new List<int>();
@@ -38,7 +39,7 @@ for (var i = 0; i < args.Length; i++)
     }
     else if (args[i] == "--rounds" && i + 1 < args.Length)
     {
-        rounds = int.Parse(args[++i], CultureInfo.InvariantCulture);
+        roundsAsked = int.Parse(args[++i], CultureInfo.InvariantCulture);
     }
     else
     {
@@ -67,13 +68,27 @@ if (againstPath is not null)
 
 Console.WriteLine(pace > TimeSpan.Zero ? $"{tripsPerClient} round trips a client, one every {pace.TotalMilliseconds:0} ms at most" : $"{tripsPerClient} round trips a client, each as soon as the last came back");
 
+var rounds = roundsAsked ?? (againstPath is null ? 1 : 10);
 var echo = LoadClients.EchoFrame();
 Console.WriteLine(LoadResult.Header);
 foreach (var clients in counts)
 {
     if (againstPath is null)
     {
-        Console.WriteLine((await LoadRun.Run(serverPath, clients, tripsPerClient, pace, echo)).Row);
+        var results = new List<LoadResult>();
+        for (var round = 0; round < rounds; round++)
+        {
+            results.Add(await LoadRun.Run(serverPath, clients, tripsPerClient, pace, echo));
+            Console.WriteLine(results[^1].Row);
+        }
+
+        if (rounds > 1)
+        {
+            PrintSpread("round trips per s", results.Select(r => r.PerSecond));
+            PrintSpread("p99 ms", results.Select(r => r.P99Ms));
+            PrintSpread("kcp/tcp mean round trips a client", results.Select(r => r.KcpOverTcp));
+        }
+
         continue;
     }
 
@@ -102,12 +117,14 @@ foreach (var clients in counts)
     PrintRatio("server peak MiB", pairs.Select(p => p.This.ServerMiB / p.That.ServerMiB));
     PrintRatio("kcp/tcp mean round trips a client", pairs.Select(p => p.This.KcpOverTcp / p.That.KcpOverTcp));
 
-    void PrintRatio(string what, IEnumerable<double> ratios)
+    void PrintRatio(string what, IEnumerable<double> ratios) => PrintSpread($"{what}: this / that", ratios);
+
+    void PrintSpread(string what, IEnumerable<double> values)
     {
-        var sorted = ratios.Order().ToArray();
+        var sorted = values.Order().ToArray();
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"// {clients} clients, {what}: this / that over {sorted.Length} rounds: min {sorted[0]:F3}, median {sorted[sorted.Length / 2]:F3}, max {sorted[^1]:F3}"));
+            $"// {clients} clients, {what} over {sorted.Length} rounds: min {sorted[0]:F3}, median {sorted[sorted.Length / 2]:F3}, max {sorted[^1]:F3}"));
     }
 }
 

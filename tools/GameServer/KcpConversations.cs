@@ -49,6 +49,7 @@ internal sealed class KcpConversations(ServerOptions options, ClientSlots slots)
             return known.Session.Conversation == conversation ? known : null;
         }
 
+        KcpConnection started;
         lock (gate)
         {
             if (live.TryGetValue(from, out known))
@@ -61,11 +62,13 @@ internal sealed class KcpConversations(ServerOptions options, ClientSlots slots)
                 return null;
             }
 
-            var connection = shard.Open(from, conversation);
-            live[from] = connection;
-            Logger.Info($"{connection} connected, conversation {conversation}");
-            return connection;
+            started = shard.Open(from, conversation);
+            live[from] = started;
         }
+
+        // Outside the lock: a crowd of clients arriving at once waits for the log one by one otherwise.
+        Logger.Info($"{started} connected, conversation {conversation}");
+        return started;
     }
 
     /// <summary>Ends <paramref name="connection"/>'s place in the table and remembers its conversation as ended.</summary>

@@ -11,13 +11,15 @@ namespace Tools.GameServer;
 /// One shard's UDP socket on the game port and the KCP sessions that live on it: one per client
 /// address, started by the client's first datagram with the conversation number it carries (see
 /// <see cref="KcpConversations"/> for the table they share with the other shards). One loop thread
-/// takes datagrams (all that are waiting, an empty one too), runs its sessions' timers and cuts
-/// frames; each session has a lock of its own, shared only with that client's sender (and, for a
+/// takes datagrams (all that are waiting, an empty one too), acknowledges them and cuts the frames
+/// they complete at once, and runs every session's timers each 10 ms; each session has a lock of its own, shared only with that client's sender (and, for a
 /// datagram that strays to another shard, that shard's loop), so clients do not queue behind each other.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
-    private const int MaxPollMs = 10;
+    // How often every session's timers run: a third of the protocol's 30 ms interval, so a flush or
+    // resend is at most this late.
+    private const int SweepEveryMs = 10;
     private const int SocketBufferBytes = 4 * 1024 * 1024;
 
     // Ended conversations are remembered for a minute; forgetting them a little late costs nothing.
@@ -189,11 +191,16 @@ internal sealed class KcpEndpoint : IDisposable
     private void Run()
     {
         var dropped = new List<KcpConnection>();
+        var nextSweepMs = NowMs;
         while (running)
         {
-            socket.Poll(TimeSpan.FromMilliseconds(MaxPollMs), SelectMode.SelectRead);
-            TakeDatagrams();
-            Tick(dropped);
+            socket.Poll(TimeSpan.FromMilliseconds(Math.Clamp((int)(nextSweepMs - NowMs), 0, SweepEveryMs)), SelectMode.SelectRead);
+            TakeDatagrams(dropped);
+            if ((int)(NowMs - nextSweepMs) >= 0)
+            {
+                Sweep(dropped);
+                nextSweepMs = NowMs + SweepEveryMs;
+            }
 
             foreach (var connection in dropped)
             {
@@ -204,10 +211,16 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    /// <summary>Takes every waiting datagram, until the socket would block: an empty datagram counts as one, so it cannot stay at the head of the queue.</summary>
-    private void TakeDatagrams()
+    /// <summary>
+    /// Takes every waiting datagram (an empty one too, so it cannot stay at the head of the queue),
+    /// acknowledges what they brought and cuts the frames they complete; clients whose stream is
+    /// refused go to <paramref name="dropped"/>.
+    /// </summary>
+    private void TakeDatagrams(List<KcpConnection> dropped)
     {
-        while (true)
+        // Asking first spares an exception at the end of every batch: the size waiting is that of the
+        // next datagram, 0 for an empty one as for none, which a poll tells apart.
+        while (socket.Available > 0 || socket.Poll(0, SelectMode.SelectRead))
         {
             EndPoint from = new IPEndPoint(IPAddress.Any, 0);
             int length;
@@ -231,12 +244,18 @@ internal sealed class KcpEndpoint : IDisposable
             }
         }
 
-        // Acknowledge at once rather than at the next interval.
         foreach (var connection in heard)
         {
+            // Acknowledge at once rather than at the next interval.
             lock (connection.SessionGate)
             {
                 connection.Session.Flush(NowMs);
+            }
+
+            // A stray of another shard's session is cut out there, by the thread that owns its stream.
+            if (connection.Shard == Shard)
+            {
+                CutFrames(connection, dropped);
             }
         }
 
@@ -264,11 +283,13 @@ internal sealed class KcpEndpoint : IDisposable
         return connection;
     }
 
-    /// <summary>Runs every session's timers and hands on the frames its stream completes; silent, dead and refused clients go to <paramref name="dropped"/>.</summary>
-    private void Tick(List<KcpConnection> dropped)
+    /// <summary>
+    /// Runs every session's timers (resends, window probes) and cuts the frames of datagrams that
+    /// strayed to other shards; silent and dead clients go to <paramref name="dropped"/>.
+    /// </summary>
+    private void Sweep(List<KcpConnection> dropped)
     {
         var now = NowMs;
-        var piece = incoming.AsSpan();
         if ((int)(now - nextPruneMs) >= 0)
         {
             conversations.Prune();
@@ -296,22 +317,29 @@ internal sealed class KcpEndpoint : IDisposable
                 continue;
             }
 
-            try
-            {
-                int count;
-                while ((count = Receive(connection, piece)) > 0)
-                {
-                    connection.Incoming.Append(piece[..count]);
-                }
-            }
-            catch (InvalidDataException e)
-            {
-                Logger.Warning($"{connection}: {e.Message}");
-                dropped.Add(connection);
-            }
+            CutFrames(connection, dropped);
         }
 
         live.Clear();
+    }
+
+    /// <summary>Hands on the frames the session's stream completes; a client whose stream is refused goes to <paramref name="dropped"/>.</summary>
+    private void CutFrames(KcpConnection connection, List<KcpConnection> dropped)
+    {
+        var piece = incoming.AsSpan();
+        try
+        {
+            int count;
+            while ((count = Receive(connection, piece)) > 0)
+            {
+                connection.Incoming.Append(piece[..count]);
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            Logger.Warning($"{connection}: {e.Message}");
+            dropped.Add(connection);
+        }
     }
 
     private static int Receive(KcpConnection connection, Span<byte> piece)
