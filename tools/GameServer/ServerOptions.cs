@@ -22,8 +22,9 @@ public sealed record ServerOptions
           --idle-seconds N         drop a client that sends nothing for N seconds (default 120)
           --max-clients N          clients at once over both transports (default 4096)
           --max-queued-bytes N     drop a client once N bytes wait to be sent to it (default 4194304)
-          --shards N               TCP listeners and UDP sockets sharing the port, each UDP one read
-                                   by a thread of its own (default: the processor count, at most {{MaxShards}})
+          --shards N               a TCP listener and a UDP socket a shard, all on the one port, each
+                                   shard served by threads of its own (default: the processor count,
+                                   at most {{MaxShards}})
           --trace                  print every frame both ways, one line each
           --trace-file FILE        write every frame both ways to FILE as JSON lines
           --trace-cut N            show at most N characters of a payload in the trace (default 120)
