@@ -13,6 +13,11 @@ using GameServer.Load;
 // rounds (default 10), and prints the ratios this / that of every round as min/median/max, so a
 // machine busy with other work reaches both sides alike; without it, "--rounds N" runs this server N
 // times and prints min/median/max of throughput, p99 and KCP's share against TCP's.
+// The clients' sockets are waited on by one runtime thread a processor, each running the clients'
+// loops itself, rather than by one thread for all of them: that one thread, not the server, would
+// bound the run. Only before the first socket is made.
+LoadSockets.Spread();
+
 var serverPath = typeof(Tools.GameServer.DevGameServer).Assembly.Location;
 string? againstPath = null;
 int? roundsAsked = null;

@@ -45,6 +45,8 @@ internal sealed partial class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The server chooses its own socket threads; an earlier build keeps the runtime's defaults.
+        LoadSockets.Forget(start.Environment);
         foreach (var argument in new[] { server, "--port", "0", "--max-clients", Math.Max(clients, new Tools.GameServer.ServerOptions().MaxClients).ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(argument);
