@@ -12,8 +12,9 @@ namespace Tools.GameServer;
 /// address, started by the client's first datagram with the conversation number it carries (see
 /// <see cref="KcpConversations"/> for the table they share with the other shards). One loop thread
 /// takes datagrams (all that are waiting, an empty one too), acknowledges them and cuts the frames
-/// they complete at once, and runs every session's timers each 10 ms; each session has a lock of its own, shared only with that client's sender (and, for a
-/// datagram that strays to another shard, that shard's loop), so clients do not queue behind each other.
+/// they complete at once, and runs every session's timers each 10 ms. Each session has a lock of its
+/// own, shared only with that client's sender (and, for a datagram that strays to another shard, that
+/// shard's loop), so clients do not queue behind each other.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
@@ -21,6 +22,9 @@ internal sealed class KcpEndpoint : IDisposable
     // resend is at most this late.
     private const int SweepEveryMs = 10;
     private const int SocketBufferBytes = 4 * 1024 * 1024;
+
+    // One clock for every shard: a session may be fed by another shard's loop.
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
     // Ended conversations are remembered for a minute; forgetting them a little late costs nothing.
     private const uint PruneEveryMs = 250;
@@ -34,7 +38,6 @@ internal sealed class KcpEndpoint : IDisposable
     private readonly Func<int> nextId;
     private readonly HashSet<KcpConnection> connections = new();
     private readonly Random loss;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly byte[] incoming = new byte[65_536];
     private readonly HashSet<KcpConnection> heard = new();
     private readonly List<KcpConnection> live = new();
@@ -79,7 +82,7 @@ internal sealed class KcpEndpoint : IDisposable
     }
 
     // The protocol's own timers run on real time; idleness and memory follow the server's time provider.
-    private uint NowMs => (uint)clock.ElapsedMilliseconds;
+    private static uint NowMs => (uint)Clock.ElapsedMilliseconds;
 
     public void Start() => loop.Start();
 
