@@ -39,6 +39,9 @@ internal sealed class KcpConnection : ClientConnection
     /// <summary>The received stream; touched only by the endpoint's loop. Each frame it completes goes to the room.</summary>
     public IncomingFrames Incoming { get; }
 
+    /// <summary>A datagram send never waits: the handler's thread writes the reply itself, unless it holds the room's lock (a broadcast).</summary>
+    protected override bool MayWriteHere => !room.IsLockedHere;
+
     protected override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
     {
         endpoint.Send(this, bytes.Span);
