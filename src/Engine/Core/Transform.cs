@@ -11,6 +11,9 @@ public class Transform : Component
     // Made with the first child: most objects never have one, and a move of a childless transform
     // then reads nothing beyond the transform itself.
     private List<Transform>? children;
+
+    // Most transforms have none; a sprite's or a graphic's has one.
+    private List<IWorldWatcher>? watchers;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -352,8 +355,11 @@ public class Transform : Component
             child.InvalidateWorld();
         }
 
+        watchers = old.watchers;
+        old.watchers = null;
         old.children = null;
         old.Parent = null;
+        NotifyWatchers();
     }
 
     internal override void CopyStateTo(Component copy, CloneMap map)
@@ -372,6 +378,26 @@ public class Transform : Component
         child.Parent = this;
         child.InvalidateWorld();
         OwnChildren.Add(child);
+    }
+
+    /// <summary>Tells <paramref name="watcher"/> about every later change of this transform's world matrix (see <see cref="IWorldWatcher"/>).</summary>
+    internal void Watch(IWorldWatcher watcher) => (watchers ??= new()).Add(watcher);
+
+    internal void Unwatch(IWorldWatcher watcher) => watchers?.Remove(watcher);
+
+    /// <summary>Tells this transform's own watchers that what they derived from it may no longer hold.</summary>
+    internal void NotifyWatchers()
+    {
+        var own = watchers;
+        if (own is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < own.Count; i++)
+        {
+            own[i].WorldChanged();
+        }
     }
 
     /// <summary>Hook for transforms whose layout depends on their pose (layout rectangles).</summary>
@@ -394,7 +420,9 @@ public class Transform : Component
     /// <summary>
     /// Marks the world matrix of this transform and of everything under it as stale. A matrix is only
     /// worked out after its parent's, so below a stale transform all are stale already and the walk
-    /// stops there: a thousand moves of one object in a frame cost one walk of its subtree.
+    /// stops there: a thousand moves of one object in a frame cost one walk of its subtree. The
+    /// watchers hear as their matrix goes stale; one that is stale already was told when it went, and
+    /// a watcher reads the matrix again before it counts on it.
     /// </summary>
     private void InvalidateWorld()
     {
@@ -404,6 +432,7 @@ public class Transform : Component
         }
 
         worldStale = true;
+        NotifyWatchers();
         var below = children;
         if (below is null)
         {
