@@ -256,6 +256,8 @@ public class Transform : Component
         {
             SceneObject.Scene?.MoveRoot(SceneObject, index);
         }
+
+        SceneObject.Context.NoteHierarchyChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -324,6 +326,7 @@ public class Transform : Component
         }
 
         OnParentChanged();
+        obj.Context.NoteHierarchyChanged();
         obj.RefreshActivation();
     }
 
@@ -333,6 +336,7 @@ public class Transform : Component
         child.Parent = null;
         child.InvalidateWorld();
         OnChildrenChanged();
+        SceneObject.Context.NoteHierarchyChanged();
     }
 
     /// <summary>Takes the hierarchy place and pose of the transform this one replaces on its object.</summary>
