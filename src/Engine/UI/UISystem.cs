@@ -23,7 +23,6 @@ public sealed class UISystem
     private readonly List<UIDrawBatch> drawBatches = new();
     private readonly EngineContext context;
     private Vector2 screenSize = DefaultScreenSize;
-    private IFontMetrics fontMetrics = new FixedAdvanceFontMetrics();
     private bool allChanged = true;
     private int hierarchyVersion;
 
@@ -59,15 +58,7 @@ public sealed class UISystem
     /// Measures text for layout; the backend sets its font's metrics before the first frame. Labels keep
     /// their layout until they change, so a later swap shows on each label at its next change.
     /// </summary>
-    public IFontMetrics FontMetrics
-    {
-        get => fontMetrics;
-        set
-        {
-            fontMetrics = value;
-            MarkAllChanged();
-        }
-    }
+    public IFontMetrics FontMetrics { get; set; } = new FixedAdvanceFontMetrics();
 
     /// <summary>The event system that dispatches pointer events: the one enabled last.</summary>
     public EventSystem? CurrentEventSystem => eventSystems.Count == 0 ? null : eventSystems[^1];
@@ -80,7 +71,7 @@ public sealed class UISystem
     /// What to draw now, batch by batch in drawing order, with every graphic's geometry brought up to
     /// date. A root canvas is collected again only when something drawn on it changed (a rectangle, a
     /// pose, a colour, sprite, fill, text or font, a mask, a graphic shown or hidden); a change of the
-    /// hierarchy's shape, of a canvas's own settings or of the font metrics collects them all. The
+    /// hierarchy's shape or of a canvas's own settings collects them all. The
     /// lists are this system's own and are refilled by a later call, so drawing every frame allocates
     /// next to nothing.
     /// </summary>
