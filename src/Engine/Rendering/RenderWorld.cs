@@ -28,6 +28,7 @@ public sealed class RenderWorld
     private readonly List<KeyedRenderer>[] additions = new List<KeyedRenderer>[DrawOrderSorter.TrackedCameras];
     private Renderer[] snapshot = new Renderer[64];
     private readonly DrawOrderSorter sorter = new();
+    private bool camerasChanged = true;
 
     private RenderWorld(EngineContext context)
     {
@@ -66,12 +67,19 @@ public sealed class RenderWorld
 
     public static RenderWorld Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new RenderWorld(c));
 
-    internal void Add(Camera camera) => cameras.Add(camera);
+    internal void Add(Camera camera)
+    {
+        cameras.Add(camera);
+        camerasChanged = true;
+    }
 
     internal void Remove(Camera camera)
     {
         cameras.Remove(camera);
         activeCameras.Remove(camera);
+
+        // The cameras after it take new places, which the renderers' seen-by bits do not know yet.
+        camerasChanged = true;
     }
 
     internal void Add(Renderer renderer)
@@ -98,6 +106,9 @@ public sealed class RenderWorld
         {
             Remove(camera);
         }
+
+        // Those removed wait on the queue for the next pass; the module may be gone before it.
+        queued.RemoveAll(static r => !r.Queued);
     }
 
     internal void Remove(Renderer renderer)
@@ -332,7 +343,9 @@ public sealed class RenderWorld
             }
         }
 
-        if (viewChanged || activeCameras.Count != lastActiveCameras.Count)
+        var changedSince = camerasChanged;
+        camerasChanged = false;
+        if (changedSince || viewChanged || activeCameras.Count != lastActiveCameras.Count)
         {
             return true;
         }

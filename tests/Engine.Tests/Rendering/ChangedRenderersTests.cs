@@ -36,6 +36,7 @@ public class ChangedRenderersTests
         Add("c", new Vector3(2, 0, 0), order: 2);
         Add("far", new Vector3(11, 0, 0), order: 0);
         Add("beside", new Vector3(100, 0, 0), order: 0);
+        Add("on layer 8", new Vector3(101, 0, 0), order: 0).SceneObject.Layer = 8;
         Add("edge", new Vector3(9.3f, 0, 0), order: 0).Sprite = offCentre;
         var parent = new SceneObject("parent");
         parent.Transform.Position = new Vector3(0, 3, 0);
@@ -70,6 +71,7 @@ public class ChangedRenderersTests
         { "screen narrowed", t => t.host.Context.Services.Get<ScreenSettings>().SetSize(200, 720) },
         { "culling mask", t => t.camera.CullingMask = 0 },
         { "camera disabled", t => t.camera.Enabled = false },
+        { "camera destroyed", t => EngineObject.DestroyImmediate(t.camera.SceneObject) },
         { "camera depth puts it last", t => t.camera.Depth = 2 },
         { "side camera sees every layer", t => t.side.CullingMask = -1 },
     };
