@@ -12,8 +12,10 @@ public class Transform : Component
     // then reads nothing beyond the transform itself.
     private List<Transform>? children;
 
-    // Most transforms have none; a sprite's or a graphic's has one.
-    private List<IWorldWatcher>? watchers;
+    // Most transforms have none and a sprite's or a graphic's has one, held in a field of its own so
+    // telling it takes no walk through a list.
+    private IWorldWatcher? watcher;
+    private List<IWorldWatcher>? moreWatchers;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -359,8 +361,8 @@ public class Transform : Component
             child.InvalidateWorld();
         }
 
-        watchers = old.watchers;
-        old.watchers = null;
+        (watcher, moreWatchers) = (old.watcher, old.moreWatchers);
+        (old.watcher, old.moreWatchers) = (null, null);
         old.children = null;
         old.Parent = null;
         NotifyWatchers();
@@ -384,23 +386,49 @@ public class Transform : Component
         OwnChildren.Add(child);
     }
 
-    /// <summary>Tells <paramref name="watcher"/> about every later change of this transform's world matrix (see <see cref="IWorldWatcher"/>).</summary>
-    internal void Watch(IWorldWatcher watcher) => (watchers ??= new()).Add(watcher);
+    /// <summary>Tells <paramref name="added"/> about every later change of this transform's world matrix (see <see cref="IWorldWatcher"/>).</summary>
+    internal void Watch(IWorldWatcher added)
+    {
+        if (watcher is null)
+        {
+            watcher = added;
+        }
+        else
+        {
+            (moreWatchers ??= new()).Add(added);
+        }
+    }
 
-    internal void Unwatch(IWorldWatcher watcher) => watchers?.Remove(watcher);
+    internal void Unwatch(IWorldWatcher removed)
+    {
+        if (ReferenceEquals(watcher, removed))
+        {
+            watcher = null;
+            if (moreWatchers is { Count: > 0 })
+            {
+                watcher = moreWatchers[0];
+                moreWatchers.RemoveAt(0);
+            }
+        }
+        else
+        {
+            moreWatchers?.Remove(removed);
+        }
+    }
 
     /// <summary>Tells this transform's own watchers that what they derived from it may no longer hold.</summary>
     internal void NotifyWatchers()
     {
-        var own = watchers;
-        if (own is null)
+        watcher?.WorldChanged();
+        var more = moreWatchers;
+        if (more is null)
         {
             return;
         }
 
-        for (var i = 0; i < own.Count; i++)
+        for (var i = 0; i < more.Count; i++)
         {
-            own[i].WorldChanged();
+            more[i].WorldChanged();
         }
     }
 
