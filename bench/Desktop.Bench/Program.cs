@@ -15,24 +15,19 @@ using Microsoft.Xna.Framework;
 // Arguments: frames per round, rounds, and the scene: small (2,000 sprites, all moving), large
 // (20,000, a tenth moving) or both (the default). It needs a display:
 // `xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Desktop.Bench`.
-// `still [rounds] [frames]` instead runs the large scene headless, no window, and times its frames
-// standing still against the same frames moving.
+// `still [rounds] [frames] [small|large]` instead runs a scene (the large one unless told) headless,
+// no window, and times its frames standing still against the same frames moving.
 const int warmupFrames = 60;
 
 if (args.Length > 0 && args[0] == "still")
 {
-    return StillFrames.Run(args.Length > 1 ? int.Parse(args[1]) : 7, args.Length > 2 ? int.Parse(args[2]) : 2000);
+    var scene = args.Length > 3 ? Scenes(args[3]).Single() : BenchScene.Large;
+    return StillFrames.Run(scene, args.Length > 1 ? int.Parse(args[1]) : 7, args.Length > 2 ? int.Parse(args[2]) : 2000);
 }
 
 var measuredFrames = args.Length > 0 ? int.Parse(args[0]) : 600;
 var rounds = args.Length > 1 ? int.Parse(args[1]) : 7;
-var scenes = (args.Length > 2 ? args[2] : "both") switch
-{
-    "small" => new[] { BenchScene.Small },
-    "large" => new[] { BenchScene.Large },
-    "both" => new[] { BenchScene.Small, BenchScene.Large },
-    var other => throw new ArgumentException($"no scene '{other}': small, large or both"),
-};
+var scenes = Scenes(args.Length > 2 ? args[2] : "both");
 
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
 {
@@ -108,6 +103,14 @@ Timing PlainRound(BenchScene scene)
     var elapsed = watch.Elapsed.TotalMilliseconds;
     return (elapsed / measuredFrames, (double)(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / measuredFrames);
 }
+
+static BenchScene[] Scenes(string name) => name switch
+{
+    "small" => [BenchScene.Small],
+    "large" => [BenchScene.Large],
+    "both" => [BenchScene.Small, BenchScene.Large],
+    _ => throw new ArgumentException($"no scene '{name}': small, large or both"),
+};
 
 static (Timing Engine, Timing Plain) Swap(Timing plain, Timing engine) => (engine, plain);
 

@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Desktop.Bench;
 
 /// <summary>
-/// The large scene in a headless engine (no window, so nothing draws): per round, frames of it
+/// A scene (the large one unless told) in a headless engine (no window, so nothing draws): per round, frames of it
 /// standing still and frames of it moving, in turns within one engine, each timed from the input poll
 /// to the end of the visibility pass (updates, routines, visibility). Prints min/median/max over the
 /// rounds; the still frame's target is under 0.05 ms.
@@ -13,9 +13,8 @@ internal static class StillFrames
     private const double StillTarget = 0.05;
     private const int WarmupFrames = 120;
 
-    public static int Run(int rounds, int frames)
+    public static int Run(BenchScene scene, int rounds, int frames)
     {
-        var scene = BenchScene.Large;
         Console.WriteLine($"{scene.Description} plus an interface, headless, {frames} frames each way per round, {rounds} rounds");
         var host = new EngineHost(new StopwatchTimeSource(), null, EngineSide.Scene(scene));
         var timings = new EngineTimings(host.Context);
