@@ -33,22 +33,27 @@ internal sealed class DrawOrderSorter
     /// </summary>
     public void Sort(Camera camera, int place, ReadOnlySpan<Renderer> tested)
     {
-        var list = camera.VisibleList;
-        if (place < TrackedCameras)
+        if (place >= TrackedCameras)
         {
-            if (StillHolds(camera, place))
-            {
-                return;
-            }
+            SortInFull(camera);
+        }
+        else if (!StillHolds(camera, place))
+        {
+            Rebuild(camera, place, tested);
+        }
+    }
 
-            var bit = 1UL << place;
-            list.Clear();
-            foreach (var renderer in tested)
+    /// <summary>Fills the camera's drawing order afresh with the renderers of <paramref name="renderers"/> whose seen-by bit for <paramref name="place"/> is set, and sorts it.</summary>
+    public void Rebuild(Camera camera, int place, ReadOnlySpan<Renderer> renderers)
+    {
+        var list = camera.VisibleList;
+        var bit = 1UL << place;
+        list.Clear();
+        foreach (var renderer in renderers)
+        {
+            if ((renderer.SeenBy & bit) != 0)
             {
-                if ((renderer.SeenBy & bit) != 0)
-                {
-                    list.Add(renderer);
-                }
+                list.Add(renderer);
             }
         }
 

@@ -250,7 +250,7 @@ public sealed class RenderWorld
             if (!sorter.Merge(activeCameras[c], leaving, coming))
             {
                 // A drawing order out of step with its keys: settle it from every renderer's bits.
-                sorter.Sort(activeCameras[c], c, CollectionsMarshal.AsSpan(renderers));
+                sorter.Rebuild(activeCameras[c], c, CollectionsMarshal.AsSpan(renderers));
             }
 
             leaving.Clear();
