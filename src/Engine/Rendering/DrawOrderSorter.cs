@@ -41,6 +41,9 @@ internal sealed class DrawOrderSorter
         {
             Rebuild(camera, place, tested);
         }
+
+        // Room for the merges of the frames to come, taken here with the rest of a full pass's work.
+        spareKeys.EnsureRoom(camera.VisibleList.Count);
     }
 
     /// <summary>Fills the camera's drawing order afresh with the renderers of <paramref name="renderers"/> whose seen-by bit for <paramref name="place"/> is set, and sorts it.</summary>
