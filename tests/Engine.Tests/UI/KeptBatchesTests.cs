@@ -19,6 +19,7 @@ public class KeptBatchesTests
     private readonly Canvas popup;
     private readonly Canvas nested;
     private readonly RectMask mask;
+    private readonly Camera camera;
     private readonly CountingGraphic onMain;
     private readonly CountingGraphic onPopup;
 
@@ -45,6 +46,11 @@ public class KeptBatchesTests
         popup.SortingOrder = 2;
         Add<Image>("dialog", popup, 500, 300, 200, 100);
         onPopup = scene.Rect("counted too", popup, 0, 0, 10, 10).SceneObject.AddComponent<CountingGraphic>();
+
+        camera = UIScene.MainCamera();
+        var world = new SceneObject("world canvas").AddComponent<Canvas>();
+        (world.RenderMode, world.WorldCamera) = (CanvasRenderMode.ScreenSpaceCamera, camera);
+        Add<Image>("marker", world, 600, 300, 50, 50);
         scene.UI.CollectDrawBatches();
     }
 
@@ -76,6 +82,8 @@ public class KeptBatchesTests
         { "nested canvas stops sorting on its own", t => t.nested.OverrideSorting = false },
         { "canvas disabled", t => t.popup.Enabled = false },
         { "screen resized", t => t.scene.UI.ScreenSize = new Vector2(800, 600) },
+        { "camera of a camera canvas moved", t => t.camera.Transform.Position = new Vector3(3, 0, 0) },
+        { "camera of a camera canvas zoomed", t => t.camera.OrthographicSize = 8 },
     };
 
     [Theory]
