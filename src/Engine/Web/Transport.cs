@@ -89,7 +89,7 @@ internal static class Transport
             {
                 var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
                 var room = allowed >= ChunkSize ? ChunkSize : (int)allowed + 1;
-                (var length, cut) = await FillAsync(body, buffer, room, received, guard, floor).ConfigureAwait(false);
+                (var length, cut) = await FillAsync(body, buffer, room, received, guard, floor, settings.Bandwidth, failed.Token).ConfigureAwait(false);
                 if (length == 0)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
@@ -125,8 +125,9 @@ internal static class Transport
     }
 
     // Chunks are filled whole so the disk sees large writes, but progress moves with every read. A failed
-    // read ends the chunk with what it holds; the failure comes back beside it.
-    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, int room, Action<long> received, StallGuard guard, RateFloor floor)
+    // read ends the chunk with what it holds; the failure comes back beside it. Under a bandwidth limit
+    // reads are small and each is paid for before the next.
+    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, int room, Action<long> received, StallGuard guard, RateFloor floor, SharedBandwidth bandwidth, CancellationToken cancel)
     {
         var filled = 0;
         try
@@ -134,7 +135,8 @@ internal static class Transport
             while (filled < room)
             {
                 var offset = filled;
-                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, room - offset), token).AsTask()).ConfigureAwait(false);
+                var slice = bandwidth.Slice(room - offset);
+                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, slice), token).AsTask()).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
@@ -143,6 +145,7 @@ internal static class Transport
                 received(read);
                 filled += read;
                 floor.Add(read);
+                floor.Exclude(await bandwidth.PayAsync(read, cancel).ConfigureAwait(false));
             }
         }
         catch (Exception e)
