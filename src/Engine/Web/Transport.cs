@@ -16,7 +16,6 @@ namespace Engine.Web;
 internal static class Transport
 {
     public const int ChunkSize = 256 * 1024;
-    private const int ChunksInFlight = 4;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -68,19 +67,19 @@ internal static class Transport
     }
 
     /// <summary>
-    /// Copies the whole body, reporting every read as it completes and feeding the hashes if given. Receiving
-    /// runs ahead of hashing and writing (a few chunks in flight), so a large download costs little more than
-    /// the transfer. A read that waits longer than the stall timeout, or a body slower than the minimum rate,
-    /// fails the copy as a network error; a body longer than <paramref name="limit"/> allows is cut there and
-    /// refused; a sink that cannot take the bytes (a full disk) fails it as a storage error.
+    /// Copies the whole body, reporting every read as it completes and feeding the hashes if given. Receiving,
+    /// hashing and writing each run on their own, a few chunks apart (<see cref="ChunkPipeline"/>), so a large
+    /// download costs little more than hashing its bytes. A read that waits longer than the stall timeout, or a
+    /// body slower than the minimum rate, fails the copy as a network error; a body longer than
+    /// <paramref name="limit"/> allows is cut there and refused; a sink that cannot take the bytes (a full
+    /// disk) fails it as a storage error.
     /// </summary>
     public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IReadOnlyList<IncrementalHash> hashes, WebSettings settings, BodyLimit? limit, CancellationToken cancel)
     {
         using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         using var guard = new StallGuard(settings.StallTimeout, failed.Token);
         var floor = new RateFloor(settings.MinimumRate, settings.RateWindow);
-        var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
-        var consumer = ConsumeAsync(chunks.Reader, sink, hashes, failed);
+        var pipeline = new ChunkPipeline(sink, hashes, failed);
         var allowed = limit?.MaxBytes ?? long.MaxValue;
         ExceptionDispatchInfo? cut = null;
         try
@@ -104,23 +103,18 @@ internal static class Transport
                 }
 
                 allowed -= length;
-                await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
+                await pipeline.AddAsync(buffer, length).ConfigureAwait(false);
             }
-
-            chunks.Writer.Complete();
         }
         catch
         {
-            await failed.CancelAsync().ConfigureAwait(false);
-            chunks.Writer.TryComplete();
-
             // When writing failed (a full disk), that failure is the one to report, not the cancellation it caused here.
-            await consumer.ConfigureAwait(false);
+            await pipeline.AbandonAsync().ConfigureAwait(false);
             throw;
         }
 
         // What arrived before the transfer broke is written out first, so a later attempt can resume after it.
-        await consumer.ConfigureAwait(false);
+        await pipeline.CompleteAsync().ConfigureAwait(false);
         cut?.Throw();
     }
 
@@ -154,66 +148,6 @@ internal static class Transport
         }
 
         return (filled, null);
-    }
-
-    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IReadOnlyList<IncrementalHash> hashes, CancellationTokenSource failed)
-    {
-        try
-        {
-            await foreach (var (buffer, length) in chunks.ReadAllAsync(CancellationToken.None).ConfigureAwait(false))
-            {
-                // The chunk is hashed while it is being written: both only read it, and one after the other
-                // they would take as long as the two together, longer than the transfer itself.
-                var writing = WriteAsync(sink, buffer, length, failed.Token);
-                try
-                {
-                    Hash(hashes, buffer, length);
-                }
-                finally
-                {
-                    await writing.ConfigureAwait(false);
-                }
-
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
-        }
-        catch (OperationCanceledException) when (failed.IsCancellationRequested)
-        {
-            // The receiving side stopped (cancelled, timed out, failed) and reports why.
-        }
-        catch
-        {
-            await failed.CancelAsync().ConfigureAwait(false);
-            throw;
-        }
-    }
-
-    // A sink that cannot take the bytes is the disk's failure, never the network's.
-    private static async Task WriteAsync(Stream sink, byte[] buffer, int length, CancellationToken cancel)
-    {
-        try
-        {
-            await sink.WriteAsync(buffer.AsMemory(0, length), cancel).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new TransferException(RequestResult.StorageError, e.Message);
-        }
-    }
-
-    // Two digests (a package's content hash and its signed one) run side by side, each on its own core.
-    private static void Hash(IReadOnlyList<IncrementalHash> hashes, byte[] buffer, int length)
-    {
-        if (hashes.Count == 1)
-        {
-            hashes[0].AppendData(buffer, 0, length);
-            return;
-        }
-
-        if (hashes.Count > 1)
-        {
-            Parallel.For(0, hashes.Count, i => hashes[i].AppendData(buffer, 0, length));
-        }
     }
 
     private static TransferResponse OpenFile(string url)
