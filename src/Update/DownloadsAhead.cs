@@ -3,19 +3,25 @@ using Engine.Packages;
 namespace ILRuntimeAdapter;
 
 /// <summary>
-/// The downloads of a remote pass that are started before the pass reaches their package: when the pass
-/// stands on one package, the next few it will fetch from the server are already in flight, so it waits for
-/// one request round trip at most instead of one per package. The pass still takes every package in its own
-/// order and reports only what its own attempts meet: a download started ahead that fails is dropped when its
-/// turn comes and the package is asked for again, so its failure is reported then, and as it always was.
+/// The downloads of a remote pass that are started before the pass reaches their package: while the pass
+/// stands on one package, the next few it will fetch from the server are in flight, and each that ends makes
+/// room for the next at once, not at the pass's next frame; so the pass waits for one request round trip now
+/// and then instead of one per package. The pass still takes every package in its own order and reports only
+/// what its own attempts meet: a download started ahead that fails is dropped when its turn comes and the
+/// package is asked for again, so its failure is reported then, and as it always was. Downloads finished
+/// ahead are bounded too (twice the number in flight), so a pass held up on a failure does not fetch everything.
+/// Made and reached on the main thread; the downloads end on their own threads.
 /// </summary>
 internal sealed class DownloadsAhead : IDisposable
 {
+    private readonly object gate = new();
     private readonly IReadOnlyList<UpdateItem> fetched;
-    private readonly Dictionary<string, PackageRequest> inFlight = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PackageRequest> started = new(StringComparer.Ordinal);
+    private readonly HashSet<PackageRequest> running = [];
     private readonly int ahead;
     private readonly Func<string> folder;
     private int next;
+    private bool disposed;
 
     /// <param name="fetched">The packages the pass will fetch from the server, in the pass's order.</param>
     /// <param name="ahead">How many of them may be in flight beyond the one the pass stands on.</param>
@@ -28,38 +34,69 @@ internal sealed class DownloadsAhead : IDisposable
     }
 
     /// <summary>
-    /// The pass has reached <paramref name="item"/>: the downloads after it are started up to the number
-    /// allowed, and the download already started for it, if any, is handed over (sent, perhaps done).
+    /// The pass has reached <paramref name="item"/>: the download already started for it, if any, is handed
+    /// over (sent, perhaps done), and the downloads after it are started as far as they may be.
     /// </summary>
     public PackageRequest? Reach(UpdateItem item)
     {
-        inFlight.Remove(item.Name, out var started);
-        var at = IndexOf(item);
-        if (at >= 0)
+        lock (gate)
         {
-            next = Math.Max(next, at + 1);
-        }
+            if (started.Remove(item.Name, out var handed))
+            {
+                running.Remove(handed);
+            }
 
-        while (next < fetched.Count && inFlight.Count < ahead)
-        {
-            var coming = fetched[next++];
-            inFlight[coming.Name] = PackageRequest.Get(AssetBundleLoader.Combine(folder(), coming.Name), coming.Name, coming.GetHash()).Send();
-        }
+            var at = IndexOf(item);
+            if (at >= 0)
+            {
+                next = at + 1;
+            }
 
-        return started;
+            StartMore();
+            return handed;
+        }
     }
 
-    /// <summary>Cancels what is still in flight: a pass that ends early (the player quit) leaves their partial downloads to resume.</summary>
+    /// <summary>Cancels what was started and not handed over: a pass that ends early (the player quit) leaves their partial downloads to resume.</summary>
     public void Dispose()
     {
-        foreach (var request in inFlight.Values)
+        lock (gate)
         {
-            request.Dispose();
-        }
+            disposed = true;
+            foreach (var request in started.Values)
+            {
+                request.Dispose();
+            }
 
-        inFlight.Clear();
+            started.Clear();
+            running.Clear();
+        }
     }
 
+    private void StartMore()
+    {
+        while (!disposed && next < fetched.Count && running.Count < ahead && started.Count < 2 * ahead)
+        {
+            var coming = fetched[next++];
+            var request = PackageRequest.Get(AssetBundleLoader.Combine(folder(), coming.Name), coming.Name, coming.GetHash());
+            started[coming.Name] = request;
+            running.Add(request);
+            request.Send().WhenDone.ContinueWith(_ => Ended(request), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+    }
+
+    private void Ended(PackageRequest request)
+    {
+        lock (gate)
+        {
+            if (running.Remove(request))
+            {
+                StartMore();
+            }
+        }
+    }
+
+    // Only the packages not yet started can be reached for the first time; one started is found in started.
     private int IndexOf(UpdateItem item)
     {
         for (var i = next; i < fetched.Count; i++)
