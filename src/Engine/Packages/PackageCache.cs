@@ -370,9 +370,9 @@ public sealed class PackageCache
     }
 
     // Unbuffered: every chunk reaches the disk in its own write, so a full disk fails that write, not a later flush.
-    // A fresh download starts a new file rather than truncating one: some file systems (ext4) take a file
-    // written after a truncation for a rewrite in place and push all its bytes to the disk when it is closed
-    // and renamed, which would hold the download up for milliseconds it need not wait.
+    // A fresh download starts a new file rather than truncating one: ext4 takes a file written after a
+    // truncation for a rewrite in place and starts pushing its bytes to the disk when it is closed, which held
+    // a 50 MB download up for several milliseconds at its close and rename.
     private static FileStream OpenPartial(PartialDownload partial, bool resume, string name)
     {
         try
