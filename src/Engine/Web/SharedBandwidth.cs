@@ -59,16 +59,18 @@ internal sealed class SharedBandwidth(TimeProvider clock)
         }
     }
 
-    /// <summary>Pays for <paramref name="bytes"/> and waits as long as that asks; the time waited, which is the limit's and not the link's.</summary>
+    /// <summary>Pays for <paramref name="bytes"/> and waits as long as that asks; the time it really waited, which is the limit's and not the link's.</summary>
     public async ValueTask<TimeSpan> PayAsync(long bytes, CancellationToken cancel)
     {
         var wait = Pay(bytes);
-        if (wait > TimeSpan.Zero)
+        if (wait <= TimeSpan.Zero)
         {
-            await Task.Delay(wait, clock, cancel).ConfigureAwait(false);
+            return TimeSpan.Zero;
         }
 
-        return wait;
+        var start = clock.GetTimestamp();
+        await Task.Delay(wait, clock, cancel).ConfigureAwait(false);
+        return clock.GetElapsedTime(start);
     }
 
     private void Refill()

@@ -89,6 +89,30 @@ public sealed class SharedBandwidthTests
         Assert.True(elapsed >= least, $"{Bytes} bytes under a limit of {Rate} bytes a second arrived in {elapsed.TotalMilliseconds:0} ms, less than {least.TotalMilliseconds:0} ms");
     }
 
+    [Fact]
+    public async Task Waiting_on_the_limit_does_not_count_as_a_slow_link()
+    {
+        const int Size = 150_000;
+        var host = new EngineHost();
+        using var cacheFolder = new ScratchFolder();
+        host.Context.Services.Set(new PackageCache(cacheFolder.Path));
+        var settings = WebSettings.Of(host.Context);
+
+        // The floor asks for more than the limit lets through: only the time the link itself took may count.
+        settings.BandwidthLimit = 100_000;
+        settings.MinimumRate = 200_000;
+        settings.RateWindow = TimeSpan.FromMilliseconds(300);
+        await using var served = await ServedFolder.StartAsync();
+        var bytes = TestPackages.Large("slow_p", Size);
+        served.Folder.Write("slow_p", bytes);
+
+        using var request = PackageRequest.Get(served.Url("slow_p"), "slow_p", Hash128.Compute(bytes)).Send();
+        await request.WhenDone;
+
+        Assert.Equal(RequestResult.Success, request.Result);
+        request.GetPackage()!.Unload(true);
+    }
+
     /// <summary>A clock the test sets; nothing here waits on it.</summary>
     private sealed class SteppedClock : TimeProvider
     {
