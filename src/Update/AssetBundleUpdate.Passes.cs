@@ -67,18 +67,22 @@ public partial class AssetBundleUpdate
                 yield break;
             }
 
-            // A download started ahead is taken only when it succeeded; otherwise the package is asked for
-            // again, and that attempt's failure is the one reported.
+            // A download started ahead is taken only when it succeeded, with the lines it logged; otherwise the
+            // package is asked for again, and that attempt's lines and failure are the ones logged and reported.
             var loaded = false;
             if (startedAhead is { } ahead)
             {
                 startedAhead = null;
-                yield return AssetBundleLoader.LoadHashed(ahead, (failure, package) =>
+                yield return AssetBundleLoader.LoadHashed(ahead.Request, (failure, package) =>
                 {
-                    if (failure is null)
+                    if (failure is not null)
                     {
-                        Loaded(package);
+                        ahead.Lines.Drop();
+                        return;
                     }
+
+                    ahead.Lines.Release();
+                    Loaded(package);
                 });
                 if (loaded)
                 {

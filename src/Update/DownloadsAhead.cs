@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Packages;
 
 namespace ILRuntimeAdapter;
@@ -10,13 +11,15 @@ namespace ILRuntimeAdapter;
 /// what its own attempts meet: a download started ahead that fails is dropped when its turn comes and the
 /// package is asked for again, so its failure is reported then, and as it always was. Downloads finished
 /// ahead are bounded too (twice the number in flight), so a pass held up on a failure does not fetch everything.
-/// Made and reached on the main thread; the downloads end on their own threads.
+/// What a download started ahead logs is held back until the pass takes it (<see cref="HeldLines"/>), so the
+/// log reads as one package at a time would write it. Made and reached on the main thread; the downloads end
+/// on their own threads.
 /// </summary>
 internal sealed class DownloadsAhead : IDisposable
 {
     private readonly object gate = new();
     private readonly IReadOnlyList<UpdateItem> fetched;
-    private readonly Dictionary<string, PackageRequest> started = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StartedAhead> started = new(StringComparer.Ordinal);
     private readonly HashSet<PackageRequest> running = [];
     private readonly int ahead;
     private readonly Func<string> folder;
@@ -37,13 +40,13 @@ internal sealed class DownloadsAhead : IDisposable
     /// The pass has reached <paramref name="item"/>: the download already started for it, if any, is handed
     /// over (sent, perhaps done), and the downloads after it are started as far as they may be.
     /// </summary>
-    public PackageRequest? Reach(UpdateItem item)
+    public StartedAhead? Reach(UpdateItem item)
     {
         lock (gate)
         {
             if (started.Remove(item.Name, out var handed))
             {
-                running.Remove(handed);
+                running.Remove(handed.Request);
             }
 
             var at = IndexOf(item);
@@ -63,9 +66,10 @@ internal sealed class DownloadsAhead : IDisposable
         lock (gate)
         {
             disposed = true;
-            foreach (var request in started.Values)
+            foreach (var (request, lines) in started.Values)
             {
                 request.Dispose();
+                lines.Drop();
             }
 
             started.Clear();
@@ -78,10 +82,12 @@ internal sealed class DownloadsAhead : IDisposable
         while (!disposed && next < fetched.Count && running.Count < ahead && started.Count < 2 * ahead)
         {
             var coming = fetched[next++];
-            var request = PackageRequest.Get(AssetBundleLoader.Combine(folder(), coming.Name), coming.Name, coming.GetHash());
-            started[coming.Name] = request;
+            var url = AssetBundleLoader.Combine(folder(), coming.Name);
+            var lines = new HeldLines();
+            var request = lines.Start(() => PackageRequest.Get(url, coming.Name, coming.GetHash()).Send());
+            started[coming.Name] = new StartedAhead(request, lines);
             running.Add(request);
-            request.Send().WhenDone.ContinueWith(_ => Ended(request), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            request.WhenDone.ContinueWith(_ => Ended(request), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 
@@ -110,3 +116,7 @@ internal sealed class DownloadsAhead : IDisposable
         return -1;
     }
 }
+
+/// <summary>A download started ahead, and the log lines it has written so far, held back until the pass takes it.</summary>
+internal sealed record StartedAhead(PackageRequest Request, HeldLines Lines);
+

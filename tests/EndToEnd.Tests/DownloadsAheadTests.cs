@@ -14,7 +14,8 @@ namespace EndToEnd.Tests;
 [Collection(LauncherState.Name)]
 public sealed class DownloadsAheadTests : IAsyncLifetime
 {
-    private const int Extra = 12;
+    // Named to come before and after the sample's own packages, whose unchanged copies log "local cache" between them.
+    private static readonly string[] Added = [.. Enumerable.Range(0, 6).Select(i => $"a{i:00}_p"), .. Enumerable.Range(0, 6).Select(i => $"z{i:00}_p")];
     private static readonly TimeSpan Latency = TimeSpan.FromMilliseconds(50);
 
     private LauncherWorld world = null!;
@@ -33,7 +34,7 @@ public sealed class DownloadsAheadTests : IAsyncLifetime
     private static string PathOf(string package) => LauncherWorld.RemotePath("AssetBundles/" + package);
 
     [Fact]
-    public void Downloads_ahead_overlap_their_requests_and_log_progress_and_record_as_one_at_a_time_does()
+    public void Downloads_ahead_overlap_their_requests_and_log_and_record_as_one_at_a_time_does()
     {
         var alone = Update(downloadsAhead: 0);
         var ahead = Update(WebSettings.DefaultDownloadsAhead);
@@ -43,13 +44,17 @@ public sealed class DownloadsAheadTests : IAsyncLifetime
         Assert.Equal(alone.Lines, ahead.Lines);
         Assert.Equal(alone.Recorded, ahead.Recorded);
         Assert.Equal(UpdateManifestJson.Write(remote), UpdateManifestJson.Write(UpdateManifestJson.Parse(ahead.Recorded!)!));
-        Assert.All(remote.Items!.Keys.Where(p => p.StartsWith("extra", StringComparison.Ordinal)), p => Assert.Equal(2, world.Server.RequestCount(PathOf(p))));
+        Assert.All(Added, p => Assert.Equal(2, world.Server.RequestCount(PathOf(p))));
+
+        // The damaged entry's warning, written while its download ran ahead, stands where the pass reached it: after the cached packages.
+        var damaged = Array.FindIndex(ahead.Lines, l => l.StartsWith($"Warning: The cached package '{Damaged}'", StringComparison.Ordinal));
+        Assert.True(damaged > Array.LastIndexOf(ahead.Lines, "Info: local cache"), string.Join('\n', ahead.Lines));
     }
 
     [Fact]
     public void A_package_that_fails_while_it_is_fetched_ahead_is_reported_when_the_pass_reaches_it_as_one_at_a_time_does()
     {
-        var failing = remote.Items!.Keys.First(p => p.StartsWith("extra", StringComparison.Ordinal) && remote.Items.Keys.ToList().IndexOf(p) >= 3);
+        var failing = Added[3];
         var alone = FailAt(failing, downloadsAhead: 0);
         var ahead = FailAt(failing, WebSettings.DefaultDownloadsAhead);
 
@@ -64,11 +69,19 @@ public sealed class DownloadsAheadTests : IAsyncLifetime
         Assert.Equal(3, ahead.Asked);
     }
 
-    /// <summary>A fresh start that takes the served release, with its own data folder; what it logged and recorded.</summary>
+    /// <summary>The package whose cached copy is damaged before each start, so that it logs a warning when it is fetched.</summary>
+    private static string Damaged => Added[7];
+
+    /// <summary>
+    /// A fresh start that takes the served release, with its own data folder where a damaged copy of one
+    /// package waits in the cache; what it logged and recorded.
+    /// </summary>
     private Run Update(int downloadsAhead)
     {
         world.Server.ResetMostAtOnce();
-        using var run = Start(downloadsAhead);
+        var data = Path.Combine(world.Root, $"data-{Guid.NewGuid():N}");
+        LauncherWorld.WriteFile(Path.Combine(data, Engine.Packages.PackageCache.DefaultFolderName), Path.Combine(Damaged, remote.Items![Damaged].Hash), "not a package");
+        using var run = Start(downloadsAhead, data);
         run.RunUntilMain();
         return new Run(Lines(run), run.RecordedVersion(world), world.Server.MostAtOnce);
     }
@@ -89,16 +102,16 @@ public sealed class DownloadsAheadTests : IAsyncLifetime
         return new Failure(lines, registered, reason, run.RecordedVersion(world), world.Server.RequestCount(PathOf(package)) - before);
     }
 
-    private PlayerRun Start(int downloadsAhead) =>
-        new(world, dataFolder: Path.Combine(world.Root, $"data-{Guid.NewGuid():N}"), configure: context => WebSettings.Of(context).DownloadsAhead = downloadsAhead);
+    private PlayerRun Start(int downloadsAhead, string? data = null) =>
+        new(world, dataFolder: data ?? Path.Combine(world.Root, $"data-{Guid.NewGuid():N}"), configure: context => WebSettings.Of(context).DownloadsAhead = downloadsAhead);
 
     private static string[] Lines(PlayerRun run) => run.Log.Entries.Select(e => $"{e.Level}: {e.Text}").ToArray();
 
     private static void AddPackages(string folder)
     {
-        for (var i = 0; i < Extra; i++)
+        foreach (var name in Added)
         {
-            LauncherWorld.WriteFile(folder, $"extra{i:00}_p/note.txt", $"package {i} of the update");
+            LauncherWorld.WriteFile(folder, $"{name}/note.txt", $"the update's package {name}");
         }
     }
 
