@@ -2,11 +2,11 @@ using System.Globalization;
 using Play;
 using Player.Bench;
 
-// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]
 // xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]
 // dotnet run -c Release --project bench/Player.Bench -- update [ROUNDS]
 const string Usage = """
-    usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+    usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]   (--window needs a display)
            dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]   (needs a display)
            dotnet run -c Release --project bench/Player.Bench -- update [ROUNDS]
     """;
@@ -29,6 +29,7 @@ var player = PlayPaths.PlayerAssembly;
 string? against = null;
 var limit = 60;
 var seconds = 10.0;
+var windowed = false;
 for (var i = pacing ? 1 : 0; i < args.Length; i++)
 {
     if (args[i] is "--player" or "--against" && i + 1 < args.Length)
@@ -49,6 +50,10 @@ for (var i = pacing ? 1 : 0; i < args.Length; i++)
         }
 
         i++;
+    }
+    else if (!pacing && args[i] == "--window")
+    {
+        windowed = true;
     }
     else if (pacing && args[i] == "--limit" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var fps) && fps > 0)
     {
@@ -77,7 +82,7 @@ if (pacing)
 }
 else
 {
-    await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds);
+    await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds, windowed);
 }
 
 return 0;
