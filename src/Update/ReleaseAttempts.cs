@@ -11,8 +11,9 @@ namespace ILRuntimeAdapter;
 /// in a row the release being tried has failed.
 /// <para>
 /// A start counts as failed from the moment it begins (<see cref="Begin"/> is written before the module is
-/// activated), so a crash, a kill or a quit counts as surely as a thrown exception; only a start that ran
-/// well (<see cref="RanWell"/>) takes it back. Every write is one preference write (the store writes
+/// activated), so a crash or a kill counts as surely as a thrown exception; a start that ran well
+/// (<see cref="RanWell"/>) takes it back, and so does an orderly quit before the start could be judged
+/// (<see cref="Abandoned"/>): a player who closes the game early has not seen the release fail. Every write is one preference write (the store writes
 /// atomically); a write that fails is logged and the start goes on, since the record only informs the next
 /// start. A record that does not read is taken as none, with a warning.
 /// </para>
@@ -42,7 +43,7 @@ public sealed class ReleaseAttempts
     /// <summary>The starts in a row of <see cref="Trying"/> that did not run well, the one now running included.</summary>
     public int Failures => ReadAttempt()?.Failures ?? 0;
 
-    /// <summary>Why the last of those failed, when its logic said so by throwing; null when the start just ended (crash, kill, quit).</summary>
+    /// <summary>Why the last of those failed, when its logic said so by throwing; null when the start just ended (crash, kill).</summary>
     public string? Reason => ReadAttempt()?.Reason;
 
     /// <summary>The last release that ran well, as it was taken; null when none has yet.</summary>
@@ -72,6 +73,28 @@ public sealed class ReleaseAttempts
         {
             WriteAttempt(running with { Reason = reason });
         }
+    }
+
+    /// <summary>
+    /// The start of <paramref name="release"/> now running ended in an orderly quit before it could be judged, and
+    /// its logic had thrown nothing: it counts neither way, so the failures in a row are as they were before it.
+    /// </summary>
+    public void Abandoned(int release)
+    {
+        if (ReadAttempt() is not { } running || running.Release != release || running.Reason is not null)
+        {
+            return;
+        }
+
+        if (running.Failures > 1)
+        {
+            WriteAttempt(running with { Failures = running.Failures - 1 });
+            return;
+        }
+
+        attempt = null;
+        attemptRead = true;
+        AssetBundleUpdate.Write(AttemptKey, () => store.DeleteKey(AttemptKey));
     }
 
     /// <summary>

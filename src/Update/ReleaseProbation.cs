@@ -8,7 +8,7 @@ namespace ILRuntimeAdapter;
 /// Watches one start of a release from its module's activation until the main scene, holding the module's root
 /// object, has run the fallback's good-after time of real time: an exception a logic module throws and does not
 /// catch itself fails the start (the reason is noted for the next start); a start that gets there without one
-/// ran well.
+/// ran well; an orderly quit before then counts neither way.
 /// It outlives scene changes, and reads exceptions from the log because the engine logs every exception a
 /// behaviour, routine or hook throws and goes on.
 /// </summary>
@@ -72,7 +72,17 @@ internal sealed class ReleaseProbation : Behaviour, ILogSink
 
     protected override void OnDestroy() => Logger.RemoveSink(this);
 
-    protected override void OnApplicationQuit() => Logger.RemoveSink(this);
+    // An orderly quit (the player closed the window, the module asked to quit) before the start was judged is
+    // no verdict on the release; a crash or a kill never gets here and stays counted.
+    protected override void OnApplicationQuit()
+    {
+        if (Interlocked.Exchange(ref over, 1) == 0)
+        {
+            fallback.Record.Abandoned(release);
+        }
+
+        Logger.RemoveSink(this);
+    }
 
     /// <summary>
     /// Whether the module threw <paramref name="thrown"/> and let it go: a frame of a module is on its stack (or

@@ -25,20 +25,41 @@ public sealed class StartProbationTests : IAsyncLifetime
     public async Task DisposeAsync() => await world.DisposeAsync();
 
     [Fact]
-    public void A_start_that_ends_before_its_main_scene_has_run_the_set_time_counts_as_failed_until_one_runs_well()
+    public void A_start_counts_as_failed_from_its_activation_until_it_has_run_the_set_time_so_a_crash_before_then_stays_counted()
     {
-        using (var quitting = Start())
+        using (var crashing = Start())
         {
-            quitting.RunUntilMain();
-        }
+            crashing.RunUntilMain();
 
-        Assert.Equal((1, 1, null), (Attempts().Trying, Attempts().Failures, Attempts().Reason));
+            // What a crash or a kill at this moment leaves behind: the process ends without another write.
+            Assert.Equal((1, 1, null), (Attempts().Trying, Attempts().Failures, Attempts().Reason));
+        }
 
         using var good = Start();
         good.RunUntilMain();
         good.RunUntil(() => Attempts().Trying is null, "the start to run well");
 
         Assert.Equal(1, UpdateManifestJson.Parse(Attempts().LastGood!.Manifest)!.Version);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void An_orderly_quit_before_the_set_time_counts_neither_way_unless_the_logic_had_thrown(bool faulty, int failures)
+    {
+        if (faulty)
+        {
+            world.Publish(world.Content(folder => LauncherWorld.AddToRoot(folder, SampleLogic.FaultyComponent)), 2);
+        }
+
+        using (var quitting = Start())
+        {
+            quitting.RunUntilMain();
+            quitting.Host.Shutdown();
+        }
+
+        Assert.Equal(failures, Attempts().Failures);
+        Assert.Null(Attempts().LastGood);
     }
 
     [Theory]
