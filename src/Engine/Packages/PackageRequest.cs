@@ -184,7 +184,7 @@ public sealed class PackageRequest : TransferOperation
         }
         catch (Exception e) when (!cancellation.IsCancellationRequested && e is TransferException or PackageFormatException or InvalidDataException or IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException)
         {
-            Logger.Warning($"The patch of the package '{PackageName}' from its version {patch.From} at {location} cannot be used ({e.Message}); the whole package is fetched");
+            Logger.Warning($"The patch of the package '{PackageName}' from its version {patch.From} at {location} cannot be used ({e.Message}); the package is fetched whole");
             return null;
         }
     }
