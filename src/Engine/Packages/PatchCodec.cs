@@ -31,6 +31,9 @@ public static unsafe class PatchCodec
             Check(ZSTD_CCtx_setParameter(context, ZSTD_cParameter.ZSTD_c_compressionLevel, Level));
             Check(ZSTD_CCtx_setParameter(context, ZSTD_cParameter.ZSTD_c_windowLog, WindowLog(from.Length, to.Length)));
             Check(ZSTD_CCtx_setParameter(context, ZSTD_cParameter.ZSTD_c_enableLongDistanceMatching, 1));
+
+            // Four bytes that let the decoder itself tell a patch applied to the wrong old file.
+            Check(ZSTD_CCtx_setParameter(context, ZSTD_cParameter.ZSTD_c_checksumFlag, 1));
             var patch = new byte[ZSTD_compressBound((nuint)to.Length)];
             fixed (byte* prefix = from)
             fixed (byte* source = to)
