@@ -387,14 +387,15 @@ public sealed class PackageCache
             using var digests = new PackageDigests(withSha256: true);
             try
             {
+                // Rebuilt through the same pump as a download, so writing and both digests overlap with decoding.
                 using var from = new FileStream(fromFile, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
                 using var patchBytes = new FileStream(patchFile, FileMode.Open, FileAccess.Read, FileShare.None);
-                using var output = new FileStream(rebuilt, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
-                PatchCodec.Apply(from, patchBytes, expectation.Size, (buffer, count) =>
+                using var decoded = PatchCodec.Decode(from, patchBytes, expectation.Size);
+                var output = new FileStream(rebuilt, FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+                await using (output.ConfigureAwait(false))
                 {
-                    output.Write(buffer, 0, count);
-                    digests.Append(buffer, count);
-                });
+                    await Transport.PumpAsync(decoded, output, static _ => { }, digests.All, settings, null, cancel).ConfigureAwait(false);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

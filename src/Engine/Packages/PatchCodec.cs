@@ -1,4 +1,3 @@
-using System.IO.MemoryMappedFiles;
 using ZstdSharp.Unsafe;
 using static ZstdSharp.Unsafe.Methods;
 
@@ -51,95 +50,28 @@ public static unsafe class PatchCodec
     }
 
     /// <summary>
-    /// Rebuilds the new file from the old one and a patch, handing it to <paramref name="write"/> in slices. The
-    /// old file is mapped, not read into memory; the decoder's window is held to what a file of
-    /// <paramref name="expectedSize"/> needs, and output past that size fails the patch before it is written.
+    /// The new file rebuilt from the old one and a patch, as a stream read in slices (see <see cref="PatchDecodingStream"/>):
+    /// no more than <paramref name="expectedSize"/> bytes come out of it, and it fails unless exactly that many do.
     /// </summary>
-    /// <exception cref="InvalidDataException">The patch is damaged, ends early, is followed by other bytes or decodes to another length.</exception>
-    public static void Apply(FileStream from, Stream patch, long expectedSize, Action<byte[], int> write)
+    public static Stream Decode(FileStream from, Stream patch, long expectedSize)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(patch);
-        ArgumentNullException.ThrowIfNull(write);
-        using var map = from.Length == 0 ? null : MemoryMappedFile.CreateFromFile(from, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: true);
-        using var view = map?.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
-        var context = ZSTD_createDCtx();
-        byte* prefix = null;
-        try
-        {
-            Check(ZSTD_DCtx_setParameter(context, ZSTD_dParameter.ZSTD_d_windowLogMax, WindowLog(from.Length, expectedSize)));
-            if (view is not null)
-            {
-                view.SafeMemoryMappedViewHandle.AcquirePointer(ref prefix);
-                Check(ZSTD_DCtx_refPrefix(context, prefix + view.PointerOffset, (nuint)from.Length));
-            }
-
-            var written = Decode(context, patch, expectedSize, write);
-            if (written != expectedSize)
-            {
-                throw new InvalidDataException($"the patch makes {written} bytes, not {expectedSize}");
-            }
-        }
-        finally
-        {
-            if (prefix is not null)
-            {
-                view!.SafeMemoryMappedViewHandle.ReleasePointer();
-            }
-
-            ZSTD_freeDCtx(context);
-        }
+        return new PatchDecodingStream(from, patch, expectedSize, WindowLog(from.Length, expectedSize));
     }
 
-    private static long Decode(ZSTD_DCtx_s* context, Stream patch, long limit, Action<byte[], int> write)
+    /// <summary>Rebuilds the new file as <see cref="Decode"/> does, handing it to <paramref name="write"/> in slices.</summary>
+    /// <exception cref="InvalidDataException">The patch is damaged, ends early, is followed by other bytes or decodes to another length.</exception>
+    public static void Apply(FileStream from, Stream patch, long expectedSize, Action<byte[], int> write)
     {
-        var input = new byte[ChunkSize];
-        var output = new byte[ChunkSize];
-        long written = 0;
-        var frameDone = false;
+        ArgumentNullException.ThrowIfNull(write);
+        using var decoded = Decode(from, patch, expectedSize);
+        var buffer = new byte[ChunkSize];
         int read;
-        while ((read = patch.Read(input, 0, input.Length)) > 0)
+        while ((read = decoded.Read(buffer, 0, buffer.Length)) > 0)
         {
-            if (frameDone)
-            {
-                throw new InvalidDataException("the patch goes on past its end");
-            }
-
-            fixed (byte* source = input)
-            fixed (byte* target = output)
-            {
-                var inBuffer = new ZSTD_inBuffer_s { src = source, size = (nuint)read, pos = 0 };
-                while (!frameDone)
-                {
-                    var outBuffer = new ZSTD_outBuffer_s { dst = target, size = (nuint)output.Length, pos = 0 };
-                    frameDone = Check(ZSTD_decompressStream(context, &outBuffer, &inBuffer)) == 0;
-                    var made = (int)outBuffer.pos;
-                    if (made > 0)
-                    {
-                        written += made;
-                        if (written > limit)
-                        {
-                            throw new InvalidDataException($"the patch makes more than the {limit} bytes expected");
-                        }
-
-                        write(output, made);
-                    }
-
-                    // The decoder stops early only when the output was full; otherwise it wants more input.
-                    if (inBuffer.pos == inBuffer.size && outBuffer.pos < outBuffer.size)
-                    {
-                        break;
-                    }
-                }
-
-                if (frameDone && inBuffer.pos < inBuffer.size)
-                {
-                    throw new InvalidDataException("the patch goes on past its end");
-                }
-            }
+            write(buffer, read);
         }
-
-        return frameDone ? written : throw new InvalidDataException("the patch ends early");
     }
 
     /// <summary>A window that reaches from the end of the new file back to the start of the old one.</summary>
@@ -150,6 +82,6 @@ public static unsafe class PatchCodec
         return Math.Clamp(log, MinWindowLog, MaxWindowLog);
     }
 
-    private static nuint Check(nuint result) =>
+    internal static nuint Check(nuint result) =>
         ZSTD_isError(result) ? throw new InvalidDataException(ZSTD_getErrorName(result)) : result;
 }

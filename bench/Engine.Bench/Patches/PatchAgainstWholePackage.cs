@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Engine.Bench.Interleaved;
+using Engine.Bench.Packages;
+using Engine.Core;
+using Engine.Packages;
+using Tools.UpdateServing;
+
+namespace Engine.Bench.Patches;
+
+/// <summary>
+/// Release 1 to 2 of a 50 MB package in which one 256 KB image changed: the package rebuilt in the cache
+/// from release 1's version and a patch fetched from the local update server, against the whole package
+/// fetched from the same server into the same cache; then the patch's application alone against hashing
+/// the rebuilt bytes alone (MD5 and SHA-256, as every package entering the cache is hashed).
+/// Run: <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved patch</c>.
+/// </summary>
+public static class PatchAgainstWholePackage
+{
+    private const string Name = "art_p";
+    private const int PackageBytes = 50 << 20;
+    private const int ImageBytes = 256 << 10;
+    private const int Rounds = 15;
+
+    public static void Run()
+    {
+        var folder = BenchPackages.TempFolder("patch");
+        try
+        {
+            var (older, newer) = Releases();
+            var watch = Stopwatch.StartNew();
+            var patch = PatchCodec.Create(older, newer);
+            Console.WriteLine($"// patch of a {newer.Length} B package with one {ImageBytes} B image changed: {patch.Length} B, {100.0 * patch.Length / newer.Length:F2} % of the package (target under 2 %), made in {watch.Elapsed.TotalMilliseconds:F0} ms");
+            Transfers(folder, older, newer, patch);
+            Application(folder, older, newer, patch);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Transfers(string folder, byte[] older, byte[] newer, byte[] patch)
+    {
+        var served = Directory.CreateDirectory(Path.Combine(folder, "served")).FullName;
+        File.WriteAllBytes(Path.Combine(served, Name), newer);
+        File.WriteAllBytes(Path.Combine(served, "patch"), patch);
+        var server = UpdateServer.StartAsync(served).GetAwaiter().GetResult();
+        try
+        {
+            CompareTransfers(server.BaseUrl + "/" + Name, folder, older, newer, patch);
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void CompareTransfers(string url, string folder, byte[] older, byte[] newer, byte[] patch)
+    {
+        var (_, cache) = BenchPackages.Engine(folder);
+        var (from, to) = (Hash128.Compute(older), Hash128.Compute(newer));
+        var oldEntry = Directory.CreateDirectory(Path.Combine(cache.Folder, Name)).FullName;
+        File.WriteAllBytes(Path.Combine(oldEntry, from.ToString()), older);
+        cache.Expect(Name, to, newer.Length, Convert.ToHexStringLower(SHA256.HashData(newer)));
+        PackagePatch[] offered = [new PackagePatch(from, "patch", patch.Length, Convert.ToHexStringLower(SHA256.HashData(patch)))];
+        long patchedBytes = 0, wholeBytes = 0;
+
+        InterleavedRounds.CompareTimedWithTimes(
+            $"release 1 -> 2 of a {PackageBytes >> 20} MB package, rebuilt from a patch / fetched whole",
+            Rounds,
+            () => Request(cache, url, to, offered, out patchedBytes),
+            () => Request(cache, url, to, [], out wholeBytes));
+        Console.WriteLine($"// bytes that travelled: {patchedBytes} B with the patch, {wholeBytes} B whole ({100.0 * patchedBytes / wholeBytes:F2} %)");
+        if (patchedBytes != patch.Length || wholeBytes != newer.Length)
+        {
+            throw new InvalidOperationException("a contestant did not take the way it was meant to: the patched side fell back, or the whole side patched");
+        }
+    }
+
+    /// <summary>One request for the new version with the given patches offered, the new entry dropped first; the seconds to the opened package.</summary>
+    private static double Request(PackageCache cache, string url, Hash128 hash, PackagePatch[] offered, out long transferred)
+    {
+        File.Delete(Path.Combine(cache.Folder, Name, hash.ToString()));
+        cache.OfferPatches(Name, hash, offered);
+        var watch = Stopwatch.StartNew();
+        using var request = PackageRequest.Get(url, Name, hash).Send();
+        request.WhenDone.GetAwaiter().GetResult();
+        var package = request.GetPackage() ?? throw new InvalidOperationException(request.Error);
+        var seconds = watch.Elapsed.TotalSeconds;
+        transferred = request.TransferredBytes;
+        package.Unload(true);
+        cache.WhenDurable().GetAwaiter().GetResult();
+        return seconds;
+    }
+
+    private static void Application(string folder, byte[] older, byte[] newer, byte[] patch)
+    {
+        var oldFile = Path.Combine(folder, "old");
+        File.WriteAllBytes(oldFile, older);
+        using var from = new FileStream(oldFile, FileMode.Open, FileAccess.Read);
+        InterleavedRounds.CompareWithTimes(
+            $"applying the patch to the old {PackageBytes >> 20} MB file, MD5 and SHA-256 of its output / MD5 and SHA-256 of the same bytes alone",
+            Rounds,
+            1,
+            () =>
+            {
+                using var digests = new PackageDigests(withSha256: true);
+                PatchCodec.Apply(from, new MemoryStream(patch), newer.Length, digests.Append);
+            },
+            () =>
+            {
+                using var digests = new PackageDigests(withSha256: true);
+                for (var offset = 0; offset < newer.Length; offset += 1 << 17)
+                {
+                    var count = Math.Min(1 << 17, newer.Length - offset);
+                    digests.Append(newer[offset..(offset + count)], count);
+                }
+            });
+    }
+
+    /// <summary>The package in release 1 and 2: a backdrop the same in both, then an image that differs.</summary>
+    private static (byte[] Older, byte[] Newer) Releases()
+    {
+        var backdrop = new byte[PackageBytes - ImageBytes];
+        new Random(1).NextBytes(backdrop);
+        return (Package(backdrop, 2), Package(backdrop, 3));
+
+        static byte[] Package(byte[] backdrop, int seed)
+        {
+            var image = new byte[ImageBytes];
+            new Random(seed).NextBytes(image);
+            return PackageWriter.ToBytes(Name, [
+                new PackageEntry(Name + "/backdrop.bytes", AssetKinds.Bytes, AssetBlob.FromBytes(backdrop)),
+                new PackageEntry(Name + "/hero.png", AssetKinds.Texture, AssetBlob.FromBytes(image))]);
+        }
+    }
+}
