@@ -11,7 +11,7 @@ namespace Engine.Bench.Patches;
 /// <summary>
 /// Release 1 to 2 of a 50 MB package in which one 256 KB image changed: the package rebuilt in the cache
 /// from release 1's version and a patch fetched from the local update server, against the whole package
-/// fetched from the same server into the same cache; then the patch's application alone against hashing
+/// fetched from the same server into the same cache, on loopback and with the server limited to a fast link's rate; then the patch's application alone against hashing
 /// the rebuilt bytes alone (MD5 and SHA-256, as every package entering the cache is hashed).
 /// Run: <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved patch</c>.
 /// </summary>
@@ -21,6 +21,10 @@ public static class PatchAgainstWholePackage
     private const int PackageBytes = 50 << 20;
     private const int ImageBytes = 256 << 10;
     private const int Rounds = 15;
+
+    /// <summary>A fast home or office link (200 Mbit/s), where the server's rate limit stands for the network.</summary>
+    private const int LinkBytesPerSecond = 25 << 20;
+    private const int LinkRounds = 5;
 
     public static void Run()
     {
@@ -48,7 +52,9 @@ public static class PatchAgainstWholePackage
         var server = UpdateServer.StartAsync(served).GetAwaiter().GetResult();
         try
         {
-            CompareTransfers(server.BaseUrl + "/" + Name, folder, older, newer, patch);
+            CompareTransfers(server.BaseUrl + "/" + Name, "on loopback", Rounds, folder, older, newer, patch);
+            server.BytesPerSecond = LinkBytesPerSecond;
+            CompareTransfers(server.BaseUrl + "/" + Name, $"at {LinkBytesPerSecond >> 20} MB/s", LinkRounds, folder, older, newer, patch);
         }
         finally
         {
@@ -56,9 +62,9 @@ public static class PatchAgainstWholePackage
         }
     }
 
-    private static void CompareTransfers(string url, string folder, byte[] older, byte[] newer, byte[] patch)
+    private static void CompareTransfers(string url, string link, int rounds, string folder, byte[] older, byte[] newer, byte[] patch)
     {
-        var (_, cache) = BenchPackages.Engine(folder);
+        var (_, cache) = BenchPackages.Engine(Directory.CreateDirectory(Path.Combine(folder, link.Replace(' ', '-').Replace('/', '-'))).FullName);
         var (from, to) = (Hash128.Compute(older), Hash128.Compute(newer));
         var oldEntry = Directory.CreateDirectory(Path.Combine(cache.Folder, Name)).FullName;
         File.WriteAllBytes(Path.Combine(oldEntry, from.ToString()), older);
@@ -67,8 +73,8 @@ public static class PatchAgainstWholePackage
         long patchedBytes = 0, wholeBytes = 0;
 
         InterleavedRounds.CompareTimedWithTimes(
-            $"release 1 -> 2 of a {PackageBytes >> 20} MB package, rebuilt from a patch / fetched whole",
-            Rounds,
+            $"release 1 -> 2 of a {PackageBytes >> 20} MB package {link}, rebuilt from a patch / fetched whole",
+            rounds,
             () => Request(cache, url, to, offered, out patchedBytes),
             () => Request(cache, url, to, [], out wholeBytes));
         Console.WriteLine($"// bytes that travelled: {patchedBytes} B with the patch, {wholeBytes} B whole ({100.0 * patchedBytes / wholeBytes:F2} %)");
@@ -99,6 +105,7 @@ public static class PatchAgainstWholePackage
         var oldFile = Path.Combine(folder, "old");
         File.WriteAllBytes(oldFile, older);
         using var from = new FileStream(oldFile, FileMode.Open, FileAccess.Read);
+        var slice = new byte[1 << 17];
         InterleavedRounds.CompareWithTimes(
             $"applying the patch to the old {PackageBytes >> 20} MB file, MD5 and SHA-256 of its output / MD5 and SHA-256 of the same bytes alone",
             Rounds,
@@ -110,11 +117,13 @@ public static class PatchAgainstWholePackage
             },
             () =>
             {
+                // The same slices the decoder hands over, copied into one buffer as the decoder writes into one.
                 using var digests = new PackageDigests(withSha256: true);
-                for (var offset = 0; offset < newer.Length; offset += 1 << 17)
+                for (var offset = 0; offset < newer.Length; offset += slice.Length)
                 {
-                    var count = Math.Min(1 << 17, newer.Length - offset);
-                    digests.Append(newer[offset..(offset + count)], count);
+                    var count = Math.Min(slice.Length, newer.Length - offset);
+                    newer.AsSpan(offset, count).CopyTo(slice);
+                    digests.Append(slice, count);
                 }
             });
     }
