@@ -61,6 +61,12 @@ public static class AssetBundleLoader
                 yield break;
             }
 
+            // A package rebuilt from a patch moves the patch's bytes: the size shown is what travels.
+            if (request.TravellingSize is { } travelling && travelling != AssetBundleUpdate.curDataSize)
+            {
+                AssetBundleUpdate.curDataSize = travelling;
+            }
+
             var received = request.ReceivedBytes;
             speed.Add(Time.RealTimeSinceStartup, request.TransferredBytes);
             if (received != AssetBundleUpdate.downloadSize)

@@ -40,6 +40,12 @@ public sealed class PackageRequest : TransferOperation
     /// <summary>Bytes a resumed download already held from an earlier attempt; they count as received, not as transferred.</summary>
     public long ResumedBytes { get; private set; }
 
+    /// <summary>
+    /// The bytes this request moves, once a patch was tried: the patch's size while the package is rebuilt from
+    /// it, the package's size when it is then fetched whole; null for a request that tried no patch.
+    /// </summary>
+    public long? TravellingSize { get; private set; }
+
     /// <summary>True when the package came out of the cache without a transfer.</summary>
     public bool ServedFromCache { get; private set; }
 
@@ -164,6 +170,7 @@ public sealed class PackageRequest : TransferOperation
     private async Task<Package?> TryPatchAsync(PackageCache cache, PackagePatch patch, string fromFile, CancellationToken cancellation)
     {
         var location = new Uri(new Uri(Url), patch.Location).AbsoluteUri;
+        TravellingSize = patch.Size;
         try
         {
             using var response = await Transport.OpenAsync(location, HttpMethod.Get, null, null, StallTimeout, cancellation).ConfigureAwait(false);
@@ -185,6 +192,7 @@ public sealed class PackageRequest : TransferOperation
         catch (Exception e) when (!cancellation.IsCancellationRequested && e is TransferException or PackageFormatException or InvalidDataException or IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException)
         {
             Logger.Warning($"The patch of the package '{PackageName}' from its version {patch.From} at {location} cannot be used ({e.Message}); the package is fetched whole");
+            TravellingSize = cache.ExpectationOf(PackageName!, Hash)!.Size;
             return null;
         }
     }
