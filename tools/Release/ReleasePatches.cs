@@ -37,13 +37,13 @@ public static class ReleasePatches
     /// <summary>Writes the patches and their list (none when no patch is kept); returns the list written, or null.</summary>
     public static PatchList? Write(string releaseFolder, int version, IReadOnlyList<ManifestItem> items, IReadOnlyList<string> earlierReleases, TextWriter output)
     {
+        var earlierManifests = earlierReleases.Select(folder => (Folder: folder, Manifest: ManifestReader.Read(folder)!.Value)).ToList();
         var packages = new OrderedDictionary<string, PatchedPackage>(StringComparer.Ordinal);
         foreach (var item in items)
         {
             var kept = new List<PatchFile>();
-            foreach (var earlier in earlierReleases)
+            foreach (var (earlier, (earlierVersion, earlierItems)) in earlierManifests)
             {
-                var (earlierVersion, earlierItems) = ManifestReader.Read(earlier)!.Value;
                 if (earlierItems.FirstOrDefault(i => i.Name == item.Name) is not { } old || SameHash(old, item) || kept.Any(p => p.From == Hash128.Parse(old.Hash)))
                 {
                     continue;

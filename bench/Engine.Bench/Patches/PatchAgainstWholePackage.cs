@@ -106,6 +106,7 @@ public static class PatchAgainstWholePackage
         File.WriteAllBytes(oldFile, older);
         using var from = new FileStream(oldFile, FileMode.Open, FileAccess.Read);
         var slice = new byte[1 << 17];
+        var output = new byte[slice.Length];
         InterleavedRounds.CompareWithTimes(
             $"applying the patch to the old {PackageBytes >> 20} MB file, MD5 and SHA-256 of its output / MD5 and SHA-256 of the same bytes alone",
             Rounds,
@@ -113,7 +114,12 @@ public static class PatchAgainstWholePackage
             () =>
             {
                 using var digests = new PackageDigests(withSha256: true);
-                PatchCodec.Apply(from, new MemoryStream(patch), newer.Length, digests.Append);
+                using var decoded = PatchCodec.Decode(from, new MemoryStream(patch), newer.Length);
+                int read;
+                while ((read = decoded.Read(output, 0, output.Length)) > 0)
+                {
+                    digests.Append(output, read);
+                }
             },
             () =>
             {

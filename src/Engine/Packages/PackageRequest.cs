@@ -186,6 +186,7 @@ public sealed class PackageRequest : TransferOperation
 
             var limit = new BodyLimit(patch.Size, $"it runs past the {patch.Size} bytes its list gives");
             var package = await cache.StorePatchedAsync(PackageName!, Hash, patch, fromFile, response.Body, AddReceived, Settings, limit, Context, cancellation).ConfigureAwait(false);
+            SetResponseCode(response.ResponseCode);
             Logger.Info($"The package '{PackageName}' was rebuilt from its version {patch.From} with a patch of {patch.Size} bytes");
             return package;
         }

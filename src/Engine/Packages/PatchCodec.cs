@@ -7,7 +7,7 @@ namespace Engine.Packages;
 /// Binary patches between two versions of a file: a zstd frame of the new file compressed with the old one
 /// referenced as its prefix, so whatever the two share becomes a match into the old bytes. Long-distance
 /// matching and a window spanning both files find content that moved anywhere in a large package; the
-/// release tool makes patches with <see cref="Create"/> and players rebuild the file with <see cref="Apply"/>.
+/// release tool makes patches with <see cref="Create"/> and players rebuild the file with <see cref="Decode"/>.
 /// </summary>
 public static unsafe class PatchCodec
 {
@@ -19,7 +19,6 @@ public static unsafe class PatchCodec
 
     private const int MinWindowLog = 10;
     private const int MaxWindowLog = 31;
-    private const int ChunkSize = 1 << 17;
 
     /// <summary>The patch that turns <paramref name="from"/> into <paramref name="to"/>.</summary>
     public static byte[] Create(ReadOnlySpan<byte> from, ReadOnlySpan<byte> to)
@@ -53,25 +52,12 @@ public static unsafe class PatchCodec
     /// The new file rebuilt from the old one and a patch, as a stream read in slices (see <see cref="PatchDecodingStream"/>):
     /// no more than <paramref name="expectedSize"/> bytes come out of it, and it fails unless exactly that many do.
     /// </summary>
+    /// <exception cref="InvalidDataException">On a read: the patch is damaged, ends early, is followed by other bytes or decodes to another length.</exception>
     public static Stream Decode(FileStream from, Stream patch, long expectedSize)
     {
         ArgumentNullException.ThrowIfNull(from);
         ArgumentNullException.ThrowIfNull(patch);
         return new PatchDecodingStream(from, patch, expectedSize, WindowLog(from.Length, expectedSize));
-    }
-
-    /// <summary>Rebuilds the new file as <see cref="Decode"/> does, handing it to <paramref name="write"/> in slices.</summary>
-    /// <exception cref="InvalidDataException">The patch is damaged, ends early, is followed by other bytes or decodes to another length.</exception>
-    public static void Apply(FileStream from, Stream patch, long expectedSize, Action<byte[], int> write)
-    {
-        ArgumentNullException.ThrowIfNull(write);
-        using var decoded = Decode(from, patch, expectedSize);
-        var buffer = new byte[ChunkSize];
-        int read;
-        while ((read = decoded.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            write(buffer, read);
-        }
     }
 
     /// <summary>A window that reaches from the end of the new file back to the start of the old one.</summary>

@@ -58,7 +58,8 @@ public sealed class PatchCodecTests : IDisposable
         File.WriteAllBytes(oldFile, old);
         using var from = new FileStream(oldFile, FileMode.Open, FileAccess.Read);
         using var rebuilt = new MemoryStream();
-        PatchCodec.Apply(from, new MemoryStream(patch), expectedSize, (buffer, count) => rebuilt.Write(buffer, 0, count));
+        using var decoded = PatchCodec.Decode(from, new MemoryStream(patch), expectedSize);
+        decoded.CopyTo(rebuilt);
         return rebuilt.ToArray();
     }
 
