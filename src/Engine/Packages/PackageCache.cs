@@ -383,7 +383,7 @@ public sealed class PackageCache
         var rebuilt = partial.Path + ".rebuilt";
         try
         {
-            await ReceivePatchAsync(patchFile, patch, body, received, settings, limit, cancel).ConfigureAwait(false);
+            await ReceivePatchAsync(name, patchFile, patch, body, received, settings, limit, cancel).ConfigureAwait(false);
             using var digests = new PackageDigests(withSha256: true);
             try
             {
@@ -397,7 +397,7 @@ public sealed class PackageCache
                     await Transport.PumpAsync(decoded, output, static _ => { }, digests.All, settings, null, cancel).ConfigureAwait(false);
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException || e is TransferException { Result: RequestResult.StorageError })
             {
                 throw CannotStore(name, rebuilt, e.Message);
             }
@@ -411,13 +411,20 @@ public sealed class PackageCache
         }
     }
 
-    private static async Task ReceivePatchAsync(string patchFile, PackagePatch patch, Stream body, Action<long> received, WebSettings settings, BodyLimit limit, CancellationToken cancel)
+    private static async Task ReceivePatchAsync(string name, string patchFile, PackagePatch patch, Stream body, Action<long> received, WebSettings settings, BodyLimit limit, CancellationToken cancel)
     {
         using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        var file = new FileStream(patchFile, FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
-        await using (file.ConfigureAwait(false))
+        try
         {
-            await Transport.PumpAsync(body, file, received, [sha256], settings, limit, cancel).ConfigureAwait(false);
+            var file = new FileStream(patchFile, FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+            await using (file.ConfigureAwait(false))
+            {
+                await Transport.PumpAsync(body, file, received, [sha256], settings, limit, cancel).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException || e is TransferException { Result: RequestResult.StorageError })
+        {
+            throw CannotStore(name, patchFile, e.Message);
         }
 
         var actual = sha256.GetHashAndReset();

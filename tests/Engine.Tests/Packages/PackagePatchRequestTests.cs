@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Engine.Core;
 using Engine.Packages;
+using Engine.Web;
+using Testing.Disks;
 using Testing.Files;
 using Testing.Http;
 
@@ -132,6 +134,28 @@ public sealed class PackagePatchRequestTests : IAsyncLifetime
         Assert.Equal(1, served.Server.RequestCount("/" + PackagePath));
         Assert.Null(request.TravellingSize);
         Assert.Equal(situation == "the earlier version damaged in the cache", !File.Exists(cacheFolder.File($"ui_p/{oldHash}")));
+    }
+
+    [SmallDiskFact]
+    public async Task A_disk_that_cannot_take_the_rebuilt_package_leaves_nothing_behind_and_the_whole_package_is_tried()
+    {
+        // Room for the earlier version and the patch, not for the rebuilt package as well.
+        using var disk = new SmallDisk((Old.Length + Patch.Length + (256 << 10)) >> 10);
+        var small = new PackageCache(disk.Path);
+        host.Context.Services.Set(small);
+        Directory.CreateDirectory(Path.Combine(disk.Path, "ui_p"));
+        File.WriteAllBytes(Path.Combine(disk.Path, "ui_p", oldHash.ToString()), Old);
+        small.Expect("ui_p", newHash, New.Length, Sha256(New));
+        small.OfferPatches("ui_p", newHash, [new PackagePatch(oldHash, "../Patches/ui_p.patch", Patch.Length, Sha256(Patch))]);
+        using var log = LogRecorder.Attach();
+
+        using var request = await Finish();
+
+        var warning = Assert.Single(log.Texts(LogLevel.Warning), w => w.StartsWith("The patch of the package 'ui_p'", StringComparison.Ordinal));
+        Assert.Contains("The package cache cannot store 'ui_p'", warning, StringComparison.Ordinal);
+        Assert.Equal(1, served.Server.RequestCount("/" + PackagePath));
+        Assert.Equal(RequestResult.StorageError, request.Result);
+        Assert.Equal([oldHash.ToString()], Directory.GetFiles(Path.Combine(disk.Path, "ui_p")).Select(Path.GetFileName));
     }
 
     private async Task<PackageRequest> Finish()
