@@ -15,7 +15,8 @@ namespace EndToEnd.Tests;
 [Collection(LauncherState.Name)]
 public sealed class PatchTests : IAsyncLifetime
 {
-    private const string Large = "art_p";
+    // Last in the pass (nothing depends on it, and it sorts last), so the download counters end on it.
+    private const string Large = "zz_art_p";
     private static readonly byte[] Backdrop = RandomNumberGenerator.GetBytes(3 << 20);
 
     private LauncherWorld world = null!;
@@ -38,6 +39,7 @@ public sealed class PatchTests : IAsyncLifetime
         Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath(PatchList.FileName)));
         Assert.Equal(1, world.Server.RequestCount(PatchPath(patch)));
         Assert.Equal(0, world.Server.RequestCount(PackagePath));
+        Assert.Equal((patch.Size, patch.Size), (AssetBundleUpdate.downloadSize, AssetBundleUpdate.curDataSize));
         Assert.Contains($"The package '{Large}' was rebuilt from its version {patch.From} with a patch of {patch.Size} bytes", run.Log.Texts(LogLevel.Info));
         Assert.Equal(File.ReadAllBytes(Path.Combine(ReleaseLayout.PackagesPath(world.RemoteRelease), Large)), File.ReadAllBytes(CacheEntry(newHash)));
         Assert.False(File.Exists(CacheEntry(patch.From)));
@@ -76,7 +78,9 @@ public sealed class PatchTests : IAsyncLifetime
         Assert.Contains(reason, warning, StringComparison.Ordinal);
         Assert.EndsWith("fetched whole", warning, StringComparison.Ordinal);
         Assert.Equal(1, world.Server.RequestCount(PackagePath));
-        Assert.Equal(File.ReadAllBytes(Path.Combine(ReleaseLayout.PackagesPath(world.RemoteRelease), Large)), File.ReadAllBytes(CacheEntry(newHash)));
+        var package = File.ReadAllBytes(Path.Combine(ReleaseLayout.PackagesPath(world.RemoteRelease), Large));
+        Assert.Equal(package, File.ReadAllBytes(CacheEntry(newHash)));
+        Assert.Equal(package.Length, AssetBundleUpdate.curDataSize);
         Assert.Single(run.Roots("Canvas"));
     }
 
