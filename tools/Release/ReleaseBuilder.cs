@@ -75,9 +75,9 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         WritePackage(Path.Combine(packagesFolder, PackageNames.DependencyPackage), PackageNames.DependencyPackage, [record], null);
 
         File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), UpdateManifestJson.Write(ManifestOf(version, items)));
-        if (patchFrom.Count > 0)
+        if (patchFrom.Count > 0 && ReleasePatches.Write(releaseFolder, version, items, patchFrom, output) is not null && signer is null)
         {
-            ReleasePatches.Write(releaseFolder, version, items, patchFrom, output);
+            output.WriteLine("warning: the patch list is not signed (build with --sign <private-key-file>); players use no patch it lists");
         }
 
         if (signer is null)
