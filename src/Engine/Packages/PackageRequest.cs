@@ -194,6 +194,7 @@ public sealed class PackageRequest : TransferOperation
         {
             Logger.Warning($"The patch of the package '{PackageName}' from its version {patch.From} at {location} cannot be used ({e.Message}); the package is fetched whole");
             TravellingSize = cache.ExpectationOf(PackageName!, Hash)!.Size;
+            ForgetReceived();
             return null;
         }
     }

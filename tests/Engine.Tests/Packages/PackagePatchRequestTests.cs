@@ -100,7 +100,7 @@ public sealed class PackagePatchRequestTests : IAsyncLifetime
 
         Assert.Contains(reason, Assert.Single(warnings), StringComparison.Ordinal);
         Assert.Equal(1, served.Server.RequestCount("/" + PackagePath));
-        Assert.Equal(New.Length, request.TravellingSize);
+        Assert.Equal((New.Length, New.Length), (request.TravellingSize, request.ReceivedBytes));
     }
 
     [Theory]
