@@ -349,7 +349,8 @@ public partial class AssetBundleUpdate
         var path = RemoteAssetAddress + "/" + PatchList.FileName;
         RequestFailure? failure = null;
         byte[]? text = null;
-        yield return AssetBundleLoader.LoadBounded(path, signed.Size, (f, bytes) => (failure, text) = (f, bytes));
+        // Never more than the signature names (a bound of 0 would mean none), nor more than a manifest may be.
+        yield return AssetBundleLoader.LoadBounded(path, Math.Clamp(signed.Size, 1, SignedRelease.MaxFileBytes), (f, bytes) => (failure, text) = (f, bytes));
         string? problem = failure?.Text;
         var list = failure is null ? PatchList.ParseSigned(text!, signed, release.Manifest.Version, out problem) : null;
         if (list is null)
