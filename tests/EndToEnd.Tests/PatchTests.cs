@@ -27,10 +27,21 @@ public sealed class PatchTests : IAsyncLifetime
 
     private static string PackagePath => LauncherWorld.RemotePath("AssetBundles/" + Large);
 
-    [Fact]
-    public void A_changed_image_in_a_large_package_travels_as_its_patch_and_the_cache_holds_the_new_release_s_package()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_changed_image_in_a_large_package_travels_as_its_patch_and_the_cache_holds_the_new_release_s_package(bool release1TakenFromTheServerFirst)
     {
-        var (patch, newHash) = ShipAndPublishWithPatch();
+        if (release1TakenFromTheServerFirst)
+        {
+            // A player that took release 1 in an earlier start: its packages are in the cache and it is recorded.
+            world.Ship(world.Content(folder => AddArt(folder, seed: 1)), 1);
+            world.Publish(world.Content(folder => AddArt(folder, seed: 1)), 1);
+            using var earlier = new PlayerRun(world);
+            earlier.RunUntilMain();
+        }
+
+        var (patch, newHash) = ShipAndPublishWithPatch(shipAgain: !release1TakenFromTheServerFirst);
 
         using var run = new PlayerRun(world);
         run.RunUntilMain();
@@ -98,9 +109,13 @@ public sealed class PatchTests : IAsyncLifetime
         Assert.Single(run.Roots("Canvas"));
     }
 
-    private (PatchFile Patch, Hash128 NewHash) ShipAndPublishWithPatch()
+    private (PatchFile Patch, Hash128 NewHash) ShipAndPublishWithPatch(bool shipAgain = true)
     {
-        world.Ship(world.Content(folder => AddArt(folder, seed: 1)), 1);
+        if (shipAgain)
+        {
+            world.Ship(world.Content(folder => AddArt(folder, seed: 1)), 1);
+        }
+
         world.Publish(world.Content(folder => AddArt(folder, seed: 2)), 2, patchFrom: [world.LastShippedRelease!]);
         var list = PatchList.Parse(File.ReadAllBytes(ReleasePatches.ListPath(world.RemoteRelease)), out _)!;
         var package = list.Packages[Large];
