@@ -42,11 +42,15 @@ public sealed class PatchTests : IAsyncLifetime
         }
 
         var (patch, newHash) = ShipAndPublishWithPatch(shipAgain: !release1TakenFromTheServerFirst);
+        var before = world.Server.TotalRequests;
 
         using var run = new PlayerRun(world);
         run.RunUntilMain();
 
         Assert.Equal(["Load From Remote"], run.DecisionLines);
+
+        // The manifest, its signature, the patch list and the patch: nothing else travels.
+        Assert.Equal(4, world.Server.TotalRequests - before);
         Assert.Equal(1, world.Server.RequestCount(LauncherWorld.RemotePath(PatchList.FileName)));
         Assert.Equal(1, world.Server.RequestCount(PatchPath(patch)));
         Assert.Equal(0, world.Server.RequestCount(PackagePath));
