@@ -107,6 +107,7 @@ public static class PatchAgainstWholePackage
         using var from = new FileStream(oldFile, FileMode.Open, FileAccess.Read);
         var slice = new byte[1 << 17];
         var output = new byte[slice.Length];
+        Console.WriteLine($"// memory of one application: the process's private bytes rose by at most {PrivateGrowth(() => Drain(PatchCodec.Decode(from, new MemoryStream(patch), newer.Length), output)) / (1 << 20):F1} MB (the old file is mapped, not counted)");
         InterleavedRounds.CompareWithTimes(
             $"applying the patch to the old {PackageBytes >> 20} MB file, MD5 and SHA-256 of its output / MD5 and SHA-256 of the same bytes alone",
             Rounds,
@@ -132,6 +133,41 @@ public static class PatchAgainstWholePackage
                     digests.Append(slice, count);
                 }
             });
+    }
+
+    private static void Drain(Stream decoded, byte[] buffer)
+    {
+        using (decoded)
+        {
+            while (decoded.Read(buffer, 0, buffer.Length) > 0)
+            {
+            }
+        }
+    }
+
+    /// <summary>The most the process's private memory grew above its level before <paramref name="work"/>, sampled while it ran.</summary>
+    private static double PrivateGrowth(Action work)
+    {
+        GC.Collect();
+        using var process = Process.GetCurrentProcess();
+        var baseline = process.PrivateMemorySize64;
+        var peak = baseline;
+        var done = false;
+        var sampler = new Thread(() =>
+        {
+            while (!Volatile.Read(ref done))
+            {
+                process.Refresh();
+                peak = Math.Max(peak, process.PrivateMemorySize64);
+                Thread.Sleep(1);
+            }
+        });
+        sampler.Start();
+        work();
+        Volatile.Write(ref done, true);
+        sampler.Join();
+        process.Refresh();
+        return Math.Max(peak, process.PrivateMemorySize64) - baseline;
     }
 
     /// <summary>The package in release 1 and 2: a backdrop the same in both, then an image that differs.</summary>
