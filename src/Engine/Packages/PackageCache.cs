@@ -189,7 +189,18 @@ public sealed class PackageCache
     /// check; the check reads through the handle the package then keeps. A damaged entry is deleted, so the
     /// request fetches it again like a missing one.
     /// </summary>
-    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
+    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package) =>
+        TryOpen(name, hash, context, hashUnstamped: true, out package);
+
+    /// <summary>
+    /// Opens a cached entry only when it carries the verified stamp, so the open reads nothing but its
+    /// index: cheap enough for the thread that asks. False for an entry that is missing, damaged (then
+    /// dropped) or not stamped, whose bytes need hashing first, work for a background thread.
+    /// </summary>
+    internal bool TryOpenVerified(string name, Hash128 hash, EngineContext context, out Package? package) =>
+        TryOpen(name, hash, context, hashUnstamped: false, out package);
+
+    private bool TryOpen(string name, Hash128 hash, EngineContext context, bool hashUnstamped, out Package? package)
     {
         package = null;
         var path = EntryPath(name, hash);
@@ -205,6 +216,13 @@ public sealed class PackageCache
 
         try
         {
+            // An unstamped entry needs hashing first, which the caller may not want done on its thread.
+            if (!hashUnstamped && source.LastWriteTimeUtc != VerifiedStamp(hash))
+            {
+                source.Dispose();
+                return false;
+            }
+
             RequireIntact(source, path, name, hash);
             package = Package.Open(source, context);
             if (package.Name != name)
@@ -466,7 +484,7 @@ public sealed class PackageCache
     }
 
     /// <summary>Completes once every entry stored so far is on the disk and stamped (or found changed, and left unstamped).</summary>
-    internal Task WhenDurable()
+    public Task WhenDurable()
     {
         lock (settling)
         {
