@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Engine.Bench.Core;
 using Engine.Bench.Packages;
+using Engine.Bench.Patches;
 using Engine.Bench.Trust;
 
 switch (args)
@@ -13,6 +14,9 @@ switch (args)
         break;
     case ["interleaved", "cache"]:
         CacheHitAgainstRawOpen.Run();
+        break;
+    case ["interleaved", "patch"]:
+        PatchAgainstWholePackage.Run();
         break;
     case ["interleaved", "trust"]:
         TrustSuite.Run();

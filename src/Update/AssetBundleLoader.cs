@@ -43,6 +43,12 @@ public static class AssetBundleLoader
         speed.Add(Time.RealTimeSinceStartup, request.TransferredBytes);
         while (true)
         {
+            // A package rebuilt from a patch moves the patch's bytes: the size shown is what travels.
+            if (request.TravellingSize is { } travelling && travelling != AssetBundleUpdate.curDataSize)
+            {
+                AssetBundleUpdate.curDataSize = travelling;
+            }
+
             if (request.IsDone)
             {
                 // A request can end badly before it is first looked at (a missing file); that is a failure, not a package.

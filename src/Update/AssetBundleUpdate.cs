@@ -178,6 +178,7 @@ public partial class AssetBundleUpdate
 
             Logger.Info("Load From Remote");
             Load(remote);
+            yield return OfferPatches(remoteRelease);
             yield return LoadRemotePackage(remote, onUpdate, onComplete, onException);
             Record(preferences, remoteRelease, highest);
             yield break;
@@ -343,6 +344,44 @@ public partial class AssetBundleUpdate
             cache.Expect(item.Name, item.GetHash(), item.Size, release.Statement?.Packages[item.Name].Sha256);
         }
     }
+
+    /// <summary>
+    /// Tells the package cache which patches the remote release offers, when its signed statement names a patch
+    /// list and the cache may hold an earlier version of a changed package. A list that cannot be fetched, or is
+    /// not the one signed, is left aside in one warning: the changed packages are then fetched whole.
+    /// </summary>
+    private IEnumerator OfferPatches(SignedRelease release)
+    {
+        if (release.Statement?.PatchList is not { } signed || !HoldsEarlierVersionOfAChangedPackage(release.Manifest))
+        {
+            yield break;
+        }
+
+        var path = RemoteAssetAddress + "/" + PatchList.FileName;
+        RequestFailure? failure = null;
+        byte[]? text = null;
+        // Never more than the signature names (a bound of 0 would mean none), nor more than a manifest may be.
+        yield return AssetBundleLoader.LoadBounded(path, Math.Clamp(signed.Size, 1, SignedRelease.MaxFileBytes), (f, bytes) => (failure, text) = (f, bytes));
+        string? problem = failure?.Text;
+        var list = failure is null ? PatchList.ParseSigned(text!, signed, release.Manifest.Version, out problem) : null;
+        if (list is null)
+        {
+            Logger.Warning($"The patch list {path} is not used ({problem}); changed packages are fetched whole");
+            yield break;
+        }
+
+        var cache = PackageCache.Current;
+        foreach (var (name, package) in list.Packages)
+        {
+            if (release.Manifest.Items!.TryGetValue(name, out var item) && item.GetHash() == package.Hash)
+            {
+                cache.OfferPatches(name, package.Hash, [.. package.Patches.Select(p => new PackagePatch(p.From, PatchList.LocationFromPackage(p.File), p.Size, p.Sha256))]);
+            }
+        }
+    }
+
+    private bool HoldsEarlierVersionOfAChangedPackage(Manifest remote) =>
+        cacheManifest?.Items is { } held && remote.Items!.Values.Any(item => held.TryGetValue(item.Name, out var old) && old.GetHash() != item.GetHash());
 
     /// <summary>A manifest refused for what it says, not for how it travelled: no other host is tried for it.</summary>
     private void Refuse(string problem, Action<string>? onException)

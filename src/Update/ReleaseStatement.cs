@@ -7,8 +7,9 @@ namespace ILRuntimeAdapter;
 /// What a release's signature vouches for: the SHA-256 of the exact manifest bytes served, the release's
 /// version, the time after which the release may no longer be taken (none when it never expires), and each
 /// package's SHA-256 and size. Its text is one line of JSON,
-/// {"Manifest":"hex","Version":n,"Expires":"2027-01-31T00:00:00Z","Packages":{"name":{"SHA256":"hex","Size":n},…}},
-/// and the signature covers exactly those bytes.
+/// {"Manifest":"hex","Version":n,"Expires":"2027-01-31T00:00:00Z","Packages":{"name":{"SHA256":"hex","Size":n},…},"Patches":{"SHA256":"hex","Size":n}},
+/// and the signature covers exactly those bytes. "Patches" names the release's patch list, when it has one;
+/// players that know no patches read past it, as they read past any member they do not know.
 /// </summary>
 public sealed class ReleaseStatement
 {
@@ -21,6 +22,9 @@ public sealed class ReleaseStatement
     public DateTimeOffset? Expires { get; init; }
 
     public required IReadOnlyDictionary<string, PackageDigest> Packages { get; init; }
+
+    /// <summary>The SHA-256 and size of the release's patch list; null for a release without patches.</summary>
+    public PackageDigest? PatchList { get; init; }
 
     /// <summary>The statement's one-line text: the bytes that are signed.</summary>
     public byte[] ToBytes()
@@ -46,6 +50,14 @@ public sealed class ReleaseStatement
             }
 
             writer.WriteEndObject();
+            if (PatchList is { } patches)
+            {
+                writer.WriteStartObject("Patches");
+                writer.WriteString("SHA256", patches.Sha256);
+                writer.WriteNumber("Size", patches.Size);
+                writer.WriteEndObject();
+            }
+
             writer.WriteEndObject();
         }
 
@@ -90,7 +102,13 @@ public sealed class ReleaseStatement
             Require(digests.TryAdd(package.Name, digest), $"the package '{package.Name}' is listed twice");
         }
 
-        return new ReleaseStatement { ManifestSha256 = manifest.GetString()!.ToLowerInvariant(), Version = version.GetInt32(), Expires = expires, Packages = digests };
+        PackageDigest? patchList = null;
+        if (root.TryGetProperty("Patches", out var patches))
+        {
+            patchList = ReadDigest(patches) ?? throw new FormatException("\"Patches\" has no SHA-256 and size");
+        }
+
+        return new ReleaseStatement { ManifestSha256 = manifest.GetString()!.ToLowerInvariant(), Version = version.GetInt32(), Expires = expires, Packages = digests, PatchList = patchList };
     }
 
     private static PackageDigest? ReadDigest(JsonElement value) =>

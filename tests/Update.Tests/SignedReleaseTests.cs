@@ -72,6 +72,16 @@ public sealed class SignedReleaseTests : IDisposable
             "The release manifest {where} is not signed ({where}.sig is missing); it is refused: this player takes only releases signed with the key {key}"
         },
         { "no signature file, unsigned releases taken", t => (t.manifest, null), true, null },
+        { "a signed statement naming a patch list", t => (t.manifest, t.SignedStatement(s => WithPatchList(s, new PackageDigest(new string('a', 64), 321)))), false, null },
+        {
+            "a signed statement with a member this player does not know, as later releases add them",
+            t => (t.manifest, t.SignedLine(line => line[..^1] + ",\"Later\":{\"Any\":[1,2]}}")), false, null
+        },
+        {
+            "a signed statement whose patch list has no SHA-256",
+            t => (t.manifest, t.SignedLine(line => line[..^1] + ",\"Patches\":{\"Size\":3}}")), false,
+            "The signed statement of the release manifest {where} is malformed (\"Patches\" has no SHA-256 and size); it is refused"
+        },
         {
             "a signed statement of another version",
             t => (t.manifest, t.SignedStatement(s => new ReleaseStatement { ManifestSha256 = s.ManifestSha256, Version = 4, Packages = s.Packages })), false,
@@ -133,6 +143,17 @@ public sealed class SignedReleaseTests : IDisposable
             release.Statement.Packages.Select(p => (p.Key, p.Value.Sha256, p.Value.Size)).Order());
     }
 
+    [Fact]
+    public void A_statement_reads_back_the_patch_list_it_names_and_one_without_names_none()
+    {
+        var patchList = new PackageDigest(new string('b', 64), 4096);
+
+        var named = ReleaseStatement.Parse(WithPatchList(Statement(), patchList).ToBytes(), out _)!;
+
+        Assert.Equal(patchList, named.PatchList);
+        Assert.Null(Statement().PatchList);
+    }
+
     private static byte[] Replace(byte[] bytes, string from, string to)
     {
         var text = Encoding.UTF8.GetString(bytes);
@@ -159,6 +180,16 @@ public sealed class SignedReleaseTests : IDisposable
 
     /// <summary>A changed statement signed with the release key itself.</summary>
     private byte[] SignedStatement(Func<ReleaseStatement, ReleaseStatement> change) => SignedRelease.SignatureFile(change(Statement()), signer.Sign);
+
+    /// <summary>A statement's line changed as text and signed again, for forms this player's writer does not make.</summary>
+    private byte[] SignedLine(Func<string, string> change)
+    {
+        var line = Encoding.UTF8.GetBytes(change(Encoding.UTF8.GetString(Statement().ToBytes())));
+        return [.. line, (byte)'\n', .. Encoding.ASCII.GetBytes(signer.Sign(line)), (byte)'\n'];
+    }
+
+    private static ReleaseStatement WithPatchList(ReleaseStatement statement, PackageDigest patchList) =>
+        new() { ManifestSha256 = statement.ManifestSha256, Version = statement.Version, Expires = statement.Expires, Packages = statement.Packages, PatchList = patchList };
 
     private byte[] SignedByAnotherKey()
     {

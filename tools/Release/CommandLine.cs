@@ -4,7 +4,7 @@ namespace Tools.Release;
 internal sealed class CommandLine
 {
     private readonly List<string> positional = new();
-    private readonly Dictionary<string, string?> options = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<string?>> options = new(StringComparer.Ordinal);
 
     /// <exception cref="UsageException">A switch <paramref name="verb"/> does not take.</exception>
     public CommandLine(Verb verb, IEnumerable<string> args)
@@ -30,11 +30,11 @@ internal sealed class CommandLine
             var name = arg[2..];
             if (verb.TakesFlag(name))
             {
-                options[name] = null;
+                Add(name, null);
             }
             else if (verb.TakesValue(name))
             {
-                options[name] = e.MoveNext() ? e.Current : throw new ReleaseException($"--{name} needs a value");
+                Add(name, e.MoveNext() ? e.Current : throw new ReleaseException($"--{name} needs a value"));
             }
             else
             {
@@ -54,8 +54,22 @@ internal sealed class CommandLine
 
     public bool Has(string name) => options.ContainsKey(name);
 
-    public string? Option(string name) => options.GetValueOrDefault(name);
+    /// <summary>The value of a switch; the last one when it was given more than once.</summary>
+    public string? Option(string name) => options.GetValueOrDefault(name)?[^1];
+
+    /// <summary>Every value of a switch that may be given more than once, in order.</summary>
+    public IReadOnlyList<string> Options(string name) => options.TryGetValue(name, out var values) ? [.. values.OfType<string>()] : [];
 
     public int IntOption(string name, int fallback) =>
-        options.TryGetValue(name, out var text) ? int.TryParse(text, out var value) ? value : throw new ReleaseException($"--{name} takes a whole number, not '{text}'") : fallback;
+        Option(name) is { } text ? int.TryParse(text, out var value) ? value : throw new ReleaseException($"--{name} takes a whole number, not '{text}'") : fallback;
+
+    private void Add(string name, string? value)
+    {
+        if (!options.TryGetValue(name, out var values))
+        {
+            options[name] = values = [];
+        }
+
+        values.Add(value);
+    }
 }

@@ -9,7 +9,7 @@ internal static class Program
 {
     private static readonly Verb[] Verbs =
     [
-        new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force] [--settings <game.settings.json>]", ["force"], ["version", "sign", "expires", "settings"], Build),
+        new("build", "<content-folder> <release-folder> --version <n> [--sign <private-key-file>] [--expires <UTC time>] [--force] [--settings <game.settings.json>] [--patch-from <earlier-release-folder>]…", ["force"], ["version", "sign", "expires", "settings", "patch-from"], Build),
         new("keygen", "<private-key-file> [--public <public-key-file>] [--in-repository]", ["in-repository"], ["public"], Keygen),
         new("ship", "<release-folder> <streaming-assets-folder>", [], [], Ship),
         new("diff", "<older-release-folder> <newer-release-folder>", [], [], Diff),
@@ -86,7 +86,7 @@ internal static class Program
             ToolSettings.CheckSigningKey(settingsFile, signer, line.Option("sign"));
         }
 
-        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires);
+        new ReleaseBuilder(Console.Out, signer).Build(line.Positional(0, "content folder"), releaseFolder, version, expires, line.Options("patch-from"));
         return Task.CompletedTask;
     }
 

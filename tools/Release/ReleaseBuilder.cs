@@ -18,10 +18,13 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
 
     /// <summary>
     /// Builds the release; with a signer its manifest is signed, together with each package's SHA-256 and size and
-    /// the time <paramref name="expires"/> after which players refuse it (never, when null).
+    /// the time <paramref name="expires"/> after which players refuse it (never, when null). Given earlier release
+    /// folders, it writes patches from their versions of every changed package, and the signature covers their list.
     /// </summary>
-    public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version, DateTimeOffset? expires = null)
+    public IReadOnlyList<ManifestItem> Build(string contentFolder, string releaseFolder, int version, DateTimeOffset? expires = null, IReadOnlyList<string>? patchFrom = null)
     {
+        patchFrom ??= [];
+        ReleasePatches.RequireReadable(releaseFolder, patchFrom);
         var packages = DependencyOrder.Sort(ContentPackage.ReadAll(contentFolder, signer));
         foreach (var warning in ContentWarnings.Of(contentFolder, packages))
         {
@@ -72,6 +75,11 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         WritePackage(Path.Combine(packagesFolder, PackageNames.DependencyPackage), PackageNames.DependencyPackage, [record], null);
 
         File.WriteAllText(ReleaseLayout.ManifestPath(releaseFolder), UpdateManifestJson.Write(ManifestOf(version, items)));
+        if (patchFrom.Count > 0 && ReleasePatches.Write(releaseFolder, version, items, patchFrom, output) is not null && signer is null)
+        {
+            output.WriteLine("warning: the patch list is not signed (build with --sign <private-key-file>); players use no patch it lists");
+        }
+
         if (signer is null)
         {
             output.WriteLine($"warning: the release manifest is not signed (build with --sign <private-key-file>); players refuse it");
@@ -100,12 +108,24 @@ public sealed class ReleaseBuilder(TextWriter output, ModuleSigner? signer = nul
         var digests = new OrderedDictionary<string, PackageDigest>(StringComparer.Ordinal);
         foreach (var item in parsed.Items!.Values)
         {
-            using var file = File.OpenRead(Path.Combine(ReleaseLayout.PackagesPath(releaseFolder), item.Name));
-            digests[item.Name] = new PackageDigest(Convert.ToHexStringLower(SHA256.HashData(file)), file.Length);
+            digests[item.Name] = DigestOf(Path.Combine(ReleaseLayout.PackagesPath(releaseFolder), item.Name));
         }
 
-        var statement = new ReleaseStatement { ManifestSha256 = Convert.ToHexStringLower(SHA256.HashData(manifest)), Version = parsed.Version, Expires = expires, Packages = digests };
+        var statement = new ReleaseStatement
+        {
+            ManifestSha256 = Convert.ToHexStringLower(SHA256.HashData(manifest)),
+            Version = parsed.Version,
+            Expires = expires,
+            Packages = digests,
+            PatchList = File.Exists(ReleasePatches.ListPath(releaseFolder)) ? DigestOf(ReleasePatches.ListPath(releaseFolder)) : null,
+        };
         File.WriteAllBytes(manifestPath + SignedRelease.SignatureSuffix, SignedRelease.SignatureFile(statement, signer.Sign));
+    }
+
+    private static PackageDigest DigestOf(string path)
+    {
+        using var file = File.OpenRead(path);
+        return new PackageDigest(Convert.ToHexStringLower(SHA256.HashData(file)), file.Length);
     }
 
     /// <summary>The manifest of a release: packages in the order given, the order the player loads them in.</summary>

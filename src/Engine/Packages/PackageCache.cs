@@ -33,6 +33,7 @@ public sealed class PackageCache
     private readonly List<Task> settling = [];
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), ExpectedPackage> expected = new();
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), bool> keptVersions = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), IReadOnlyList<PackagePatch>> patches = new();
 
     public PackageCache(string folder)
     {
@@ -69,6 +70,42 @@ public sealed class PackageCache
         PackageNames.RequireSafe(name, nameof(name));
         ArgumentOutOfRangeException.ThrowIfNegative(size);
         expected[(name, hash)] = new ExpectedPackage(size, sha256 is null ? null : Convert.FromHexString(sha256));
+    }
+
+    /// <summary>
+    /// Tells the cache which patches rebuild (name, hash) from earlier versions of the name. A request for it
+    /// that finds one of those versions here, verified, fetches the patch instead of the whole package; the
+    /// rebuilt bytes are held to everything <see cref="Expect"/> said of (name, hash), so patches are only taken
+    /// for packages whose size and SHA-256 are known.
+    /// </summary>
+    public void OfferPatches(string name, Hash128 hash, IReadOnlyList<PackagePatch> offered)
+    {
+        PackageNames.RequireSafe(name, nameof(name));
+        ArgumentNullException.ThrowIfNull(offered);
+        patches[(name, hash)] = offered;
+    }
+
+    /// <summary>
+    /// The offered patch to (name, hash) from a version of the name this cache holds with its bytes verified,
+    /// and that version's file; null when there is none or nothing is known of what the rebuilt bytes must be.
+    /// </summary>
+    internal (PackagePatch Patch, string FromFile)? PatchFor(string name, Hash128 hash)
+    {
+        if (ExpectationOf(name, hash)?.Sha256 is null || !patches.TryGetValue((name, hash), out var offered))
+        {
+            return null;
+        }
+
+        foreach (var patch in offered)
+        {
+            var path = EntryPath(name, patch.From);
+            if (patch.From != hash && HoldsVerified(path, name, patch.From))
+            {
+                return (patch, path);
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What the bytes of (name, hash) must be beyond their hash; null when nothing was said of them.</summary>
@@ -191,24 +228,14 @@ public sealed class PackageCache
 
         try
         {
-            // Read before the bytes: a write while they are hashed moves it, and the entry is not stamped.
-            var written = source.LastWriteTimeUtc;
-            if (written != VerifiedStamp(hash))
+            // An unstamped entry needs hashing first, which the caller may not want done on its thread.
+            if (!hashUnstamped && source.LastWriteTimeUtc != VerifiedStamp(hash))
             {
-                if (!hashUnstamped)
-                {
-                    source.Dispose();
-                    return false;
-                }
-
-                if (Damage(source, hash, ExpectationOf(name, hash)) is { } damage)
-                {
-                    throw new PackageFormatException(damage);
-                }
-
-                Settle(path, hash, written);
+                source.Dispose();
+                return false;
             }
 
+            RequireIntact(source, path, name, hash);
             package = Package.Open(source, context);
             if (package.Name != name)
             {
@@ -223,8 +250,7 @@ public sealed class PackageCache
         catch (PackageFormatException e)
         {
             source.Dispose();
-            Logger.Warning($"The cached package '{name}' ({hash}) is damaged ({e.Message}); it is dropped and fetched again");
-            TryDelete(() => File.Delete(path));
+            DropDamaged(path, name, hash, e.Message);
             return false;
         }
         catch
@@ -232,6 +258,51 @@ public sealed class PackageCache
             source.Dispose();
             throw;
         }
+    }
+
+    /// <summary>True when the entry of (name, hash) exists and its bytes match; a damaged one is dropped.</summary>
+    private bool HoldsVerified(string path, string name, Hash128 hash)
+    {
+        try
+        {
+            using var source = new FilePackageSource(path);
+            RequireIntact(source, path, name, hash);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (PackageFormatException e)
+        {
+            DropDamaged(path, name, hash, e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Trusts an entry's bytes when they carry the stamp of an earlier check, and otherwise hashes them, having
+    /// them stamped when they match. Bytes that do not match throw.
+    /// </summary>
+    private void RequireIntact(FilePackageSource source, string path, string name, Hash128 hash)
+    {
+        // Read before the bytes: a write while they are hashed moves it, and the entry is not stamped.
+        var written = source.LastWriteTimeUtc;
+        if (written != VerifiedStamp(hash))
+        {
+            if (Damage(source, hash, ExpectationOf(name, hash)) is { } damage)
+            {
+                throw new PackageFormatException(damage);
+            }
+
+            Settle(path, hash, written);
+        }
+    }
+
+    private static void DropDamaged(string path, string name, Hash128 hash, string damage)
+    {
+        Logger.Warning($"The cached package '{name}' ({hash}) is damaged ({damage}); it is dropped and fetched again");
+        TryDelete(() => File.Delete(path));
     }
 
     /// <summary>
@@ -298,7 +369,6 @@ public sealed class PackageCache
     /// </summary>
     internal async Task<Package> StoreAsync(string name, Hash128 hash, PartialDownload partial, bool resume, Stream body, Action<long> received, WebSettings settings, BodyLimit? limit, EngineContext context, CancellationToken cancel)
     {
-        var path = EntryPath(name, hash);
         var expectation = ExpectationOf(name, hash);
         using var digests = new PackageDigests(expectation?.Sha256 is not null);
         var file = OpenPartial(partial, resume, name);
@@ -326,20 +396,95 @@ public sealed class PackageCache
             throw refused;
         }
 
+        return Admit(name, hash, partial.Path, partial.Delete, partial.Complete, digests, expectation, context);
+    }
+
+    /// <summary>
+    /// Receives a patch to (name, hash) and rebuilds the package from the verified earlier version
+    /// <paramref name="fromFile"/>: the patch is kept beside the partial download only while it is used and only
+    /// when it matches its signed SHA-256, and the rebuilt bytes enter the cache exactly as a whole download's
+    /// would (hash, signed SHA-256 and size, own name). Whatever goes wrong throws, and leaves nothing behind.
+    /// </summary>
+    internal async Task<Package> StorePatchedAsync(string name, Hash128 hash, PackagePatch patch, string fromFile, Stream body, Action<long> received, WebSettings settings, BodyLimit limit, EngineContext context, CancellationToken cancel)
+    {
+        var expectation = ExpectationOf(name, hash)!;
+        var partial = Partial(name, hash);
+        var patchFile = partial.Path + ".patch";
+        var rebuilt = partial.Path + ".rebuilt";
+        try
+        {
+            await ReceivePatchAsync(name, patchFile, patch, body, received, settings, limit, cancel).ConfigureAwait(false);
+            using var digests = new PackageDigests(withSha256: true);
+            try
+            {
+                // Rebuilt through the same pump as a download, so writing and both digests overlap with decoding.
+                using var from = new FileStream(fromFile, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+                using var patchBytes = new FileStream(patchFile, FileMode.Open, FileAccess.Read, FileShare.None);
+                using var decoded = PatchCodec.Decode(from, patchBytes, expectation.Size);
+                var output = new FileStream(rebuilt, FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+                await using (output.ConfigureAwait(false))
+                {
+                    await Transport.PumpAsync(decoded, output, static _ => { }, digests.All, settings, null, cancel).ConfigureAwait(false);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException || e is TransferException { Result: RequestResult.StorageError })
+            {
+                throw CannotStore(name, rebuilt, e.Message);
+            }
+
+            return Admit(name, hash, rebuilt, () => TryDelete(() => File.Delete(rebuilt)), entry => File.Move(rebuilt, entry, overwrite: true), digests, expectation, context);
+        }
+        finally
+        {
+            TryDelete(() => File.Delete(patchFile));
+            TryDelete(() => File.Delete(rebuilt));
+        }
+    }
+
+    private static async Task ReceivePatchAsync(string name, string patchFile, PackagePatch patch, Stream body, Action<long> received, WebSettings settings, BodyLimit limit, CancellationToken cancel)
+    {
+        using var sha256 = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        try
+        {
+            var file = new FileStream(patchFile, FileMode.Create, FileAccess.Write, FileShare.None, 0, useAsync: true);
+            await using (file.ConfigureAwait(false))
+            {
+                await Transport.PumpAsync(body, file, received, [sha256], settings, limit, cancel).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException || e is TransferException { Result: RequestResult.StorageError })
+        {
+            throw CannotStore(name, patchFile, e.Message);
+        }
+
+        var actual = sha256.GetHashAndReset();
+        if (!CryptographicOperations.FixedTimeEquals(actual, Convert.FromHexString(patch.Sha256)))
+        {
+            throw new InvalidDataException($"it does not match its signed SHA-256: expected {patch.Sha256.ToLowerInvariant()}, received {Convert.ToHexStringLower(actual)}");
+        }
+    }
+
+    /// <summary>
+    /// Makes received bytes the entry of (name, hash) once every digest, the expected size and the name inside
+    /// them agree, by <paramref name="place"/>; otherwise they are discarded and the transfer refused.
+    /// </summary>
+    private Package Admit(string name, Hash128 hash, string receivedFile, Action discard, Action<string> place, PackageDigests digests, ExpectedPackage? expectation, EngineContext context)
+    {
         if (digests.Mismatch(hash, expectation) is { } mismatch)
         {
-            partial.Delete();
+            discard();
             throw new TransferException(RequestResult.DataProcessingError, $"The package '{name}' {mismatch}");
         }
 
-        RequireOwnName(partial, name);
+        RequireOwnName(receivedFile, discard, name);
+        var path = EntryPath(name, hash);
         try
         {
-            partial.Complete(path);
+            place(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            partial.Delete();
+            discard();
             throw CannotStore(name, path, e.Message);
         }
 
@@ -452,23 +597,23 @@ public sealed class PackageCache
 
     // The name inside a package is what the registry files it under; a package listed under one name must not
     // stand in for another, so it is read from the received bytes before they become an entry.
-    private static void RequireOwnName(PartialDownload partial, string name)
+    private static void RequireOwnName(string receivedFile, Action discard, string name)
     {
         string own;
         try
         {
-            using var source = new FilePackageSource(partial.Path);
+            using var source = new FilePackageSource(receivedFile);
             own = PackageReader.Read(source).Name;
         }
         catch (PackageFormatException)
         {
-            partial.Delete();
+            discard();
             throw;
         }
 
         if (own != name)
         {
-            partial.Delete();
+            discard();
             throw NamedOtherwise(name, own);
         }
     }

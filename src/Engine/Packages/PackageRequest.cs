@@ -40,6 +40,12 @@ public sealed class PackageRequest : TransferOperation
     /// <summary>Bytes a resumed download already held from an earlier attempt; they count as received, not as transferred.</summary>
     public long ResumedBytes { get; private set; }
 
+    /// <summary>
+    /// The bytes this request moves, once a patch was tried: the patch's size while the package is rebuilt from
+    /// it, the package's size when it is then fetched whole; null for a request that tried no patch.
+    /// </summary>
+    public long? TravellingSize { get; private set; }
+
     /// <summary>True when the package came out of the cache without a transfer.</summary>
     public bool ServedFromCache { get; private set; }
 
@@ -152,6 +158,11 @@ public sealed class PackageRequest : TransferOperation
 
         try
         {
+            if (!local && cache.PatchFor(PackageName!, Hash) is { } offer && await TryPatchAsync(cache, offer.Patch, offer.FromFile, cancellation).ConfigureAwait(false) is { } patched)
+            {
+                return patched;
+            }
+
             return await ReceiveAsync(cache, cancellation).ConfigureAwait(false);
         }
         catch (TransferException e) when (e.Result == RequestResult.StorageError && local)
@@ -183,6 +194,43 @@ public sealed class PackageRequest : TransferOperation
             {
                 throw Malformed(e);
             }
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds the package from the earlier version the cache holds and a patch fetched from beside the
+    /// package, so only the patch's bytes travel. Any failure (the patch missing or damaged, the rebuilt bytes
+    /// not the package's, the disk) is logged in one line and answered with null: the whole package is fetched.
+    /// </summary>
+    private async Task<Package?> TryPatchAsync(PackageCache cache, PackagePatch patch, string fromFile, CancellationToken cancellation)
+    {
+        var location = new Uri(new Uri(Url), patch.Location).AbsoluteUri;
+        TravellingSize = patch.Size;
+        try
+        {
+            using var response = await Transport.OpenAsync(location, HttpMethod.Get, null, null, StallTimeout, cancellation).ConfigureAwait(false);
+            if (response.HttpError is { } error)
+            {
+                throw new TransferException(RequestResult.ProtocolError, error, response.ResponseCode);
+            }
+
+            if (response.ContentLength is { } announced && announced != patch.Size)
+            {
+                throw new TransferException(RequestResult.DataProcessingError, $"it is announced as {announced} bytes, not the {patch.Size} its list gives");
+            }
+
+            var limit = new BodyLimit(patch.Size, $"it runs past the {patch.Size} bytes its list gives");
+            var package = await cache.StorePatchedAsync(PackageName!, Hash, patch, fromFile, response.Body, AddReceived, Settings, limit, Context, cancellation).ConfigureAwait(false);
+            SetResponseCode(response.ResponseCode);
+            Logger.Info($"The package '{PackageName}' was rebuilt from its version {patch.From} with a patch of {patch.Size} bytes");
+            return package;
+        }
+        catch (Exception e) when (!cancellation.IsCancellationRequested && e is TransferException or PackageFormatException or InvalidDataException or IOException or UnauthorizedAccessException or HttpRequestException or OperationCanceledException)
+        {
+            Logger.Warning($"The patch of the package '{PackageName}' from its version {patch.From} at {location} cannot be used ({e.Message}); the package is fetched whole");
+            TravellingSize = cache.ExpectationOf(PackageName!, Hash)!.Size;
+            ForgetReceived();
+            return null;
         }
     }
 

@@ -116,6 +116,9 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
 
     private protected void AddResumed(long count) => Interlocked.Add(ref received, count);
 
+    /// <summary>Takes back bytes received for something given up (they stay transferred): progress starts over.</summary>
+    private protected void ForgetReceived() => Interlocked.Exchange(ref received, 0);
+
     private protected void SetResponseCode(long code) => ResponseCode = code;
 
     private async Task RunAsync()

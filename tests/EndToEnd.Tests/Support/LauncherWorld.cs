@@ -78,13 +78,17 @@ internal sealed class LauncherWorld : IAsyncDisposable
     }
 
     /// <summary>Builds the release the server serves (its manifest always signed, its modules unless told not to); returns its manifest text.</summary>
-    public string Publish(string content, int version, bool signModules = true) => Build(content, RemoteRelease, version, signModules);
+    public string Publish(string content, int version, bool signModules = true, IReadOnlyList<string>? patchFrom = null) => Build(content, RemoteRelease, version, signModules, patchFrom);
+
+    /// <summary>The release folder the last <see cref="Ship"/> built, as a team keeps it to patch from.</summary>
+    public string? LastShippedRelease { get; private set; }
 
     /// <summary>Builds a release and ships it as a streaming-assets folder (the player's by default); returns its manifest text.</summary>
     public string Ship(string content, int version, bool signModules = true, string? into = null)
     {
         var release = Path.Combine(Root, "shipped-" + ++made);
         var manifest = Build(content, release, version, signModules);
+        LastShippedRelease = release;
         new Shipper(TextWriter.Null).Ship(release, into ?? StreamingAssets);
         return manifest;
     }
@@ -119,10 +123,10 @@ internal sealed class LauncherWorld : IAsyncDisposable
         ReleaseBuilder.SignManifest(release, signer, expires);
     }
 
-    private string Build(string content, string release, int version, bool signModules)
+    private string Build(string content, string release, int version, bool signModules, IReadOnlyList<string>? patchFrom = null)
     {
         using var signer = signModules ? ModuleSigner.FromPemFile(signingKey) : null;
-        new ReleaseBuilder(TextWriter.Null, signer).Build(content, release, version);
+        new ReleaseBuilder(TextWriter.Null, signer).Build(content, release, version, patchFrom: patchFrom);
         if (!signModules)
         {
             SignManifest(release);

@@ -69,6 +69,25 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Release, "Android", "UpdateManifest.txt")));
     }
 
+    [Fact]
+    public async Task Patch_from_may_be_given_once_per_earlier_release_and_each_is_patched_from()
+    {
+        scratch.Write("content/art_p/backdrop.bytes", new byte[100_000]);
+        foreach (var (version, folder) in new[] { (1, "one"), (2, "two") })
+        {
+            scratch.Write("content/art_p/hero.bytes", System.Security.Cryptography.RandomNumberGenerator.GetBytes(4000));
+            Assert.Equal(0, (await Run($"build {{content}} {{scratch}}/{folder} --version {version}")).Code);
+        }
+
+        scratch.Write("content/art_p/hero.bytes", System.Security.Cryptography.RandomNumberGenerator.GetBytes(4000));
+        var (code, output, errors) = await Run("build {content} {release} --version 3 --patch-from {scratch}/one --patch-from {scratch}/two");
+
+        Assert.Equal((0, string.Empty), (code, errors));
+        Assert.Contains("patch art_p from release 1: ", output, StringComparison.Ordinal);
+        Assert.Contains("patch art_p from release 2: ", output, StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFiles(Path.Combine(Release, "Android", "Patches")).Length);
+    }
+
     private async Task<(int Code, string Output, string Errors)> Run(string arguments)
     {
         var words = arguments.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(word => word
