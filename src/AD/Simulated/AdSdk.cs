@@ -26,7 +26,7 @@ public sealed class AdSdk
     {
         this.context = context;
         RewardVideo = new RewardVideoHandler(this);
-        context.Loop.Hooks.Input += RunDueTimers;
+        context.Loop.Hooks.Join(FrameStartPhase.AdService, RunDueTimers);
     }
 
     /// <summary>The service of the current engine.</summary>

@@ -1,26 +1,51 @@
 namespace Engine.Core;
 
 /// <summary>
-/// Where engine subsystems and backends plug into the frame: input is polled first, visibility is
-/// computed after the frame's late updates, drawing comes last before pending destroys.
+/// Where engine subsystems and backends plug into the frame: the start of the frame runs its named
+/// phases in the order of <see cref="FrameStartPhase"/> (within one phase, in the order they joined),
+/// visibility is computed after the frame's late updates, drawing comes last before pending destroys.
 /// </summary>
 public sealed class FrameHooks
 {
-    public event Action? Input;
+    private static readonly int StartPhaseCount = Enum.GetValues<FrameStartPhase>().Length;
+
+    private readonly Action?[] starts = new Action?[StartPhaseCount];
+
+    /// <summary>A host's or a test's own frame-start work: the <see cref="FrameStartPhase.Host"/> phase, first of all.</summary>
+    public event Action? Input
+    {
+        add => Join(FrameStartPhase.Host, value);
+        remove => Leave(FrameStartPhase.Host, value);
+    }
 
     public event Action? Visibility;
 
     public event Action? Draw;
 
+    /// <summary>Runs <paramref name="step"/> at the start of every frame, in <paramref name="phase"/>.</summary>
+    public void Join(FrameStartPhase phase, Action? step) => starts[(int)phase] += step;
+
+    public void Leave(FrameStartPhase phase, Action? step) => starts[(int)phase] -= step;
+
     /// <summary>Drops the frame hooks of an unloading module.</summary>
     internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
     {
-        Input = ModuleOwnership.Without(module, Input);
+        for (var i = 0; i < starts.Length; i++)
+        {
+            starts[i] = ModuleOwnership.Without(module, starts[i]);
+        }
+
         Visibility = ModuleOwnership.Without(module, Visibility);
         Draw = ModuleOwnership.Without(module, Draw);
     }
 
-    internal void RunInput() => Run(Input);
+    internal void RunFrameStart()
+    {
+        foreach (var phase in starts)
+        {
+            Run(phase);
+        }
+    }
 
     internal void RunVisibility() => Run(Visibility);
 

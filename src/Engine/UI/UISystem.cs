@@ -26,9 +26,8 @@ public sealed class UISystem
 
     private UISystem(EngineContext context)
     {
-        // Input first: both run from the same hook, in the order they joined it.
         Input = InputState.Of(context);
-        context.Loop.Hooks.Input += OnFrameStart;
+        context.Loop.Hooks.Join(FrameStartPhase.Interface, OnFrameStart);
     }
 
     public static UISystem Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new UISystem(c));

@@ -21,7 +21,7 @@ public sealed class JavaRuntime
     private JavaRuntime(EngineContext context)
     {
         this.context = context;
-        context.Loop.Hooks.Input += RunDueActions;
+        context.Loop.Hooks.Join(FrameStartPhase.PlatformCallbacks, RunDueActions);
     }
 
     /// <summary>The runtime of the current engine.</summary>
