@@ -13,6 +13,8 @@ public static class Logger
     // tasks it starts), so tests running side by side never see each other's lines.
     private static readonly AsyncLocal<ILogSink[]?> flowSinks = new();
 
+    static Logger() => ModuleReleases.AddShared(typeof(Logger), ReleaseModule);
+
     public static void Info(object? message) => Write(LogLevel.Info, message);
 
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
@@ -59,7 +61,7 @@ public static class Logger
     }
 
     /// <summary>Drops the sinks an unloading module added (for every flow: a module's sink would root it).</summary>
-    internal static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    private static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
     {
         lock (gate)
         {
