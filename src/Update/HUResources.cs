@@ -26,7 +26,7 @@ public static class HUResources
     public static void AddAssetBundle(Package assetBundle)
     {
         ArgumentNullException.ThrowIfNull(assetBundle);
-        Logger.Info("cached assetBundle -> " + assetBundle.Name);
+        LogRegistered(assetBundle);
         Registry.Register(assetBundle);
     }
 
@@ -38,6 +38,9 @@ public static class HUResources
             AddAssetBundle(assetBundle);
         }
     }
+
+    /// <summary>The line a registration logs: the launcher repeats it for each package its module starts with.</summary>
+    internal static void LogRegistered(Package package) => Logger.Info("cached assetBundle -> " + package.Name);
 
     /// <summary>Every registered package, in registration order; the registry is left as it is.</summary>
     public static Package[] Backup() => Registry.Snapshot();

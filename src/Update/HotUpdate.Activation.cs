@@ -44,7 +44,9 @@ public partial class HotUpdate
         mainAssembly = null;
         var snapshot = HUResources.Backup();
         var trust = ModuleTrust.Of(EngineContext.Current);
-        var module = LogicModule.ReadVerified(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var problem);
+        var check = CheckedModule.Of(EngineContext.Current);
+        var module = check.Read(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var problem);
+        check.Forget();
         if (module is null)
         {
             Logger.Error(problem);
@@ -56,7 +58,11 @@ public partial class HotUpdate
             LoadMetadataForAOTAssemblies();
         }
 
-        HUResources.AddRangeAssetBundle(snapshot);
+        // The registry stays as it is; the log names once more the packages the module starts with.
+        foreach (var package in snapshot)
+        {
+            HUResources.LogRegistered(package);
+        }
     }
 
     public static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -128,7 +134,7 @@ public partial class HotUpdate
     internal static string? ActivationProblem()
     {
         var packages = HUResources.Backup();
-        if (LogicModule.ReadVerified(packages, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem) is null)
+        if (CheckedModule.Of(EngineContext.Current).Read(packages, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem) is null)
         {
             return problem;
         }
