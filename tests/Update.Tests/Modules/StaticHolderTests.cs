@@ -175,7 +175,7 @@ public class StaticHolderTests
 
     /// <summary>The class library's collections and flow slots: they hold what their type arguments can.</summary>
     private static bool IsContainer(Type type) =>
-        type.IsConstructedGenericType && type.Assembly != typeof(StaticHolderTests).Assembly && type.Namespace is { } space
+        type.IsConstructedGenericType && type.Namespace is { } space
         && (space.StartsWith("System.Collections", StringComparison.Ordinal) || type.GetGenericTypeDefinition() == typeof(AsyncLocal<>));
 
     /// <summary>Whether the field's holder added its release; a generic holder is asked in its form over objects.</summary>
