@@ -11,6 +11,10 @@ public sealed class FrameHooks
 
     private readonly Action?[] starts = new Action?[StartPhaseCount];
 
+    // The phases joined end to end, made again on every change (under a lock: a service may be made on any
+    // thread): a frame walks one list.
+    private Action? frameStart;
+
     /// <summary>A host's or a test's own frame-start work: the <see cref="FrameStartPhase.Host"/> phase, first of all.</summary>
     public event Action? Input
     {
@@ -23,29 +27,42 @@ public sealed class FrameHooks
     public event Action? Draw;
 
     /// <summary>Runs <paramref name="step"/> at the start of every frame, in <paramref name="phase"/>.</summary>
-    public void Join(FrameStartPhase phase, Action? step) => starts[(int)phase] += step;
+    public void Join(FrameStartPhase phase, Action? step)
+    {
+        lock (starts)
+        {
+            starts[(int)phase] += step;
+            frameStart = (Action?)Delegate.Combine(starts);
+        }
+    }
 
-    public void Leave(FrameStartPhase phase, Action? step) => starts[(int)phase] -= step;
+    public void Leave(FrameStartPhase phase, Action? step)
+    {
+        lock (starts)
+        {
+            starts[(int)phase] -= step;
+            frameStart = (Action?)Delegate.Combine(starts);
+        }
+    }
 
     /// <summary>Drops the frame hooks of an unloading module.</summary>
     internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
     {
-        for (var i = 0; i < starts.Length; i++)
+        lock (starts)
         {
-            starts[i] = ModuleOwnership.Without(module, starts[i]);
+            for (var i = 0; i < starts.Length; i++)
+            {
+                starts[i] = ModuleOwnership.Without(module, starts[i]);
+            }
+
+            frameStart = (Action?)Delegate.Combine(starts);
         }
 
         Visibility = ModuleOwnership.Without(module, Visibility);
         Draw = ModuleOwnership.Without(module, Draw);
     }
 
-    internal void RunFrameStart()
-    {
-        foreach (var phase in starts)
-        {
-            Run(phase);
-        }
-    }
+    internal void RunFrameStart() => Run(Volatile.Read(ref frameStart));
 
     internal void RunVisibility() => Run(Visibility);
 
