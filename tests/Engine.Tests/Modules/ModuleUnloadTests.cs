@@ -26,6 +26,7 @@ public class ModuleUnloadTests
         SceneUnloadedHandler,
         FocusHandler,
         FrameHook,
+        FrameStartStep,
         Tween,
         LogSink,
         KeptAcrossLoads,
@@ -44,6 +45,7 @@ public class ModuleUnloadTests
     [InlineData(Hold.SceneUnloadedHandler)]
     [InlineData(Hold.FocusHandler)]
     [InlineData(Hold.FrameHook)]
+    [InlineData(Hold.FrameStartStep)]
     [InlineData(Hold.Tween)]
     [InlineData(Hold.LogSink)]
     [InlineData(Hold.KeptAcrossLoads)]
@@ -120,6 +122,9 @@ public class ModuleUnloadTests
                 break;
             case Hold.FrameHook:
                 host.Context.Loop.Hooks.Draw += Handler<Action>(spinner, "Poke");
+                break;
+            case Hold.FrameStartStep:
+                host.Context.Loop.Hooks.Join(FrameStartPhase.Interface, Handler<Action>(spinner, "Poke"));
                 break;
             case Hold.Tween:
                 Tweens.To(Handler<Func<float>>(spinner, "Speed"), value => { }, 1f, 3600f);
