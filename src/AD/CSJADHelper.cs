@@ -42,8 +42,8 @@ public class CSJADHelper : Behaviour
     // Kept per engine, so engines running side by side (tests, tools) each have their own.
     public static CSJADHelper? instance
     {
-        get => EngineContext.Current.Services.Get<InstanceSlot>().Value;
-        set => EngineContext.Current.Services.Get<InstanceSlot>().Value = value;
+        get => ComponentSlot<CSJADHelper>.Of(EngineContext.Current).Value;
+        set => ComponentSlot<CSJADHelper>.Of(EngineContext.Current).Value = value;
     }
 
     public static string RewardADId
@@ -241,10 +241,5 @@ public class CSJADHelper : Behaviour
         {
             information.Content = text;
         }
-    }
-
-    private sealed class InstanceSlot
-    {
-        public CSJADHelper? Value { get; set; }
     }
 }

@@ -20,7 +20,7 @@ public static class AssetBundleLoader
     /// of the name are dropped. Polls once per frame to keep the shared speed and size counters fresh.
     /// </summary>
     public static IEnumerator LoadAssetBundle(string url, string assetBundleName, Hash128 hash128, uint CRC, Action<string, Package?>? callback) =>
-        LoadHashed(url, assetBundleName, hash128, (failure, package) => callback?.Invoke(failure?.Text ?? string.Empty, package));
+        LoadHashed(url, assetBundleName, hash128, Texted(callback));
 
     /// <summary>The hashed load, telling a failure's kind as well as its text.</summary>
     internal static IEnumerator LoadHashed(string url, string assetBundleName, Hash128 hash128, Action<RequestFailure?, Package?> callback) =>
@@ -86,16 +86,12 @@ public static class AssetBundleLoader
     }
 
     /// <summary>A package without the cache: it is neither looked up there nor stored.</summary>
-    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, uint CRC, Action<string, Package?>? callback)
-    {
-        yield return Load(PackageRequest.Get(Combine(url, assetBundleName)), callback);
-    }
+    public static IEnumerator LoadAssetBundle(string url, string assetBundleName, uint CRC, Action<string, Package?>? callback) =>
+        Load(PackageRequest.Get(Combine(url, assetBundleName)), Texted(callback));
 
     /// <summary>A package from <paramref name="url"/> itself, versioned by the cache entry, so a cached entry is served without a transfer.</summary>
-    public static IEnumerator LoadAssetBundle(string url, CachedPackage cachedAssetBundle, uint CRC, Action<string, Package?>? callback)
-    {
-        yield return Load(PackageRequest.Get(url, cachedAssetBundle), callback);
-    }
+    public static IEnumerator LoadAssetBundle(string url, CachedPackage cachedAssetBundle, uint CRC, Action<string, Package?>? callback) =>
+        Load(PackageRequest.Get(url, cachedAssetBundle), Texted(callback));
 
     /// <summary>The size a HEAD request reports (0 without a usable length header), or −1 with the error text.</summary>
     public static IEnumerator LoadAssetBundleSize(string url, Action<string, long>? callback)
@@ -113,10 +109,12 @@ public static class AssetBundleLoader
     }
 
     /// <summary>The dependency record's package of a folder of packages: the package named after the folder, inside it.</summary>
-    public static IEnumerator LoadAssetBundleManifest(string url, Action<string, Package?>? callback)
-    {
-        yield return LoadAssetBundle(url, LastSegmentWithoutExtension(url), 0, callback);
-    }
+    public static IEnumerator LoadAssetBundleManifest(string url, Action<string, Package?>? callback) =>
+        LoadDependencyPackage(url, Texted(callback));
+
+    /// <summary>The dependency record's package, telling a failure's kind as well as its text.</summary>
+    internal static IEnumerator LoadDependencyPackage(string url, Action<RequestFailure?, Package?> callback) =>
+        Load(PackageRequest.Get(Combine(url, LastSegmentWithoutExtension(url))), callback);
 
     public static IEnumerator LoadTextAsset(string url, Action<string?, string?>? callback)
     {
@@ -149,20 +147,24 @@ public static class AssetBundleLoader
         callback(null, request.Bytes);
     }
 
-    private static IEnumerator Load(PackageRequest request, Action<string, Package?>? callback)
+    private static IEnumerator Load(PackageRequest request, Action<RequestFailure?, Package?> callback)
     {
         using (request)
         {
             yield return request.Send();
             if (request.Result != RequestResult.Success)
             {
-                callback?.Invoke(ErrorOf(request), null);
+                callback(RequestFailure.Of(request), null);
                 yield break;
             }
 
-            callback?.Invoke(string.Empty, request.GetPackage());
+            callback(null, request.GetPackage());
         }
     }
+
+    /// <summary>The edge where a package routine's outcome becomes text for its caller: empty for success.</summary>
+    private static Action<RequestFailure?, Package?> Texted(Action<string, Package?>? callback) =>
+        (failure, package) => callback?.Invoke(failure?.Text ?? string.Empty, package);
 
     internal static string Combine(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
 

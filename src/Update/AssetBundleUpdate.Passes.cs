@@ -185,9 +185,9 @@ public partial class AssetBundleUpdate
     /// <summary>The shipped dependency record's package; it is not registered. Any failure to read it is the shipped release's.</summary>
     private IEnumerator LoadAssetBundleManifest(Action<string>? onException, Action<Package> callback)
     {
-        yield return WithRetries(succeeded => AssetBundleLoader.LoadAssetBundleManifest(HUResources.AssetBundleFolder, (error, package) =>
+        yield return WithRetries(succeeded => AssetBundleLoader.LoadDependencyPackage(HUResources.AssetBundleFolder, (failure, package) =>
         {
-            if (!string.IsNullOrEmpty(error))
+            if (failure is not null)
             {
                 if (MissingFile(Path.Combine(HUResources.AssetBundleFolder, PackageNames.DependencyPackage)) is { } missing)
                 {
@@ -195,8 +195,8 @@ public partial class AssetBundleUpdate
                     return;
                 }
 
-                Logger.Error(error);
-                Fail(UpdateFailureKind.IncompleteShippedRelease, error, onException);
+                Logger.Error(failure.Text);
+                Fail(UpdateFailureKind.IncompleteShippedRelease, failure.Text, onException);
                 return;
             }
 

@@ -3,11 +3,12 @@ using Engine.Packages;
 using Engine.Platform;
 
 /// <summary>
-/// The registry of loaded packages, for the whole process. A resource path names its package by its
-/// first segment, lower-cased ("prefab_p/UI/Bag" is in "prefab_p"), and the asset by the whole path,
-/// lower-cased: the release process names every asset after its package. The registry is
-/// process-wide, so it is locked and may be used from any thread; the packages' own loading stays on
-/// the main thread. <see cref="RemoveAllAssetBundle"/> with false empties it as at the start of the process.
+/// The logic's registry of loaded packages, by the static names it calls: a facade over the current
+/// engine's <see cref="PackageRegistry"/>, as <c>Input</c> is over the input state. A resource path names
+/// its package by its first segment, lower-cased ("prefab_p/UI/Bag" is in "prefab_p"), and the asset by
+/// the whole path, lower-cased: the release process names every asset after its package. Registering a
+/// package under a name already taken replaces the entry and leaves the replaced package loaded; removing
+/// one unloads it. Any thread may use it; the packages' own loading stays on the main thread.
 /// </summary>
 public static class HUResources
 {
@@ -16,23 +17,17 @@ public static class HUResources
 
     private const string ShippedPackagesFolder = "AssetBundles";
 
-    // Keyed by the name the package itself carries, never by a name a caller gave.
-    private static readonly Dictionary<string, Package> mAssetBundles = new(StringComparer.Ordinal);
-
-    private static readonly Lock gate = new();
-
     /// <summary>The folder of the packages shipped with the application.</summary>
     public static string AssetBundleFolder => Path.Combine(Application.StreamingAssetsPath, ShippedPackagesFolder);
+
+    private static PackageRegistry Registry => PackageRegistry.Current;
 
     /// <summary>Registers a package under its own name, replacing (without unloading) one of the same name.</summary>
     public static void AddAssetBundle(Package assetBundle)
     {
         ArgumentNullException.ThrowIfNull(assetBundle);
-        Logger.Info("cached assetBundle -> " + assetBundle.Name);
-        lock (gate)
-        {
-            mAssetBundles[assetBundle.Name] = assetBundle;
-        }
+        LogRegistered(assetBundle);
+        Registry.Register(assetBundle);
     }
 
     public static void AddRangeAssetBundle(Package[] assetBundles)
@@ -44,49 +39,18 @@ public static class HUResources
         }
     }
 
+    /// <summary>The line a registration logs: the launcher repeats it for each package its module starts with.</summary>
+    internal static void LogRegistered(Package package) => Logger.Info("cached assetBundle -> " + package.Name);
+
     /// <summary>Every registered package, in registration order; the registry is left as it is.</summary>
-    public static Package[] Backup()
-    {
-        lock (gate)
-        {
-            return mAssetBundles.Values.ToArray();
-        }
-    }
+    public static Package[] Backup() => Registry.Snapshot();
 
     /// <summary>Unregisters and unloads a package; <paramref name="isUnload"/> also destroys the assets taken from it.</summary>
-    public static void RemoveAssetBundle(string name, bool isUnload)
-    {
-        Package? package;
-        lock (gate)
-        {
-            mAssetBundles.Remove(name, out package);
-        }
+    public static void RemoveAssetBundle(string name, bool isUnload) => Registry.Remove(name, isUnload);
 
-        package?.Unload(isUnload);
-    }
+    public static void RemoveAllAssetBundle(bool isUnload) => Registry.RemoveAll(isUnload);
 
-    public static void RemoveAllAssetBundle(bool isUnload)
-    {
-        Package[] packages;
-        lock (gate)
-        {
-            packages = [.. mAssetBundles.Values];
-            mAssetBundles.Clear();
-        }
-
-        foreach (var package in packages)
-        {
-            package.Unload(isUnload);
-        }
-    }
-
-    public static bool Contains(string name)
-    {
-        lock (gate)
-        {
-            return mAssetBundles.ContainsKey(name);
-        }
-    }
+    public static bool Contains(string name) => Registry.Contains(name);
 
     public static T? Load<T>(string path)
         where T : class
@@ -146,15 +110,9 @@ public static class HUResources
     public static T[]? LoadAssetWithSubAssets<T>(string path)
         where T : class => ParsePath(path)?.LoadAssetWithSubAssets<T>(path);
 
-    private static string GetPackageName(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        return path.Replace('\\', '/').Split('/')[0].ToLowerInvariant();
-    }
-
     private static Package? ParsePath(string path)
     {
-        var name = GetPackageName(path);
+        var name = PackageNames.OfResourcePath(path);
         if (name.Length == 0)
         {
             return null;
@@ -169,11 +127,5 @@ public static class HUResources
         return null;
     }
 
-    private static Package? Registered(string name)
-    {
-        lock (gate)
-        {
-            return mAssetBundles.GetValueOrDefault(name);
-        }
-    }
+    private static Package? Registered(string name) => Registry.Find(name);
 }

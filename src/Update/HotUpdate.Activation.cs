@@ -30,6 +30,9 @@ public partial class HotUpdate
 
     private static Assembly? mainAssembly;
 
+    // Whoever unloads the module (a development reload, a test), the launcher lets go of it.
+    static HotUpdate() => ModuleReleases.AddShared(typeof(HotUpdate), ForgetModule);
+
     public static void OnSceneUnloaded(Scene scene)
     {
         if (scene.Name != LauncherScene)
@@ -44,7 +47,9 @@ public partial class HotUpdate
         mainAssembly = null;
         var snapshot = HUResources.Backup();
         var trust = ModuleTrust.Of(EngineContext.Current);
-        var module = LogicModule.ReadVerified(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var problem);
+        var check = CheckedModule.Of(EngineContext.Current);
+        var module = check.Read(snapshot, ScriptPackage.ToLowerInvariant(), ScriptName, trust, out var problem);
+        check.Forget();
         if (module is null)
         {
             Logger.Error(problem);
@@ -56,7 +61,11 @@ public partial class HotUpdate
             LoadMetadataForAOTAssemblies();
         }
 
-        HUResources.AddRangeAssetBundle(snapshot);
+        // The registry stays as it is; the log names once more the packages the module starts with.
+        foreach (var package in snapshot)
+        {
+            HUResources.LogRegistered(package);
+        }
     }
 
     public static void OnSceneLoaded(Scene scene, LoadSceneMode mode)
@@ -98,28 +107,17 @@ public partial class HotUpdate
             return null;
         }
 
-        mainAssembly = null;
         var runtime = ModuleRuntime.Current;
         var context = runtime.ContextOf(module)!;
-        ReleaseRuntimeLibrary(context);
         runtime.Unload(module);
         return new WeakReference(context);
     }
 
-    /// <summary>What the runtime library keeps of a module beyond its scene: each holder lets go of what leads into it.</summary>
-    private static void ReleaseRuntimeLibrary(System.Runtime.Loader.AssemblyLoadContext module)
+    private static void ForgetModule(System.Runtime.Loader.AssemblyLoadContext module)
     {
-        TaskHelper.ReleaseModule(module);
-        BetterList<TaskHelper.GameTaskCell>.ClearPooledBuffers();
-        OpenChannels.Of(EngineContext.Current).CloseAll();
-        var ads = AD.Simulated.AdSdk.Current.RewardVideo;
-        ads.OnAdCached = ModuleOwnership.Without(module, ads.OnAdCached);
-        ads.OnPlayed = ModuleOwnership.Without(module, ads.OnPlayed);
-        ads.OnError = ModuleOwnership.Without(module, ads.OnError);
-        if (!EngineObject.IsAlive(CSJADHelper.instance))
+        if (mainAssembly is { } loaded && System.Runtime.Loader.AssemblyLoadContext.GetLoadContext(loaded) == module)
         {
-            // The advertising component of the module's scene is gone; its slot would keep the scene's objects.
-            CSJADHelper.instance = null;
+            mainAssembly = null;
         }
     }
 
@@ -139,7 +137,7 @@ public partial class HotUpdate
     internal static string? ActivationProblem()
     {
         var packages = HUResources.Backup();
-        if (LogicModule.ReadVerified(packages, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem) is null)
+        if (CheckedModule.Of(EngineContext.Current).Read(packages, ScriptPackage.ToLowerInvariant(), ScriptName, ModuleTrust.Of(EngineContext.Current), out var problem) is null)
         {
             return problem;
         }

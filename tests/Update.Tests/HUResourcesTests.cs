@@ -114,6 +114,19 @@ public sealed class HUResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Behind_the_static_names_each_engine_keeps_its_own_registry()
+    {
+        HUResources.AddAssetBundle(Pack("prefab_p", "prefab_p/a.txt"));
+
+        new EngineContext().MakeCurrent();
+        Assert.False(HUResources.Contains("prefab_p"));
+        Assert.Empty(HUResources.Backup());
+
+        host.Context.MakeCurrent();
+        Assert.True(HUResources.Contains("prefab_p"));
+    }
+
+    [Fact]
     public void Backup_is_a_copy_in_registration_order()
     {
         HUResources.AddRangeAssetBundle([Pack("b_p"), Pack("a_p")]);

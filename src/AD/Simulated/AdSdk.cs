@@ -26,7 +26,8 @@ public sealed class AdSdk
     {
         this.context = context;
         RewardVideo = new RewardVideoHandler(this);
-        context.Loop.Hooks.Input += RunDueTimers;
+        context.Loop.Hooks.Join(FrameStartPhase.AdService, RunDueTimers);
+        ModuleReleases.Of(context).Add(ReleaseModule);
     }
 
     /// <summary>The service of the current engine.</summary>
@@ -115,6 +116,13 @@ public sealed class AdSdk
         }
 
         return string.IsNullOrEmpty(request.PlacementId) ? NoPlacementMessage : Simulation.LoadFailure;
+    }
+
+    /// <summary>Drops the answers still to come and the callbacks that lead into an unloading module.</summary>
+    private void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        ModuleOwnership.RemoveFrom(module, timers);
+        RewardVideo.ReleaseModule(module);
     }
 
     private void After(double seconds, Action action) => timers.Enqueue(action, (context.Clock.Source.Now + seconds, scheduled++));

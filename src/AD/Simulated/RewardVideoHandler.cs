@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace AD.Simulated;
 
 /// <summary>
@@ -32,6 +34,13 @@ public sealed class RewardVideoHandler
             OnAdCached?.Invoke();
         },
         error => OnError?.Invoke(error));
+
+    internal void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        OnAdCached = ModuleOwnership.Without(module, OnAdCached);
+        OnPlayed = ModuleOwnership.Without(module, OnPlayed);
+        OnError = ModuleOwnership.Without(module, OnError);
+    }
 
     public void Show()
     {

@@ -14,7 +14,7 @@ internal static class PresetMembers
     private static readonly ConcurrentDictionary<Type, (string Name, PresetMember Member)[]> byType = new();
 
     // Cached types root their module's load context; an unloading module's go.
-    static PresetMembers() => ModuleReleases.AddShared(owned => TypeKeys.Forget(byType, owned));
+    static PresetMembers() => ModuleReleases.AddSharedTypeCache(typeof(PresetMembers), owned => TypeKeys.Forget(byType, owned));
 
     public static PresetMember? Find(Type type, string name)
     {

@@ -15,8 +15,10 @@ internal static class FieldCopier
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> componentFields = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> plainFields = new();
 
+    static FieldCopier() => ModuleReleases.AddSharedTypeCache(typeof(FieldCopier), Forget);
+
     /// <summary>Forgets the types an unloading module brought (also where they only appear as a field's type or element).</summary>
-    public static void Forget(Func<Type, bool> owned)
+    private static void Forget(Func<Type, bool> owned)
     {
         TypeKeys.Forget(componentFields, type => owned(type) || componentFields.TryGetValue(type, out var fields) && fields.Any(f => owned(f.FieldType)));
         TypeKeys.Forget(plainFields, type => owned(type) || plainFields.TryGetValue(type, out var fields) && fields.Any(f => owned(f.FieldType)));

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Engine.Core;
 
 /// <summary>
-/// One engine's frame, in this order: input poll, fixed steps, first-run calls, per-frame calls,
+/// One engine's frame, in this order: the frame-start phases (input poll first), fixed steps, first-run calls, per-frame calls,
 /// routines, after-update calls, visibility, draw, pending destroys, pending scene loads.
 /// </summary>
 public sealed class FrameLoop
@@ -52,7 +52,7 @@ public sealed class FrameLoop
         InFrame = true;
         try
         {
-            Hooks.RunInput();
+            Hooks.RunFrameStart();
             RunFixedSteps(clock);
             RunFirstRuns();
             RunPass<UpdateMoment>(updates);

@@ -16,6 +16,8 @@ public static class Logger
     // Lines of work started ahead of its turn, held back until its turn comes (see HeldLines).
     private static readonly AsyncLocal<HeldLines?> held = new();
 
+    static Logger() => ModuleReleases.AddShared(typeof(Logger), ReleaseModule);
+
     public static void Info(object? message) => Write(LogLevel.Info, message);
 
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
@@ -90,7 +92,7 @@ public static class Logger
     }
 
     /// <summary>Drops the sinks an unloading module added (for every flow: a module's sink would root it).</summary>
-    internal static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    private static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
     {
         lock (gate)
         {

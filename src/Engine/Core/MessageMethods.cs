@@ -8,8 +8,10 @@ internal static class MessageMethods
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> cache = new();
 
+    static MessageMethods() => ModuleReleases.AddSharedTypeCache(typeof(MessageMethods), Forget);
+
     /// <summary>Forgets the types an unloading module brought.</summary>
-    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, key => owned(key.Item1));
+    private static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, key => owned(key.Item1));
 
     public static MethodInfo? Find(Type type, string name, object? argument)
     {

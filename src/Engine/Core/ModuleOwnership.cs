@@ -73,6 +73,15 @@ public static class ModuleOwnership
         return kept;
     }
 
+    /// <summary>Takes the actions that call into the context out of a queue of timed actions; the others keep their places.</summary>
+    public static void RemoveFrom<TPriority>(AssemblyLoadContext context, PriorityQueue<Action, TPriority> queue)
+    {
+        ArgumentNullException.ThrowIfNull(queue);
+        var kept = queue.UnorderedItems.Where(item => !Owns(context, item.Element)).ToArray();
+        queue.Clear();
+        queue.EnqueueRange(kept);
+    }
+
     private static bool OwnsSingle(AssemblyLoadContext context, Delegate single, int closureDepth)
     {
         if (Owns(context, single.Method.DeclaringType) || Owns(context, single.Target?.GetType()))

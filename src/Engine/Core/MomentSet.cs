@@ -8,6 +8,8 @@ internal sealed class MomentSet
 {
     private static readonly ConcurrentDictionary<Type, MomentSet> cache = new();
 
+    static MomentSet() => ModuleReleases.AddSharedTypeCache(typeof(MomentSet), Forget);
+
     private MomentSet(Type type)
     {
         HasUpdate = Overrides(type, "Update");
@@ -24,7 +26,7 @@ internal sealed class MomentSet
     public static MomentSet Of(Type type) => cache.GetOrAdd(type, static t => new MomentSet(t));
 
     /// <summary>Forgets the types an unloading module brought.</summary>
-    public static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, owned);
+    private static void Forget(Func<Type, bool> owned) => TypeKeys.Forget(cache, owned);
 
     private static bool Overrides(Type type, string name)
     {

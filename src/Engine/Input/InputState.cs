@@ -36,7 +36,7 @@ public sealed class InputState
     private InputState(EngineContext context)
     {
         isReleased = key => !keysHeld.Contains(key);
-        context.Loop.Hooks.Input += Poll;
+        context.Loop.Hooks.Join(FrameStartPhase.Input, Poll);
     }
 
     /// <summary>The input of <paramref name="context"/>; the first call hooks it into that engine's frame.</summary>

@@ -10,12 +10,12 @@ using Engine.Tweening;
 namespace Engine.Modules;
 
 /// <summary>
-/// Everything in the engine that can hold a module's types or callbacks past its scene: the per-type
-/// caches (shared by every engine in the process), and one engine's scene, frame, application and
-/// tween hooks and the log's sinks. Each cache or hook list that comes to hold module types must be
-/// named here, or, in a part above the module runtime, add itself to <see cref="ModuleReleases"/>; else
-/// the module's load context stays alive after its unloading. Main thread only (the
-/// engine's lists are the main thread's); the per-type caches are thread-safe.
+/// What one engine's own core holds of a module past its scene — its scenes, renderers and colliders,
+/// frame, application and tween hooks — and the class libraries' type caches, then every release added
+/// to <see cref="ModuleReleases"/>: the process-wide holders (the engine's per-type caches, the log's
+/// sinks, the runtime library's pools and slots) and the per-engine services of every layer add theirs
+/// when they are made. A new holder adds its release there, not here. Main thread only (the engine's
+/// lists are the main thread's); the per-type caches are thread-safe.
 /// </summary>
 internal static class ModuleHolders
 {
@@ -24,10 +24,6 @@ internal static class ModuleHolders
     public static void Release(AssemblyLoadContext module, EngineContext engine)
     {
         bool Owned(Type type) => ModuleOwnership.Owns(module, type);
-        MomentSet.Forget(Owned);
-        MessageMethods.Forget(Owned);
-        FieldCopier.Forget(Owned);
-        Logger.ReleaseModule(module);
         ClearLibraryTypeCaches(module);
         engine.Scenes.ReleaseModule(module);
 

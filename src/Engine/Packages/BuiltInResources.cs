@@ -19,6 +19,9 @@ public sealed class BuiltInResources
     private BuiltInResources(EngineContext context)
     {
         this.context = context;
+
+        // Built-in prefabs resolve their component types in the loaded modules too, so their decoded copies may hold a module's types.
+        ModuleReleases.Of(context).Add(module => contents?.ForgetDecoded(module));
     }
 
     public static BuiltInResources Current => Of(EngineContext.Current);

@@ -39,7 +39,7 @@ public sealed class Package
 
         if (tracked)
         {
-            LoadedPackages.Of(context).Add(this);
+            PackageRegistry.Of(context).Opened(this);
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class Package
         source?.Dispose();
         if (tracked)
         {
-            LoadedPackages.Of(Context).Remove(this);
+            PackageRegistry.Of(Context).Closed(this);
         }
 
         if (unloadAllLoadedObjects)

@@ -17,6 +17,17 @@ public static class PackageNames
 
     public const int MaxLength = 128;
 
+    /// <summary>
+    /// The package a resource path names: its first segment, lower-cased, with backslashes taken as
+    /// separators ("Prefab_P\UI\Bag" is in "prefab_p"); empty for a path that starts with one.
+    /// </summary>
+    public static string OfResourcePath(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var separator = path.AsSpan().IndexOfAny('/', '\\');
+        return (separator < 0 ? path : path[..separator]).ToLowerInvariant();
+    }
+
     /// <summary>True for a name usable as one file name: not empty, no separators, no "..", no control or reserved characters.</summary>
     public static bool IsSafe(string? name)
     {

@@ -16,7 +16,7 @@ internal sealed class TweenRunner
     {
         clock = context.Clock;
         Random = context.Random;
-        context.Loop.Hooks.Input += AdvanceFrame;
+        context.Loop.Hooks.Join(FrameStartPhase.Tweens, AdvanceFrame);
     }
 
     public RandomSource Random { get; }

@@ -28,10 +28,9 @@ public sealed class UISystem
 
     private UISystem(EngineContext context)
     {
-        // Input first: both run from the same hook, in the order they joined it.
         this.context = context;
         Input = InputState.Of(context);
-        context.Loop.Hooks.Input += OnFrameStart;
+        context.Loop.Hooks.Join(FrameStartPhase.Interface, OnFrameStart);
     }
 
     public static UISystem Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new UISystem(c));

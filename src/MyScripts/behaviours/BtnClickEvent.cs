@@ -25,8 +25,8 @@ public class BtnClickEvent : Behaviour
     /// <summary>The one sound player all click buttons share; it goes away with its scene.</summary>
     private static SoundPlayer? audio
     {
-        get => EngineContext.Current.Services.Get<SharedPlayerSlot>().Player;
-        set => EngineContext.Current.Services.Get<SharedPlayerSlot>().Player = value;
+        get => ComponentSlot<SoundPlayer>.Of(EngineContext.Current).Value;
+        set => ComponentSlot<SoundPlayer>.Of(EngineContext.Current).Value = value;
     }
 
     protected override void Awake()
@@ -77,10 +77,5 @@ public class BtnClickEvent : Behaviour
         player.Loop = false;
         audio = player;
         return player;
-    }
-
-    private sealed class SharedPlayerSlot
-    {
-        public SoundPlayer? Player;
     }
 }

@@ -86,7 +86,7 @@ public class LookAt : Behaviour
     /// <summary>Shakes the camera made last; its follow pauses meanwhile and resumes before <paramref name="complete"/> runs.</summary>
     public static void DoShake(float duration, float strength, Action? complete = null)
     {
-        var look = Shared._lookAt;
+        var look = ComponentSlot<LookAt>.Of(EngineContext.Current).Value;
         if (!IsAlive(look))
         {
             return;
@@ -127,7 +127,7 @@ public class LookAt : Behaviour
         return p;
     }
 
-    protected override void Awake() => Shared._lookAt = this;
+    protected override void Awake() => ComponentSlot<LookAt>.Of(EngineContext.Current).Value = this;
 
     protected override void LateUpdate()
     {
@@ -143,7 +143,6 @@ public class LookAt : Behaviour
     /// <summary>What all follow cameras of one engine share.</summary>
     private sealed class State
     {
-        public LookAt? _lookAt;
         public Vector3 cameraSize;
         public Vector3 _realMin;
         public Vector3 _realMax;

@@ -35,7 +35,7 @@ public class TaskHelper : Behaviour
         public void Cancel() => end = true;
     }
 
-    private static State Shared => EngineContext.Current.Services.Get<State>();
+    private static State Shared => State.Of(EngineContext.Current);
 
     private static List<SoundPlayer> sourceList => Shared.sourceList;
 
@@ -118,23 +118,6 @@ public class TaskHelper : Behaviour
         }
     }
 
-    /// <summary>Drops the tasks and hooks of a logic module that is being unloaded: they outlive its scene and would keep it loaded.</summary>
-    public static void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
-    {
-        var shared = Shared;
-        shared.escapeAction = ModuleOwnership.Without(module, shared.escapeAction);
-        shared.dragDelta = ModuleOwnership.Without(module, shared.dragDelta);
-        var list = shared.roundTaskList;
-        for (var i = list.size - 1; i >= 0; i--)
-        {
-            if (ModuleOwnership.Owns(module, list.buffer![i].call))
-            {
-                list.buffer[i].Cancel();
-                list.RemoveAt(i);
-            }
-        }
-    }
-
     private static GameTaskCell Schedule(GameTaskCell cell)
     {
         roundTaskList.Add(cell);
@@ -187,5 +170,24 @@ public class TaskHelper : Behaviour
         public readonly BetterList<GameTaskCell> roundTaskList = new();
         public Action? escapeAction;
         public DragScreen? dragDelta;
+
+        private State(EngineContext context) => ModuleReleases.Of(context).Add(ReleaseModule);
+
+        public static State Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new State(c));
+
+        /// <summary>Drops the tasks and hooks of a logic module that is being unloaded: they outlive its scene and would keep it loaded.</summary>
+        private void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+        {
+            escapeAction = ModuleOwnership.Without(module, escapeAction);
+            dragDelta = ModuleOwnership.Without(module, dragDelta);
+            for (var i = roundTaskList.size - 1; i >= 0; i--)
+            {
+                if (ModuleOwnership.Owns(module, roundTaskList.buffer![i].call))
+                {
+                    roundTaskList.buffer[i].Cancel();
+                    roundTaskList.RemoveAt(i);
+                }
+            }
+        }
     }
 }

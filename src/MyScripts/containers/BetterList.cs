@@ -51,6 +51,15 @@ public class BetterList<T>
     // Guards everything above that is shared by the lists of this element type.
     private static readonly Lock poolGate = new();
 
+    // The pools of an element type that can hold references let go of a module like any other holder.
+    static BetterList()
+    {
+        if (RuntimeHelpers.IsReferenceOrContainsReferences<T>())
+        {
+            ModuleReleases.AddShared(typeof(BetterList<T>), _ => ClearPooledBuffers());
+        }
+    }
+
     public T[]? buffer;
     public int size;
 
@@ -124,15 +133,18 @@ public class BetterList<T>
     /// <summary>
     /// Empties the arrays waiting in this element type's pools. A recycled array keeps the elements it
     /// held, which normal use never reads again but which keep their objects alive: when those lead into
-    /// a logic module that is being unloaded, they must go. Main thread, as the pools are.
+    /// a logic module that is being unloaded, they must go: every module release does it.
     /// </summary>
     public static void ClearPooledBuffers()
     {
-        for (var i = 0; i < _bufferMap.size; i++)
+        lock (poolGate)
         {
-            foreach (var array in _bufferMap.buffer![i].bufferPool)
+            for (var i = 0; i < _bufferMap.size; i++)
             {
-                Array.Clear(array);
+                foreach (var array in _bufferMap.buffer![i].bufferPool)
+                {
+                    Array.Clear(array);
+                }
             }
         }
     }

@@ -10,10 +10,12 @@ public sealed class OpenChannels
 {
     private readonly Dictionary<object, Action> open = new(ReferenceEqualityComparer.Instance);
 
+    private OpenChannels(EngineContext context) => ModuleReleases.Of(context).Add(_ => CloseAll());
+
     public static OpenChannels Of(EngineContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        return context.Services.Get<OpenChannels>();
+        return context.Services.GetOrAdd(context, static c => new OpenChannels(c));
     }
 
     public int Count

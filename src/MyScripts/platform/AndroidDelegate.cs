@@ -56,8 +56,8 @@ public sealed class AndroidDelegate : Behaviour
     // (tests, tools) each have their own.
     private static AndroidDelegate? _instance
     {
-        get => EngineContext.Current.Services.Get<InstanceSlot>().Value;
-        set => EngineContext.Current.Services.Get<InstanceSlot>().Value = value;
+        get => ComponentSlot<AndroidDelegate>.Of(EngineContext.Current).Value;
+        set => ComponentSlot<AndroidDelegate>.Of(EngineContext.Current).Value = value;
     }
 
     private JavaObject Library => _libMainInstance ?? throw new InvalidOperationException("the account library is not started");
@@ -121,10 +121,5 @@ public sealed class AndroidDelegate : Behaviour
     {
         _loginSuccHandler = loginSucc;
         _loginFailHandler = loginFail;
-    }
-
-    private sealed class InstanceSlot
-    {
-        public AndroidDelegate? Value;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Input;
+using Engine.Packages;
 using Engine.Platform;
 using Engine.Storage;
 using Engine.UI;
@@ -88,6 +89,9 @@ internal sealed class PlayerRun : IDisposable
     public void Dispose()
     {
         Host.Shutdown();
+
+        // The registered packages' files close with the run, so the folders they lie in can go (a small disk be unmounted).
+        PackageRegistry.Of(Host.Context).RemoveAll(unloadAssets: false);
         Log.Dispose();
         LauncherState.Reset();
     }

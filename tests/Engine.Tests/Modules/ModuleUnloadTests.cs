@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using AD.Simulated;
 using Engine.Core;
 using Engine.Modules;
 using Engine.Platform;
@@ -25,11 +26,15 @@ public class ModuleUnloadTests
         SceneUnloadedHandler,
         FocusHandler,
         FrameHook,
+        FrameStartStep,
         Tween,
         LogSink,
         KeptAcrossLoads,
         TemplateWithRenderer,
         SerialisedByJson,
+        ScheduledTask,
+        BackKeyHook,
+        AdCallback,
     }
 
     [Theory]
@@ -40,11 +45,15 @@ public class ModuleUnloadTests
     [InlineData(Hold.SceneUnloadedHandler)]
     [InlineData(Hold.FocusHandler)]
     [InlineData(Hold.FrameHook)]
+    [InlineData(Hold.FrameStartStep)]
     [InlineData(Hold.Tween)]
     [InlineData(Hold.LogSink)]
     [InlineData(Hold.KeptAcrossLoads)]
     [InlineData(Hold.TemplateWithRenderer)]
     [InlineData(Hold.SerialisedByJson)]
+    [InlineData(Hold.ScheduledTask)]
+    [InlineData(Hold.BackKeyHook)]
+    [InlineData(Hold.AdCallback)]
     public void The_unloaded_module_is_collected_whatever_it_left_hooked_into_the_engine(Hold hold)
     {
         var host = new EngineHost(new SceneDefinition("main"), new SceneDefinition("next"));
@@ -114,6 +123,9 @@ public class ModuleUnloadTests
             case Hold.FrameHook:
                 host.Context.Loop.Hooks.Draw += Handler<Action>(spinner, "Poke");
                 break;
+            case Hold.FrameStartStep:
+                host.Context.Loop.Hooks.Join(FrameStartPhase.Interface, Handler<Action>(spinner, "Poke"));
+                break;
             case Hold.Tween:
                 Tweens.To(Handler<Func<float>>(spinner, "Speed"), value => { }, 1f, 3600f);
                 break;
@@ -132,6 +144,17 @@ public class ModuleUnloadTests
             case Hold.SerialisedByJson:
                 // Options made alike share the serialiser's type information, across modules.
                 JsonSerializer.Serialize(Activator.CreateInstance(module.GetType(LogicModuleImage.SinkType)!), new JsonSerializerOptions(JsonSerializerDefaults.Web));
+                break;
+
+            // The services above the engine (the runtime library's, the ad helper's) let go through the same unloading.
+            case Hold.ScheduledTask:
+                TaskHelper.NewTask(3_600_000f, Handler<Action>(spinner, "Poke"));
+                break;
+            case Hold.BackKeyHook:
+                TaskHelper.escapeAction = Handler<Action>(spinner, "Poke");
+                break;
+            case Hold.AdCallback:
+                AdSdk.Of(host.Context).RewardVideo.OnPlayed = Handler<Action>(spinner, "Poke");
                 break;
         }
 

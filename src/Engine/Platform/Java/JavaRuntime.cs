@@ -21,7 +21,8 @@ public sealed class JavaRuntime
     private JavaRuntime(EngineContext context)
     {
         this.context = context;
-        context.Loop.Hooks.Input += RunDueActions;
+        context.Loop.Hooks.Join(FrameStartPhase.PlatformCallbacks, RunDueActions);
+        ModuleReleases.Of(context).Add(ReleaseModule);
     }
 
     /// <summary>The runtime of the current engine.</summary>
@@ -112,6 +113,15 @@ public sealed class JavaRuntime
     /// Runs what is due at the start of this frame. Actions queued while these run wait for the next
     /// frame, so an action that queues another cannot keep the frame from ending.
     /// </summary>
+    /// <summary>Drops the queued actions that lead into an unloading module: they would keep it loaded until they ran.</summary>
+    private void ReleaseModule(System.Runtime.Loader.AssemblyLoadContext module)
+    {
+        lock (mainThreadQueue)
+        {
+            ModuleOwnership.RemoveFrom(module, mainThreadQueue);
+        }
+    }
+
     private void RunDueActions()
     {
         foreach (var action in TakeDueActions(context.Clock.RealTimeExact))
