@@ -69,7 +69,7 @@ public sealed class UISystem
     /// date. The lists are this system's own and are refilled by the next call, so drawing every frame
     /// allocates next to nothing.
     /// </summary>
-    public IReadOnlyList<UIDrawBatch> CollectDrawBatches()
+    internal IReadOnlyList<UIDrawBatch> CollectDrawBatches()
     {
         CollectRootCanvases(drawnRoots);
         Fit(drawnRoots);
