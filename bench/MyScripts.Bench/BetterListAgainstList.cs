@@ -6,7 +6,8 @@ namespace MyScripts.Bench;
 /// <summary>
 /// <see cref="BetterList{T}"/> against <see cref="List{T}"/> on the same work in interleaved rounds:
 /// 256 adds, 16 removals from the middle and a clear on a kept list, for a value type and a reference
-/// type (whose freed slots both lists must clear). Run:
+/// type (whose freed slots both lists must clear); and reading 256 <c>int</c>s through the indexer and
+/// through <c>foreach</c>, as game code walks a list. Run:
 /// <c>dotnet run -c Release --project bench/MyScripts.Bench -- interleaved betterlist</c>.
 /// </summary>
 public static class BetterListAgainstList
@@ -23,6 +24,55 @@ public static class BetterListAgainstList
         Compare("int", static i => i);
         var strings = Enumerable.Range(0, Elements).Select(i => i.ToString()).ToArray();
         Compare("string", i => strings[i]);
+        CompareReads();
+    }
+
+    private static void CompareReads()
+    {
+        var betterList = new BetterList<int>();
+        var list = new List<int>();
+        for (var i = 0; i < Elements; i++)
+        {
+            betterList.Add(i);
+            list.Add(i);
+        }
+
+        var sink = 0L;
+        InterleavedRounds.Compare("BetterList<int> / List<int> indexer and foreach reads", Rounds, CyclesPerRound, () => sink += Read(betterList), () => sink += Read(list));
+        InterleavedRounds.PrintAllocated("BetterList<int> indexer and foreach reads", CyclesPerRound, () => sink += Read(betterList));
+        GC.KeepAlive(sink);
+    }
+
+    private static long Read(BetterList<int> list)
+    {
+        var sum = 0L;
+        for (var i = 0; i < list.size; i++)
+        {
+            sum += list[i];
+        }
+
+        foreach (var item in list)
+        {
+            sum ^= item;
+        }
+
+        return sum;
+    }
+
+    private static long Read(List<int> list)
+    {
+        var sum = 0L;
+        for (var i = 0; i < list.Count; i++)
+        {
+            sum += list[i];
+        }
+
+        foreach (var item in list)
+        {
+            sum ^= item;
+        }
+
+        return sum;
     }
 
     private static void Compare<T>(string what, Func<int, T> element)

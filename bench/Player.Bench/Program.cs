@@ -2,10 +2,10 @@ using System.Globalization;
 using Play;
 using Player.Bench;
 
-// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+// dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]
 // xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]
 const string Usage = """
-    usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--player PATH/Player.dll] [--against PATH/Player.dll]
+    usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]   (--window needs a display)
            dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]   (needs a display)
     """;
 var pacing = args.Length > 0 && args[0] == "pacing";
@@ -14,6 +14,7 @@ var player = PlayPaths.PlayerAssembly;
 string? against = null;
 var limit = 60;
 var seconds = 10.0;
+var windowed = false;
 for (var i = pacing ? 1 : 0; i < args.Length; i++)
 {
     if (args[i] is "--player" or "--against" && i + 1 < args.Length)
@@ -34,6 +35,10 @@ for (var i = pacing ? 1 : 0; i < args.Length; i++)
         }
 
         i++;
+    }
+    else if (!pacing && args[i] == "--window")
+    {
+        windowed = true;
     }
     else if (pacing && args[i] == "--limit" && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var fps) && fps > 0)
     {
@@ -62,7 +67,7 @@ if (pacing)
 }
 else
 {
-    await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds);
+    await StartRuns.RunAsync(against is null ? [player] : [player, against], rounds, windowed);
 }
 
 return 0;

@@ -34,6 +34,7 @@ internal sealed class DesktopGame : Game
     private bool focused = true;
     private bool lastFrame;
     private bool closing;
+    private bool shownFirstFrame;
     private FramePacer? pacer;
     private SdlWindowState? windowState;
     private ApplicationState? application;
@@ -135,6 +136,12 @@ internal sealed class DesktopGame : Game
     protected override void EndDraw()
     {
         base.EndDraw();
+        if (!shownFirstFrame)
+        {
+            shownFirstFrame = true;
+            options.FirstFrameShown?.Invoke();
+        }
+
         if (pacer is not null && !closing)
         {
             pacer.WaitForNextFrame(frameRate!, pumpEvents);

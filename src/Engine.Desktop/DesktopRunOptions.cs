@@ -43,6 +43,9 @@ public sealed record DesktopRunOptions
     /// <summary>Frames per second at most while the window is minimised or hidden; 0 for no such cap beyond <see cref="UnfocusedFrameRate"/>.</summary>
     public int MinimizedFrameRate { get; init; } = 2;
 
+    /// <summary>Called once, on the window's thread, right after the window showed its first frame (windowed runs only).</summary>
+    public Action? FirstFrameShown { get; init; }
+
     /// <summary>Frames per second of a headless run, which has no display to keep time, while <see cref="MaxFrameRate"/> is null and the game sets no rate.</summary>
     public int HeadlessFrameRate { get; init; } = 60;
 }

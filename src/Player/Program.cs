@@ -41,6 +41,7 @@ internal static class Program
             Headless = options.Headless,
             ScreenshotPath = options.ScreenshotPath,
             MaxFrameRate = options.MaxFrameRate,
+            FirstFrameShown = () => StartTrace.Mark("first frame shown"),
         };
         if (options.WindowSize is var (width, height))
         {

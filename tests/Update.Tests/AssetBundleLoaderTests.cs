@@ -61,6 +61,22 @@ public sealed class AssetBundleLoaderTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_hashed_load_of_a_package_cached_and_verified_ends_in_the_frame_it_starts()
+    {
+        LoadHashed(Packages, "ui_p", Hash128.Parse(item.Hash), 0);
+
+        // Stamped verified once on the disk, as at every later start: a load of it has its package before
+        // the routine's first wait.
+        await PackageCache.Current.WhenDurable();
+        (string Error, Package? Package) result = ("not called", null);
+        var routine = runner.StartRoutine(AssetBundleLoader.LoadAssetBundle("http://127.0.0.1:1/nowhere", "ui_p", Hash128.Parse(item.Hash), 0, (error, package) => result = (error, package)));
+
+        Assert.True(routine.IsDone);
+        Assert.Equal((string.Empty, "ui_p"), (result.Error, result.Package?.Name));
+        Assert.Equal(1, server.RequestCount("/Android/AssetBundles/ui_p"));
+    }
+
+    [Fact]
     public void A_hashed_load_that_is_not_cached_fails_from_a_missing_path_with_the_request_error_and_no_package()
     {
         var result = LoadHashed(Path.Combine(root, "missing"), "ui_p", Hash128.Parse(item.Hash), 0);

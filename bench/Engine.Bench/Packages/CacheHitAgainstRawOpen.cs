@@ -9,9 +9,8 @@ namespace Engine.Bench.Packages;
 /// <summary>
 /// Versioned requests served from a warm cache against the least a hit must do: open the entry file,
 /// read its header and index, close it. 10, 100 and 1,000 distinct packages of 64 KiB, each hit once per
-/// pass, in interleaved rounds on the same files. Printed twice: the whole request, whose work runs on a
-/// worker thread while the caller waits (a game's main thread polls it at its next frame instead), and the
-/// cache's open alone on the calling thread. Run:
+/// pass, in interleaved rounds on the same files. Printed twice: the whole request from send to done (a hit
+/// on an entry stamped verified is served on the sending thread) and the cache's open alone. Run:
 /// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved cache</c>.
 /// </summary>
 public static class CacheHitAgainstRawOpen
@@ -42,9 +41,10 @@ public static class CacheHitAgainstRawOpen
                 var hits = packages.ToArray();
 
                 // A hit is a few microseconds, so the harness's single warm-up round leaves the request path
-                // in its first, unoptimised compilation; a second of hits lets it reach its final one.
+                // in its first, unoptimised compilation; three seconds of hits let it reach its final one
+                // (after one second the first size still read 1.5 where it reads 1.2 once settled).
                 var warm = System.Diagnostics.Stopwatch.StartNew();
-                while (warm.Elapsed < TimeSpan.FromSeconds(1))
+                while (warm.Elapsed < TimeSpan.FromSeconds(3))
                 {
                     Hits(hits);
                 }

@@ -152,7 +152,18 @@ public sealed class PackageCache
     /// check; the check reads through the handle the package then keeps. A damaged entry is deleted, so the
     /// request fetches it again like a missing one.
     /// </summary>
-    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package)
+    internal bool TryOpen(string name, Hash128 hash, EngineContext context, out Package? package) =>
+        TryOpen(name, hash, context, hashUnstamped: true, out package);
+
+    /// <summary>
+    /// Opens a cached entry only when it carries the verified stamp, so the open reads nothing but its
+    /// index: cheap enough for the thread that asks. False for an entry that is missing, damaged (then
+    /// dropped) or not stamped, whose bytes need hashing first, work for a background thread.
+    /// </summary>
+    internal bool TryOpenVerified(string name, Hash128 hash, EngineContext context, out Package? package) =>
+        TryOpen(name, hash, context, hashUnstamped: false, out package);
+
+    private bool TryOpen(string name, Hash128 hash, EngineContext context, bool hashUnstamped, out Package? package)
     {
         package = null;
         var path = EntryPath(name, hash);
@@ -172,6 +183,12 @@ public sealed class PackageCache
             var written = source.LastWriteTimeUtc;
             if (written != VerifiedStamp(hash))
             {
+                if (!hashUnstamped)
+                {
+                    source.Dispose();
+                    return false;
+                }
+
                 if (Damage(source, hash, ExpectationOf(name, hash)) is { } damage)
                 {
                     throw new PackageFormatException(damage);
@@ -322,7 +339,7 @@ public sealed class PackageCache
     }
 
     /// <summary>Completes once every entry stored so far is on the disk and stamped (or found changed, and left unstamped).</summary>
-    internal Task WhenDurable()
+    public Task WhenDurable()
     {
         lock (settling)
         {

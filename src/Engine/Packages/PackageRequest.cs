@@ -50,7 +50,10 @@ public sealed class PackageRequest : TransferOperation
 
     public static PackageRequest Get(string url, CachedPackage entry) => Get(url, entry.Name, entry.Hash);
 
-    /// <summary>Starts the request; yield the result from a routine to wait for it.</summary>
+    /// <summary>
+    /// Starts the request; yield the result from a routine to wait for it. A versioned request for an entry
+    /// the cache holds stamped verified is served on this thread and is done when this returns.
+    /// </summary>
     public PackageRequest Send()
     {
         Start();
@@ -78,6 +81,38 @@ public sealed class PackageRequest : TransferOperation
         {
             package = loaded;
         }
+    }
+
+    // A hit on an entry stamped verified reads only the index: less than the hop to a worker and back.
+    // Anything else (a miss, an entry to hash, a cache folder that cannot be made) goes to the worker.
+    private protected override bool FinishesAtOnce()
+    {
+        if (!IsVersioned)
+        {
+            return false;
+        }
+
+        var cache = PackageCache.Of(Context);
+        try
+        {
+            if (cache.Problem is not null || !cache.TryOpenVerified(PackageName!, Hash, Context, out var cached))
+            {
+                return false;
+            }
+
+            lock (gate)
+            {
+                package = cached;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The worker meets the same fault and reports it as the request's failure.
+            return false;
+        }
+
+        ServedFromCache = true;
+        return true;
     }
 
     private protected override void OnCompleted() => UnloadIfAbandoned();

@@ -91,8 +91,22 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
         }
 
         ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (FinishesAtOnce())
+        {
+            Complete(RequestResult.Success, null);
+            return;
+        }
+
         _ = Task.Run(RunAsync);
     }
+
+    /// <summary>
+    /// Does the whole transfer on the sending thread when that costs less than the hand-over to a worker
+    /// and back; true when it did. The request is then done when the send returns: a caller that looks at
+    /// once takes the outcome at once, and a routine that yields the request resumes at its next frame, as
+    /// after any other request. False leaves all of the work, and every failure, to the worker.
+    /// </summary>
+    private protected virtual bool FinishesAtOnce() => false;
 
     private protected void AddReceived(long count)
     {
@@ -142,7 +156,7 @@ public abstract class TransferOperation : IAsyncOperation, IDisposable
         finished.TrySetResult();
     }
 
-    /// <summary>Called on the transfer thread once the outcome is published.</summary>
+    /// <summary>Called on the thread that finished the transfer once the outcome is published.</summary>
     private protected virtual void OnCompleted()
     {
     }

@@ -57,16 +57,56 @@ public class BetterList<T>
     /// <summary>Reads or writes the storage directly: only the array's own bounds apply, not <see cref="size"/>.</summary>
     public T this[int i]
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get => buffer![i];
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         set => buffer![i] = value;
     }
 
-    /// <summary>Yields the elements while the index is below the current size, re-read at every step.</summary>
-    public IEnumerator<T> GetEnumerator()
+    /// <summary>
+    /// Yields the elements while the index is below the current size, re-read at every step. A struct,
+    /// so that <c>foreach</c> over a list allocates nothing and its steps inline into the loop.
+    /// </summary>
+    public Enumerator GetEnumerator() => new(this);
+
+    /// <summary>Walks a list's storage as it is at each step; restarting is not supported.</summary>
+    public struct Enumerator : IEnumerator<T>
     {
-        for (var i = 0; buffer != null && i < size; i++)
+        private readonly BetterList<T> list;
+        private int index;
+        private T current;
+
+        internal Enumerator(BetterList<T> list)
         {
-            yield return buffer[i];
+            this.list = list;
+            index = 0;
+            current = default!;
+        }
+
+        public readonly T Current => current;
+
+        readonly object? System.Collections.IEnumerator.Current => current;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool MoveNext()
+        {
+            // Storage and size read afresh each step: the loop's body may add, remove or release.
+            var storage = list.buffer;
+            var at = index;
+            if (storage == null || at >= list.size)
+            {
+                return false;
+            }
+
+            current = storage[at];
+            index = at + 1;
+            return true;
+        }
+
+        public readonly void Reset() => throw new NotSupportedException("A BetterList enumeration cannot restart.");
+
+        public readonly void Dispose()
+        {
         }
     }
 
@@ -105,6 +145,7 @@ public class BetterList<T>
         buffer = null;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(T item)
     {
         // Fields read once into locals and one unsigned comparison, so the common case is a single

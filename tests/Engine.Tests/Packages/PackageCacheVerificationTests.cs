@@ -86,9 +86,16 @@ public sealed class PackageCacheVerificationTests : IAsyncLifetime
         host.Context.Services.Set(new PackageCache(cacheFolder.Path));
         using var log = LogRecorder.Attach();
         using var again = PackageRequest.Get(Url, "ui_p", hash).Send();
+        var doneWhenSent = again.IsDone;
         await again.WhenDone;
 
         var damaged = change is "bytes replaced, same length" or "cut short";
+        if (change is "none" or "bytes replaced, stamp put back")
+        {
+            // A stamped entry needs no hashing, so the sending thread serves it.
+            Assert.True(doneWhenSent);
+        }
+
         Assert.Equal("ui_p", again.GetPackage()!.Name);
         Assert.Equal(!damaged, again.ServedFromCache);
         Assert.Equal(damaged ? 2 : 1, server.RequestCount("/" + PackagePath));

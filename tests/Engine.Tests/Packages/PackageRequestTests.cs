@@ -161,6 +161,35 @@ public sealed class PackageRequestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_hit_on_a_verified_entry_is_done_when_sent_yet_a_routine_yielding_it_goes_on_at_its_next_frame()
+    {
+        using (var fill = await Finish(PackageRequest.Get(served.Url(PackagePath), "ui_p", hash)))
+        {
+            fill.GetPackage()!.Unload(true);
+        }
+
+        await cache.WhenDurable();
+
+        using (var hit = PackageRequest.Get(served.Url("no/such/file"), "ui_p", hash).Send())
+        {
+            Assert.True(hit.IsDone);
+            Assert.True(hit.WhenDone.IsCompleted);
+            Assert.Equal(RequestResult.Success, hit.Result);
+            Assert.True(hit.ServedFromCache);
+            hit.GetPackage()!.Unload(true);
+        }
+
+        var loader = new SceneObject("loader").AddComponent<Loader>();
+        var request = PackageRequest.Get(served.Url("no/such/file"), "ui_p", hash);
+        loader.StartRoutine(loader.Load(request));
+        Assert.True(request.IsDone);
+        Assert.Null(loader.Loaded);
+        host.Step();
+        Assert.Equal("ui_p", loader.Loaded);
+        Assert.Equal(1, served.Server.TotalRequests);
+    }
+
+    [Fact]
     public async Task The_cache_drops_other_versions_or_everything()
     {
         using var current = await Finish(PackageRequest.Get(served.Url(PackagePath), "ui_p", hash));
