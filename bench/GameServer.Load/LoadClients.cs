@@ -3,31 +3,33 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Demo.Net;
-using Engine.Net.Kcp;
 using Tools.GameServer;
 
 namespace GameServer.Load;
 
 /// <summary>
-/// The clients of a load run, each echoing a small enciphered frame and waiting for it before the
-/// next: TCP clients as asynchronous loops, KCP clients driven together from one thread each group.
+/// The clients of a load run, each sending a small enciphered echo frame and waiting for it before the
+/// next, both transports as asynchronous loops on the thread pool, so the load spreads over the
+/// processors as the server's work does. With a pace, a client
+/// starts a round trip at most once a period (a game's clients send at their own rhythm); without
+/// one, at once after the last (the most the server can serve).
 /// </summary>
 internal static class LoadClients
 {
-    private const int KcpClientsPerThread = 125;
+    private const int TimerStepMs = 10;
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly byte[] Heartbeat = WireFormat.Frame(WireFormat.HeartbeatId, []);
 
-    public static Task RunTcp(int port, int client, RoundTrips trips, byte[] echo) => Task.Run(async () =>
+    public static Task RunTcp(int port, int client, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo) => Task.Run(async () =>
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         await socket.ConnectAsync(IPAddress.Loopback, port);
         var replies = 0;
         var reader = new IncomingFrames(1 << 20, _ => replies++);
         var buffer = new byte[4096];
-        while (trips.TryDraw())
+        await RoundTrips(client, trips, start, pace, echo, async frame =>
         {
-            var started = Stopwatch.GetTimestamp();
-            await socket.SendAsync(echo, SocketFlags.None);
+            await socket.SendAsync(frame, SocketFlags.None);
             while (replies == 0)
             {
                 var count = await socket.ReceiveAsync(buffer, SocketFlags.None);
@@ -40,92 +42,68 @@ internal static class LoadClients
             }
 
             replies--;
-            trips.Done(client, started);
-        }
+        });
     });
 
-    /// <summary>KCP clients <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> - 1, on as many threads as their groups need.</summary>
-    public static IEnumerable<Task> RunKcp(int port, int first, int count, RoundTrips trips, byte[] echo)
+    /// <summary>KCP clients <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> - 1, their timers run together.</summary>
+    public static IEnumerable<Task> RunKcp(int port, int first, int count, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo)
     {
-        for (var group = 0; group < count; group += KcpClientsPerThread)
-        {
-            var start = first + group;
-            var size = Math.Min(KcpClientsPerThread, count - group);
-            yield return Task.Factory.StartNew(() => DriveKcp(port, start, size, trips, echo), TaskCreationOptions.LongRunning);
-        }
+        var clients = Enumerable.Range(0, count).Select(_ => new LoadKcpClient(port)).ToArray();
+        var running = clients.Select((client, i) => Task.Run(() => RoundTrips(first + i, trips, start, pace, echo, frame => client.RoundTrip(frame, Patience)))).ToArray();
+        return [.. running, RunTimers(clients, Task.WhenAll(running))];
     }
 
-    private static void DriveKcp(int port, int first, int count, RoundTrips trips, byte[] echo)
+    private static async Task RunTimers(LoadKcpClient[] clients, Task done)
     {
-        var links = new (KcpLink Link, IncomingFrames Reader, long Started, bool Waiting, bool Done)[count];
-        var replies = new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            var link = new KcpLink();
-            link.SetWriteDelay(false);
-            link.SetAckNoDelay(true);
-            link.Connect("127.0.0.1", port);
-            var client = i;
-            links[i] = (link, new IncomingFrames(1 << 20, _ => replies[client]++), 0, false, false);
-        }
-
-        var buffer = new byte[65_536];
-        var idle = Stopwatch.StartNew();
+        using var ticks = new PeriodicTimer(TimeSpan.FromMilliseconds(TimerStepMs));
         try
         {
-            while (links.Any(l => !l.Done))
+            while (!done.IsCompleted && await ticks.WaitForNextTickAsync())
             {
-                for (var i = 0; i < count; i++)
+                foreach (var client in clients)
                 {
-                    ref var client = ref links[i];
-                    if (client.Done)
-                    {
-                        continue;
-                    }
-
-                    if (!client.Waiting)
-                    {
-                        if (!trips.TryDraw())
-                        {
-                            client.Done = true;
-                            continue;
-                        }
-
-                        client.Started = Stopwatch.GetTimestamp();
-                        client.Link.Send(echo);
-                        client.Waiting = true;
-                    }
-
-                    client.Link.Update();
-                    int received;
-                    while ((received = client.Link.Receive(buffer)) > 0)
-                    {
-                        client.Reader.Append(buffer.AsSpan(0, received));
-                    }
-
-                    if (replies[i] > 0)
-                    {
-                        replies[i]--;
-                        trips.Done(first + i, client.Started);
-                        client.Waiting = false;
-                        idle.Restart();
-                    }
-                }
-
-                if (idle.Elapsed > Patience)
-                {
-                    throw new TimeoutException("KCP clients got no reply for 30 s");
+                    client.Tick();
                 }
             }
         }
         finally
         {
-            foreach (var client in links)
+            foreach (var client in clients)
             {
-                client.Link.Dispose();
+                client.Dispose();
             }
         }
     }
+
+    /// <summary>
+    /// A client's round trips, drawn from the shared budget until it is spent, each started on its
+    /// pace, after a heartbeat answered before the start: the server knows every client (a KCP one
+    /// has its session) by the time the run is timed.
+    /// </summary>
+    private static async Task RoundTrips(int client, RoundTrips trips, LoadStart start, TimeSpan pace, byte[] echo, Func<byte[], Task> roundTrip)
+    {
+        await roundTrip(Heartbeat);
+        await start.Arrive();
+        var due = Stopwatch.GetTimestamp() + FirstOffset(pace);
+        while (trips.TryDraw())
+        {
+            var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
+            if (wait > TimeSpan.Zero)
+            {
+                await Task.Delay(wait);
+            }
+
+            var started = Stopwatch.GetTimestamp();
+            due = Math.Max(due + Ticks(pace), started);
+            await roundTrip(echo);
+            trips.Done(client, started);
+        }
+    }
+
+    /// <summary>A random point in the first period, so that paced clients do not all send at once.</summary>
+    private static long FirstOffset(TimeSpan pace) => pace > TimeSpan.Zero ? Random.Shared.NextInt64(Ticks(pace)) : 0;
+
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>An echo request as a client sends it: the frame with its payload enciphered under the server's default key.</summary>
     public static byte[] EchoFrame()

@@ -36,7 +36,8 @@ internal sealed partial class ServerProcess : IDisposable
         }
     }
 
-    public static ServerProcess Start(string server)
+    /// <summary>Starts the server at <paramref name="server"/>, letting in <paramref name="clients"/> clients at least.</summary>
+    public static ServerProcess Start(string server, int clients)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -44,7 +45,9 @@ internal sealed partial class ServerProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var argument in new[] { server, "--port", "0" })
+        // The server chooses its own socket threads; an earlier build keeps the runtime's defaults.
+        LoadSockets.Forget(start.Environment);
+        foreach (var argument in new[] { server, "--port", "0", "--max-clients", Math.Max(clients, new Tools.GameServer.ServerOptions().MaxClients).ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(argument);
         }

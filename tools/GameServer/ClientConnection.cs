@@ -79,7 +79,7 @@ internal abstract class ClientConnection
         closing = true;
         if (outgoing.TryAdd(CloseMarker, out var startDrain) && startDrain)
         {
-            _ = DrainAsync();
+            _ = DrainAsync(yieldFirst: !MayWriteHere);
         }
     }
 
@@ -93,6 +93,9 @@ internal abstract class ClientConnection
     }
 
     public override string ToString() => $"{Transport} client {Id} ({Remote})";
+
+    /// <summary>Whether the caller's thread may write the queued frames itself rather than leave them to another.</summary>
+    protected virtual bool MayWriteHere => false;
 
     /// <summary>Writes bytes to the transport; may wait for the peer to take them.</summary>
     protected abstract ValueTask WriteAsync(ReadOnlyMemory<byte> bytes);
@@ -115,14 +118,18 @@ internal abstract class ClientConnection
 
         if (startDrain)
         {
-            _ = DrainAsync();
+            _ = DrainAsync(yieldFirst: !MayWriteHere);
         }
     }
 
-    private async Task DrainAsync()
+    private async Task DrainAsync(bool yieldFirst)
     {
-        // Off the caller's thread at once: the caller may hold the room's lock.
-        await Task.Yield();
+        // Off the caller's thread at once unless the transport allows otherwise: the caller may hold the room's lock.
+        if (yieldFirst)
+        {
+            await Task.Yield();
+        }
+
         try
         {
             while (outgoing.TryTake(out var bytes))

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using Engine.Core;
@@ -12,19 +11,15 @@ namespace Tools.GameServer;
 /// </summary>
 public sealed class DevGameServer : IDisposable
 {
-    private const int PortAttempts = 20;
-
     /// <summary>How often TCP clients are checked for silence.</summary>
     private static readonly TimeSpan IdleCheck = TimeSpan.FromMilliseconds(250);
 
     private readonly ConnectionServices services;
     private readonly GameRoom room;
     private readonly ClientSlots slots;
-    private readonly ConcurrentDictionary<int, TcpConnection> tcpClients = new();
+    private readonly KcpConversations conversations;
     private readonly CancellationTokenSource stopping = new();
-    private Socket? listener;
-    private KcpEndpoint? kcp;
-    private Task? acceptLoop;
+    private ServerShard[] shards = [];
     private Task? idleLoop;
     private int lastId;
 
@@ -41,6 +36,7 @@ public sealed class DevGameServer : IDisposable
         services = new ConnectionServices(options, options.CreateCiphers(), new OutgoingFaults(options), trace);
         room = new GameRoom(services);
         slots = new ClientSlots(options.MaxClients);
+        conversations = new KcpConversations(options, slots);
     }
 
     public ServerOptions Options { get; }
@@ -51,23 +47,24 @@ public sealed class DevGameServer : IDisposable
     /// <summary>Clients currently logged in, over either transport.</summary>
     public int PlayerCount => room.PlayerCount;
 
-    /// <summary>Binds TCP and UDP and starts serving.</summary>
+    /// <summary>Binds TCP and UDP, a socket of each for every shard, and starts serving.</summary>
     /// <exception cref="SocketException">The address or port cannot be bound.</exception>
     public void Start()
     {
-        if (listener is not null)
+        if (shards.Length > 0)
         {
             throw new InvalidOperationException("the server is already started");
         }
 
         var address = ResolveHost(Options.Host);
-        var (tcp, udp) = Bind(address);
-        listener = tcp;
-        Port = ((IPEndPoint)tcp.LocalEndPoint!).Port;
-        tcp.Listen();
-        kcp = new KcpEndpoint(udp, services, room, slots, NextId);
-        kcp.Start();
-        acceptLoop = AcceptAsync(tcp, stopping.Token);
+        var (tcp, udp) = SharedPort.Bind(address, Options.Port, Options.Shards);
+        Port = ((IPEndPoint)tcp[0].LocalEndPoint!).Port;
+        shards = [.. tcp.Select((listener, i) => new ServerShard(i, listener, udp[i], services, room, slots, conversations, NextId))];
+        foreach (var shard in shards)
+        {
+            shard.Start(stopping.Token);
+        }
+
         idleLoop = DropIdleAsync(stopping.Token);
         Logger.Info($"game server listening on {address}:{Port} (tcp and kcp)");
     }
@@ -75,19 +72,16 @@ public sealed class DevGameServer : IDisposable
     /// <summary>Stops listening and closes every client. Stopping again does nothing.</summary>
     public void Stop()
     {
-        if (listener is null || stopping.IsCancellationRequested)
+        if (shards.Length == 0 || stopping.IsCancellationRequested)
         {
             return;
         }
 
         stopping.Cancel();
-        listener.Dispose();
-        acceptLoop?.Wait();
         idleLoop?.Wait();
-        kcp?.Dispose();
-        foreach (var client in tcpClients.Values)
+        foreach (var shard in shards)
         {
-            client.Close();
+            shard.Dispose();
         }
 
         services.Trace?.Dispose();
@@ -100,35 +94,20 @@ public sealed class DevGameServer : IDisposable
     private static IPAddress ResolveHost(string host) =>
         IPAddress.TryParse(host, out var address) ? address : Dns.GetHostAddresses(host)[0];
 
-    // Port 0 asks for a free TCP port; the same number must then also be free for UDP.
-    private (Socket Tcp, Socket Udp) Bind(IPAddress address)
-    {
-        for (var attempt = 1; ; attempt++)
-        {
-            var tcp = new Socket(address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
-            var udp = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
-            try
-            {
-                tcp.Bind(new IPEndPoint(address, Options.Port));
-                udp.Bind(new IPEndPoint(address, ((IPEndPoint)tcp.LocalEndPoint!).Port));
-                return (tcp, udp);
-            }
-            catch (SocketException e) when (e.SocketErrorCode == SocketError.AddressAlreadyInUse && Options.Port == 0 && attempt < PortAttempts)
-            {
-                tcp.Dispose();
-                udp.Dispose();
-            }
-            catch
-            {
-                tcp.Dispose();
-                udp.Dispose();
-                throw;
-            }
-        }
-    }
-
     /// <summary>Conversations the KCP end has ended and still remembers (to ignore their late datagrams).</summary>
-    internal int EndedConversationCount => kcp?.EndedCount ?? 0;
+    internal int EndedConversationCount => conversations.EndedCount;
+
+    /// <summary>The clients of each shard, by transport, as they are now.</summary>
+    internal IReadOnlyList<(int Tcp, int Kcp)> ShardLoads => [.. shards.Select(shard => (shard.TcpClients.Count, shard.Kcp.Count))];
+
+    /// <summary>The port numbers each shard's TCP listener and UDP socket are bound to.</summary>
+    internal IReadOnlyList<(int Tcp, int Udp)> ShardPorts => [.. shards.Select(shard => shard.Ports)];
+
+    /// <summary>The shard whose socket takes datagrams as if it had read them (see <see cref="KcpEndpoint.Take"/>).</summary>
+    internal KcpEndpoint KcpShard(int shard) => shards[shard].Kcp;
+
+    /// <summary>The shard the KCP session of <paramref name="client"/> lives on; null when it has none.</summary>
+    internal int? KcpShardOf(IPEndPoint client) => conversations.Find(client)?.Shard;
 
     private int NextId() => Interlocked.Increment(ref lastId);
 
@@ -140,7 +119,7 @@ public sealed class DevGameServer : IDisposable
         {
             while (await ticks.WaitForNextTickAsync(cancel))
             {
-                foreach (var client in tcpClients.Values)
+                foreach (var client in shards.SelectMany(shard => shard.TcpClients))
                 {
                     if (Options.Time.GetElapsedTime(client.LastHeard) > Options.IdleTimeout)
                     {
@@ -153,40 +132,6 @@ public sealed class DevGameServer : IDisposable
         catch (OperationCanceledException)
         {
             // Stopping.
-        }
-    }
-
-    private async Task AcceptAsync(Socket tcp, CancellationToken cancel)
-    {
-        while (!cancel.IsCancellationRequested)
-        {
-            Socket socket;
-            try
-            {
-                socket = await tcp.AcceptAsync(cancel);
-            }
-            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
-            {
-                return;
-            }
-
-            if (!slots.TryTake())
-            {
-                socket.Dispose();
-                continue;
-            }
-
-            socket.NoDelay = true;
-            var client = new TcpConnection(NextId(), socket, services);
-            tcpClients[client.Id] = client;
-            client.Closed += closed =>
-            {
-                tcpClients.TryRemove(closed.Id, out _);
-                slots.Release();
-                room.Leave(closed);
-            };
-            Logger.Info($"{client} connected");
-            _ = client.RunAsync(room, Options.MaxFrameLength, cancel);
         }
     }
 }

@@ -40,6 +40,9 @@ internal sealed class GameRoom
         }
     }
 
+    /// <summary>Whether this thread holds the room's lock (queueing a broadcast).</summary>
+    public bool IsLockedHere => gate.IsHeldByCurrentThread;
+
     /// <summary>Handles one frame of <paramref name="client"/>; called by that client's reader, one frame at a time.</summary>
     public void Handle(ClientConnection client, Frame frame)
     {

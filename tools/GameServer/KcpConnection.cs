@@ -5,7 +5,7 @@ using Engine.Net.Kcp;
 namespace Tools.GameServer;
 
 /// <summary>
-/// A client on the shared UDP socket: its KCP session and its incoming byte stream. Its frames
+/// A client on one shard's UDP socket: its KCP session and its incoming byte stream. Its frames
 /// are handled off the endpoint's thread, one at a time and in order, so that the work of many KCP
 /// clients spreads over the cores like that of TCP clients.
 /// </summary>
@@ -27,6 +27,9 @@ internal sealed class KcpConnection : ClientConnection
 
     public override string Transport => "kcp";
 
+    /// <summary>The shard the session lives on.</summary>
+    public int Shard => endpoint.Shard;
+
     /// <summary>Touched only while holding <see cref="SessionGate"/>.</summary>
     public KcpSession Session { get; }
 
@@ -35,6 +38,9 @@ internal sealed class KcpConnection : ClientConnection
 
     /// <summary>The received stream; touched only by the endpoint's loop. Each frame it completes goes to the room.</summary>
     public IncomingFrames Incoming { get; }
+
+    /// <summary>A datagram send never waits: the handler's thread writes the reply itself, unless it holds the room's lock (a broadcast).</summary>
+    protected override bool MayWriteHere => !room.IsLockedHere;
 
     protected override ValueTask WriteAsync(ReadOnlyMemory<byte> bytes)
     {

@@ -8,69 +8,81 @@ using Engine.Net.Kcp;
 namespace Tools.GameServer;
 
 /// <summary>
-/// The server's UDP socket: one KCP session per client address, started by the client's first
-/// datagram with the conversation number it carries. One loop thread takes datagrams (all that are
-/// waiting, an empty one too), runs the sessions' timers and cuts frames; each session has a lock of
-/// its own, shared only with that client's sender, so clients do not queue behind each other. The
-/// endpoint's lock guards just the table of clients. A datagram
-/// of another conversation from an address that has a live one is dropped; a conversation the server
-/// ended is not started again by its late datagrams, for a minute.
+/// One shard's UDP socket on the game port and the KCP sessions that live on it: one per client
+/// address, started by the client's first datagram with the conversation number it carries (see
+/// <see cref="KcpConversations"/> for the table they share with the other shards). One loop thread
+/// takes datagrams (all that are waiting, an empty one too), acknowledges them and cuts the frames
+/// they complete at once, and runs every session's timers each 10 ms. Each session has a lock of its
+/// own, shared only with that client's sender (and, for a datagram that strays to another shard, that
+/// shard's loop), so clients do not queue behind each other.
 /// </summary>
 internal sealed class KcpEndpoint : IDisposable
 {
-    private const int MaxPollMs = 10;
+    // How often every session's timers run: a third of the protocol's 30 ms interval, so a flush or
+    // resend is at most this late.
+    private const int SweepEveryMs = 10;
     private const int SocketBufferBytes = 4 * 1024 * 1024;
-    private static readonly TimeSpan EndedMemory = TimeSpan.FromMinutes(1);
+
+    // One clock for every shard: a session may be fed by another shard's loop.
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    // Ended conversations are remembered for a minute; forgetting them a little late costs nothing.
+    private const uint PruneEveryMs = 250;
 
     private readonly Lock gate = new();
     private readonly Socket socket;
     private readonly ConnectionServices services;
     private readonly ServerOptions options;
     private readonly GameRoom room;
-    private readonly ClientSlots slots;
+    private readonly KcpConversations conversations;
     private readonly Func<int> nextId;
-    private readonly Dictionary<IPEndPoint, KcpConnection> connections = new();
-    private readonly EndedConversations ended;
+    private readonly HashSet<KcpConnection> connections = new();
     private readonly Random loss;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly byte[] incoming = new byte[65_536];
     private readonly HashSet<KcpConnection> heard = new();
     private readonly List<KcpConnection> live = new();
     private readonly Thread loop;
     private volatile bool running = true;
+    private uint nextPruneMs;
 
-    public KcpEndpoint(Socket socket, ConnectionServices services, GameRoom room, ClientSlots slots, Func<int> nextId)
+    public KcpEndpoint(int shard, Socket socket, ConnectionServices services, GameRoom room, KcpConversations conversations, Func<int> nextId)
     {
+        Shard = shard;
         this.socket = socket;
         this.services = services;
         this.room = room;
-        this.slots = slots;
+        this.conversations = conversations;
         this.nextId = nextId;
         options = services.Options;
         socket.Blocking = false;
-        // One socket carries every KCP client: a burst from a thousand of them must not overflow the
-        // system's default buffer and be lost to retransmission timeouts (the system caps the size).
+        // A burst from many clients must not overflow the system's default buffer and be lost to
+        // retransmission timeouts (the system caps the size).
         socket.ReceiveBufferSize = SocketBufferBytes;
         socket.SendBufferSize = SocketBufferBytes;
-        ended = new EndedConversations(options.Time, EndedMemory);
-        loss = new Random(options.Seed);
-        loop = new Thread(Run) { IsBackground = true, Name = "kcp endpoint" };
+        loss = new Random(options.Seed + shard);
+        loop = new Thread(Run) { IsBackground = true, Name = $"kcp shard {shard}" };
     }
 
-    /// <summary>Conversations ended and still remembered.</summary>
-    internal int EndedCount
+    /// <summary>The shard's number, from 0.</summary>
+    public int Shard { get; }
+
+    /// <summary>The port the shard's socket is bound to.</summary>
+    public int Port => ((IPEndPoint)socket.LocalEndPoint!).Port;
+
+    /// <summary>Sessions living on this shard.</summary>
+    public int Count
     {
         get
         {
             lock (gate)
             {
-                return ended.Count;
+                return connections.Count;
             }
         }
     }
 
     // The protocol's own timers run on real time; idleness and memory follow the server's time provider.
-    private uint NowMs => (uint)clock.ElapsedMilliseconds;
+    private static uint NowMs => (uint)Clock.ElapsedMilliseconds;
 
     public void Start() => loop.Start();
 
@@ -118,18 +130,42 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    public void Forget(KcpConnection connection)
+    /// <summary>A new session on this shard for <paramref name="from"/>; called under the conversations' lock.</summary>
+    public KcpConnection Open(IPEndPoint from, uint conversation)
     {
+        var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
+        var connection = new KcpConnection(nextId(), from, this, session, room, services);
+        connection.Session.Update(NowMs);
+        connection.Closed += room.Leave;
         lock (gate)
         {
-            var remote = (IPEndPoint)connection.Remote;
-            if (connections.TryGetValue(remote, out var current) && current == connection)
-            {
-                connections.Remove(remote);
-                slots.Release();
-            }
+            connections.Add(connection);
+        }
 
-            ended.Add(remote, connection.Session.Conversation);
+        return connection;
+    }
+
+    public void Forget(KcpConnection connection)
+    {
+        conversations.Forget(connection);
+        lock (gate)
+        {
+            connections.Remove(connection);
+        }
+    }
+
+    /// <summary>
+    /// Takes one datagram as if this shard's socket had read it, and acknowledges at once: how a test
+    /// sends a client's datagram to a shard the system would not have chosen.
+    /// </summary>
+    internal void Take(ReadOnlySpan<byte> datagram, IPEndPoint from)
+    {
+        if (Input(datagram, from) is { } connection)
+        {
+            lock (connection.SessionGate)
+            {
+                connection.Session.Flush(NowMs);
+            }
         }
     }
 
@@ -144,7 +180,7 @@ internal sealed class KcpEndpoint : IDisposable
         KcpConnection[] open;
         lock (gate)
         {
-            open = [.. connections.Values];
+            open = [.. connections];
         }
 
         foreach (var connection in open)
@@ -158,11 +194,16 @@ internal sealed class KcpEndpoint : IDisposable
     private void Run()
     {
         var dropped = new List<KcpConnection>();
+        var nextSweepMs = NowMs;
         while (running)
         {
-            socket.Poll(TimeSpan.FromMilliseconds(MaxPollMs), SelectMode.SelectRead);
-            TakeDatagrams();
-            Tick(dropped);
+            socket.Poll(TimeSpan.FromMilliseconds(Math.Clamp((int)(nextSweepMs - NowMs), 0, SweepEveryMs)), SelectMode.SelectRead);
+            TakeDatagrams(dropped);
+            if ((int)(NowMs - nextSweepMs) >= 0)
+            {
+                Sweep(dropped);
+                nextSweepMs = NowMs + SweepEveryMs;
+            }
 
             foreach (var connection in dropped)
             {
@@ -173,10 +214,16 @@ internal sealed class KcpEndpoint : IDisposable
         }
     }
 
-    /// <summary>Takes every waiting datagram, until the socket would block: an empty datagram counts as one, so it cannot stay at the head of the queue.</summary>
-    private void TakeDatagrams()
+    /// <summary>
+    /// Takes every waiting datagram (an empty one too, so it cannot stay at the head of the queue),
+    /// acknowledges what they brought and cuts the frames they complete; clients whose stream is
+    /// refused go to <paramref name="dropped"/>.
+    /// </summary>
+    private void TakeDatagrams(List<KcpConnection> dropped)
     {
-        while (true)
+        // Asking first spares an exception at the end of every batch: the size waiting is that of the
+        // next datagram, 0 for an empty one as for none, which a poll tells apart.
+        while (socket.Available > 0 || socket.Poll(0, SelectMode.SelectRead))
         {
             EndPoint from = new IPEndPoint(IPAddress.Any, 0);
             int length;
@@ -194,69 +241,67 @@ internal sealed class KcpEndpoint : IDisposable
                 continue;
             }
 
-            if (length >= KcpSession.HeaderSize && Find((IPEndPoint)from, BinaryPrimitives.ReadUInt32LittleEndian(incoming)) is { } connection)
+            if (Input(incoming.AsSpan(0, length), (IPEndPoint)from) is { } connection)
             {
-                lock (connection.SessionGate)
-                {
-                    connection.Session.Input(incoming.AsSpan(0, length), NowMs);
-                }
-
-                connection.LastHeard = options.Time.GetTimestamp();
                 heard.Add(connection);
             }
         }
 
-        // Acknowledge at once rather than at the next interval.
         foreach (var connection in heard)
         {
+            // Acknowledge at once rather than at the next interval.
             lock (connection.SessionGate)
             {
                 connection.Session.Flush(NowMs);
+            }
+
+            // A stray of another shard's session is cut out there, by the thread that owns its stream.
+            if (connection.Shard == Shard)
+            {
+                CutFrames(connection, dropped);
             }
         }
 
         heard.Clear();
     }
 
-    private KcpConnection? Find(IPEndPoint from, uint conversation)
+    /// <summary>
+    /// Feeds a datagram to its session, wherever that session lives: its own shard's loop cuts the
+    /// frames out at its next pass. Null when the datagram is dropped.
+    /// </summary>
+    private KcpConnection? Input(ReadOnlySpan<byte> datagram, IPEndPoint from)
     {
-        lock (gate)
-        {
-            return FindOrStart(from, conversation);
-        }
-    }
-
-    private KcpConnection? FindOrStart(IPEndPoint from, uint conversation)
-    {
-        if (connections.TryGetValue(from, out var known))
-        {
-            // Another conversation from a live client's address is somebody else's datagram, not the client's to end.
-            return known.Session.Conversation == conversation ? known : null;
-        }
-
-        if (ended.Contains(from, conversation) || !slots.TryTake())
+        if (datagram.Length < KcpSession.HeaderSize
+            || conversations.FindOrStart(from, BinaryPrimitives.ReadUInt32LittleEndian(datagram), this) is not { } connection)
         {
             return null;
         }
 
-        var session = options.Kcp.CreateSession(conversation, datagram => SendDatagram(datagram, from));
-        var connection = new KcpConnection(nextId(), from, this, session, room, services);
-        connection.Session.Update(NowMs);
-        connections[from] = connection;
-        connection.Closed += room.Leave;
-        Logger.Info($"{connection} connected, conversation {conversation}");
+        lock (connection.SessionGate)
+        {
+            connection.Session.Input(datagram, NowMs);
+        }
+
+        connection.LastHeard = options.Time.GetTimestamp();
         return connection;
     }
 
-    /// <summary>Runs every session's timers and hands on the frames its stream completes; silent, dead and refused clients go to <paramref name="dropped"/>.</summary>
-    private void Tick(List<KcpConnection> dropped)
+    /// <summary>
+    /// Runs every session's timers (resends, window probes) and cuts the frames of datagrams that
+    /// strayed to other shards; silent and dead clients go to <paramref name="dropped"/>.
+    /// </summary>
+    private void Sweep(List<KcpConnection> dropped)
     {
         var now = NowMs;
-        var piece = incoming.AsSpan();
+        if ((int)(now - nextPruneMs) >= 0)
+        {
+            conversations.Prune();
+            nextPruneMs = now + PruneEveryMs;
+        }
+
         lock (gate)
         {
-            ended.Prune();
-            live.AddRange(connections.Values);
+            live.AddRange(connections);
         }
 
         foreach (var connection in live)
@@ -275,22 +320,29 @@ internal sealed class KcpEndpoint : IDisposable
                 continue;
             }
 
-            try
-            {
-                int count;
-                while ((count = Receive(connection, piece)) > 0)
-                {
-                    connection.Incoming.Append(piece[..count]);
-                }
-            }
-            catch (InvalidDataException e)
-            {
-                Logger.Warning($"{connection}: {e.Message}");
-                dropped.Add(connection);
-            }
+            CutFrames(connection, dropped);
         }
 
         live.Clear();
+    }
+
+    /// <summary>Hands on the frames the session's stream completes; a client whose stream is refused goes to <paramref name="dropped"/>.</summary>
+    private void CutFrames(KcpConnection connection, List<KcpConnection> dropped)
+    {
+        var piece = incoming.AsSpan();
+        try
+        {
+            int count;
+            while ((count = Receive(connection, piece)) > 0)
+            {
+                connection.Incoming.Append(piece[..count]);
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            Logger.Warning($"{connection}: {e.Message}");
+            dropped.Add(connection);
+        }
     }
 
     private static int Receive(KcpConnection connection, Span<byte> piece)

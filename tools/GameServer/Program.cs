@@ -20,6 +20,8 @@ catch (ArgumentException e)
     return 2;
 }
 
+SocketThreads.Spread(options.Shards);
+
 DevGameServer server;
 try
 {

@@ -22,6 +22,9 @@ public sealed record ServerOptions
           --idle-seconds N         drop a client that sends nothing for N seconds (default 120)
           --max-clients N          clients at once over both transports (default 4096)
           --max-queued-bytes N     drop a client once N bytes wait to be sent to it (default 4194304)
+          --shards N               a TCP listener and a UDP socket a shard, all on the one port, each
+                                   shard served by threads of its own (default: the processor count,
+                                   at most {{MaxShards}})
           --trace                  print every frame both ways, one line each
           --trace-file FILE        write every frame both ways to FILE as JSON lines
           --trace-cut N            show at most N characters of a payload in the trace (default 120)
@@ -56,6 +59,12 @@ public sealed record ServerOptions
 
     /// <summary>Bytes that may wait to be sent to one client; past them it is dropped as not reading.</summary>
     public int MaxQueuedBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Shards at most, whatever the processor count.</summary>
+    public const int MaxShards = 64;
+
+    /// <summary>TCP listeners and UDP sockets on the port, each UDP one read by a thread of its own.</summary>
+    public int Shards { get; init; } = Math.Clamp(Environment.ProcessorCount, 1, MaxShards);
 
     /// <summary>Prints every frame both ways.</summary>
     public bool Trace { get; init; }
@@ -98,6 +107,7 @@ public sealed record ServerOptions
                 "--idle-seconds" => options with { IdleTimeout = TimeSpan.FromSeconds(Number(name, Value(), 1, int.MaxValue)) },
                 "--max-clients" => options with { MaxClients = Number(name, Value(), 1, int.MaxValue) },
                 "--max-queued-bytes" => options with { MaxQueuedBytes = Number(name, Value(), 1024, int.MaxValue) },
+                "--shards" => options with { Shards = Number(name, Value(), 1, MaxShards) },
                 "--trace" => options with { Trace = true },
                 "--trace-file" => options with { TraceFile = Value() },
                 "--trace-cut" => options with { TraceCut = Number(name, Value(), 8, int.MaxValue) },

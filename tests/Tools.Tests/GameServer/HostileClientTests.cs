@@ -32,6 +32,9 @@ public class HostileClientTests : ServerFixture
         using var sleeper = new TcpClient { ReceiveBufferSize = 4096 };
         sleeper.Connect(IPAddress.Loopback, Server.Port);
         sleeper.GetStream().Write(ClientCodec.Frame(ChatProtocol.Login, "sleeper"));
+
+        // The two connections may reach different listeners of the port: the talker logs in once the sleeper is in.
+        Eventually(() => Server.PlayerCount == 1, "the sleeper is logged in");
         var talker = Connect("tcp");
         var pinger = Connect("kcp");
         talker.Send(ClientCodec.Frame(ChatProtocol.Login, "talker"));

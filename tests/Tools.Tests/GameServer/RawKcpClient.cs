@@ -22,8 +22,14 @@ internal sealed class RawKcpClient : IGameClient
     {
         socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         server = new IPEndPoint(IPAddress.Loopback, port);
-        session = new KcpLinkSettings().CreateSession(conversation, datagram => socket.SendTo(datagram, server));
+        session = new KcpLinkSettings().CreateSession(conversation, Output);
     }
+
+    /// <summary>The client's own address, as the server sees it.</summary>
+    public IPEndPoint LocalEndPoint => (IPEndPoint)socket.LocalEndPoint!;
+
+    /// <summary>Where the client's datagrams go instead of the wire, when set; replies still come to its socket.</summary>
+    public Action<byte[]>? Detour { get; set; }
 
     private uint Now => (uint)clock.ElapsedMilliseconds;
 
@@ -39,6 +45,18 @@ internal sealed class RawKcpClient : IGameClient
     public ReceivedFrame? Receive() => frames.Cut(Pump);
 
     public void Dispose() => socket.Dispose();
+
+    private void Output(ReadOnlySpan<byte> datagram)
+    {
+        if (Detour is { } detour)
+        {
+            detour(datagram.ToArray());
+        }
+        else
+        {
+            socket.SendTo(datagram, server);
+        }
+    }
 
     private void Pump()
     {

@@ -15,6 +15,7 @@ public class ServerOptionsTests
         Assert.Null(options.CloseAfterFrames);
         Assert.False(options.SplitBytes || options.Garbage);
         Assert.Equal(0, options.KcpLossPercent);
+        Assert.Equal(Math.Min(Environment.ProcessorCount, ServerOptions.MaxShards), options.Shards);
     }
 
     [Fact]
@@ -23,7 +24,7 @@ public class ServerOptionsTests
         var options = ServerOptions.Parse(
         [
             "--host", "0.0.0.0", "--port", "9000", "--key", "abcdefgh", "--iv", "12345678", "--no-heartbeat-replies",
-            "--close-after", "3", "--split-bytes", "--garbage", "--kcp-loss", "25", "--seed", "42",
+            "--close-after", "3", "--split-bytes", "--garbage", "--kcp-loss", "25", "--seed", "42", "--shards", "3",
         ]);
 
         Assert.Equal(
@@ -39,6 +40,7 @@ public class ServerOptionsTests
                 Garbage = true,
                 KcpLossPercent = 25,
                 Seed = 42,
+                Shards = 3,
                 Kcp = options.Kcp,
             },
             options);
@@ -48,6 +50,7 @@ public class ServerOptionsTests
     [InlineData("--port", "70000", "--port takes a whole number from 0 to 65535, not \"70000\"")]
     [InlineData("--close-after", "0", "--close-after takes a whole number from 1 to 2147483647, not \"0\"")]
     [InlineData("--kcp-loss", "x", "--kcp-loss takes a whole number from 0 to 100, not \"x\"")]
+    [InlineData("--shards", "65", "--shards takes a whole number from 1 to 64, not \"65\"")]
     [InlineData("--key", "short", "--key takes 8 ASCII characters")]
     [InlineData("--iv", "12345678\u00e9", "--iv takes 8 ASCII characters")]
     [InlineData("--port", null, "--port needs a value")]
