@@ -5,14 +5,14 @@ namespace Desktop.Bench;
 
 /// <summary>
 /// What both sides draw: sprites orbiting their own centres while they turn and flip through four
-/// animation frames of one atlas, on a 1280×720 screen; and an interface of a top bar of icons, two
+/// animation frames of one atlas (all of them, or one in <see cref="BenchScene.MovingEvery"/>; the
+/// others stand where they start), on a 1280×720 screen; and an interface of a top bar of icons, two
 /// gauges, labels (Chinese and coloured runs among them) and a clipped list of rows.
 /// </summary>
 internal static class BenchContent
 {
     public const int Width = 1280;
     public const int Height = 720;
-    public const int SpriteCount = 2000;
     public const int FrameSize = 32;
     public const int AnimationFrames = 4;
     public const float PixelsPerUnit = 100f;
@@ -21,9 +21,6 @@ internal static class BenchContent
     public const int RowHeight = 40;
 
     public static readonly string[] Labels = ["等级 12", "金币 3,400", "<color=#ffcc00>任务</color>完成", "Score 98,765", "生命 <color=#ff4040>80</color>/100", "Chapter 3", "背包", "设置"];
-
-    /// <summary>Sprite layout, the same for both sides: centre in pixels, orbit radius, speed, phase and sorting order.</summary>
-    public static IReadOnlyList<Orbit> Orbits { get; } = BuildOrbits();
 
     /// <summary>The atlas: four 32×32 frames side by side, each a ring of a different colour.</summary>
     public static Color32[] AtlasPixels()
@@ -51,10 +48,11 @@ internal static class BenchContent
 
     public static int FrameAt(Orbit orbit, float time) => (int)(time * 8 + orbit.Phase) % AnimationFrames;
 
-    private static Orbit[] BuildOrbits()
+    /// <summary>Sprite layout, the same for both sides: centre in pixels, orbit radius, speed, phase and sorting order.</summary>
+    public static Orbit[] BuildOrbits(int count)
     {
         var random = new Random(1234);
-        var orbits = new Orbit[SpriteCount];
+        var orbits = new Orbit[count];
         for (var i = 0; i < orbits.Length; i++)
         {
             orbits[i] = new Orbit(
@@ -68,5 +66,9 @@ internal static class BenchContent
         return orbits;
     }
 
-    public readonly record struct Orbit(Vector2 Centre, float Radius, float Speed, float Phase, int SortingOrder);
+    /// <summary>One sprite's path; a still one stays where its path starts.</summary>
+    public readonly record struct Orbit(Vector2 Centre, float Radius, float Speed, float Phase, int SortingOrder)
+    {
+        public bool Moves { get; init; } = true;
+    }
 }

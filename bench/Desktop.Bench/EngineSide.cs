@@ -5,13 +5,13 @@ using Engine.UI;
 
 namespace Desktop.Bench;
 
-/// <summary>The bench content as an engine scene: one behaviour per sprite, the interface as canvases.</summary>
+/// <summary>The bench content as an engine scene: one behaviour per moving sprite, the interface as canvases.</summary>
 internal static class EngineSide
 {
     /// <summary>While set the sprites stand still, for what a frame costs when nothing moved.</summary>
     public static bool Still { get; set; }
 
-    public static SceneDefinition Scene() => new("bench", _ =>
+    public static SceneDefinition Scene(BenchScene content) => new("bench", _ =>
     {
         var camera = new SceneObject("camera").AddComponent<Camera>();
         camera.OrthographicSize = BenchContent.Height / 2f / BenchContent.PixelsPerUnit;
@@ -29,15 +29,22 @@ internal static class EngineSide
         var frames = Enumerable.Range(0, BenchContent.AnimationFrames)
             .Select(f => new Sprite(atlas, new Rect(f * BenchContent.FrameSize, 0, BenchContent.FrameSize, BenchContent.FrameSize), Sprite.CenterPivot))
             .ToArray();
-        foreach (var orbit in BenchContent.Orbits)
+        foreach (var orbit in content.Orbits)
         {
             var obj = new SceneObject("sprite");
             var display = obj.AddComponent<SpriteRenderer>();
             display.SortingOrder = orbit.SortingOrder;
-            display.Sprite = frames[0];
-            var mover = obj.AddComponent<Orbiter>();
-            mover.Orbit = orbit;
-            mover.Frames = frames;
+            if (orbit.Moves)
+            {
+                display.Sprite = frames[0];
+                var mover = obj.AddComponent<Orbiter>();
+                mover.Orbit = orbit;
+                mover.Frames = frames;
+            }
+            else
+            {
+                Orbiter.Place(obj.Transform, display, orbit, frames, 0);
+            }
         }
 
         BuildInterface(frames[0]);
@@ -112,12 +119,16 @@ internal static class EngineSide
             }
 
             // The frame's time, read once a frame as the plain side reads its clock.
-            var time = Time.SceneTime;
-            var pixels = BenchContent.PositionAt(Orbit, time, out var angle);
+            Place(Transform, display!, Orbit, Frames, Time.SceneTime);
+        }
+
+        public static void Place(Transform transform, SpriteRenderer display, BenchContent.Orbit orbit, Sprite[] frames, float time)
+        {
+            var pixels = BenchContent.PositionAt(orbit, time, out var angle);
             var world = (pixels - new Vector2(BenchContent.Width, BenchContent.Height) / 2) / BenchContent.PixelsPerUnit;
-            Transform.LocalPosition = new Vector3(world, 0);
-            Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
-            display!.Sprite = Frames[BenchContent.FrameAt(Orbit, time)];
+            transform.LocalPosition = new Vector3(world, 0);
+            transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            display.Sprite = frames[BenchContent.FrameAt(orbit, time)];
         }
     }
 }

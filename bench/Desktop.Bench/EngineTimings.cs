@@ -45,6 +45,12 @@ internal sealed class EngineTimings
         };
     }
 
+    /// <summary>Milliseconds per frame from the input poll to the end of the visibility pass.</summary>
+    public double UntilVisible => untilVisible / frames;
+
+    /// <summary>Milliseconds per frame of the visibility pass alone.</summary>
+    public double VisibilityPass => visible / frames;
+
     /// <summary>Forgets the warm-up frames.</summary>
     public void Reset()
     {

@@ -9,14 +9,16 @@ using Vector2 = Microsoft.Xna.Framework.Vector2;
 namespace Desktop.Bench;
 
 /// <summary>
-/// The same content drawn the plain way: positions in arrays updated in one loop, sprites pre-sorted
-/// by their (fixed) sorting order, one sprite batch, text straight through the font library.
+/// The same content drawn the plain way: positions in arrays updated in one loop (the moving sprites'
+/// only; the still ones are worked out once), sprites pre-sorted by their (fixed) sorting order, one
+/// sprite batch, text straight through the font library.
 /// </summary>
 internal sealed class PlainSide : Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly FontLibrary fonts;
-    private readonly BenchContent.Orbit[] orbits = BenchContent.Orbits.OrderBy(o => o.SortingOrder).ToArray();
+    private readonly BenchContent.Orbit[] orbits;
+    private readonly Placed[] placed;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private readonly RasterizerState clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly List<(string Text, Color Color)[]> labelRuns = new();
@@ -26,9 +28,11 @@ internal sealed class PlainSide : Game
     private double drawBody;
     private long frames;
 
-    public PlainSide(FontLibrary fonts)
+    public PlainSide(FontLibrary fonts, BenchScene content)
     {
         this.fonts = fonts;
+        orbits = content.Orbits.OrderBy(o => o.SortingOrder).ToArray();
+        placed = orbits.Select(o => Place(o, 0)).ToArray();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = BenchContent.Width,
@@ -79,11 +83,15 @@ internal sealed class PlainSide : Game
         // World sprites texel by texel and the interface filtered, as the engine's backend draws them.
         batch!.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         var origin = new Vector2(BenchContent.FrameSize / 2f);
-        foreach (var orbit in orbits)
+        for (var i = 0; i < orbits.Length; i++)
         {
-            var position = BenchContent.PositionAt(orbit, time, out var angle);
-            var source = new Rectangle(BenchContent.FrameAt(orbit, time) * BenchContent.FrameSize, 0, BenchContent.FrameSize, BenchContent.FrameSize);
-            batch.Draw(atlas, new Vector2(position.X, BenchContent.Height - position.Y), source, Color.White, -angle, origin, 1f, SpriteEffects.None, 0);
+            if (orbits[i].Moves)
+            {
+                placed[i] = Place(orbits[i], time);
+            }
+
+            ref readonly var sprite = ref placed[i];
+            batch.Draw(atlas, sprite.Position, sprite.Source, Color.White, sprite.Rotation, origin, 1f, SpriteEffects.None, 0);
         }
 
         batch.End();
@@ -136,6 +144,13 @@ internal sealed class PlainSide : Game
         }
     }
 
+    private static Placed Place(BenchContent.Orbit orbit, float time)
+    {
+        var position = BenchContent.PositionAt(orbit, time, out var angle);
+        var source = new Rectangle(BenchContent.FrameAt(orbit, time) * BenchContent.FrameSize, 0, BenchContent.FrameSize, BenchContent.FrameSize);
+        return new Placed(new Vector2(position.X, BenchContent.Height - position.Y), source, -angle);
+    }
+
     private void DrawRuns((string Text, Color Color)[] runs, float x, float top, float size)
     {
         var (font, scale) = fonts.Get(size)!.Value;
@@ -150,4 +165,6 @@ internal sealed class PlainSide : Game
 
     /// <summary>A rectangle given by its lower-left corner in screen points, as a window rectangle.</summary>
     private static Rectangle Box(int x, int y, int width, int height) => new(x, BenchContent.Height - y - height, width, height);
+
+    private readonly record struct Placed(Vector2 Position, Rectangle Source, float Rotation);
 }

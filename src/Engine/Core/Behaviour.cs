@@ -152,6 +152,7 @@ public abstract class Behaviour : Component
         }
 
         Live = live;
+        OnLiveChanged();
         var loop = OwnerContext.Loop;
         if (live)
         {
@@ -168,6 +169,11 @@ public abstract class Behaviour : Component
 
             Invoke(static b => b.OnDisable());
         }
+    }
+
+    /// <summary>Right after <see cref="IsActiveAndEnabled"/> changed, before the enable moments: for engine components that keep results while they are shown.</summary>
+    internal virtual void OnLiveChanged()
+    {
     }
 
     internal void RunDestroyMoment()

@@ -35,6 +35,11 @@ public sealed class EngineContext
     /// <summary>Services that other subsystems hang on the engine (input, canvases, package cache, ...), one per type.</summary>
     public ServiceTable Services { get; } = new();
 
+    /// <summary>Moves on whenever a transform changes parent or place among its siblings, so what was collected along the hierarchy knows to collect again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChanged() => HierarchyVersion++;
+
     /// <summary>The engine of the calling flow, else the process default.</summary>
     /// <exception cref="InvalidOperationException">No engine is current for the calling flow and there is no process default.</exception>
     public static EngineContext Current =>

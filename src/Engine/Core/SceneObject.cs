@@ -15,6 +15,7 @@ public sealed class SceneObject : EngineObject
     private readonly EngineContext context;
     private string name;
     private bool activeSelf = true;
+    private int layer;
 
     public SceneObject(string name = "New Object")
         : this(name, EngineContext.Current, template: false)
@@ -54,7 +55,20 @@ public sealed class SceneObject : EngineObject
 
     public string Tag { get; set; } = UntaggedTag;
 
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer != value)
+            {
+                layer = value;
+
+                // Cameras pick what they see by layer.
+                Transform.NotifyWatchers();
+            }
+        }
+    }
 
     public Transform Transform { get; private set; }
 

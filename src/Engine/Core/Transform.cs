@@ -11,6 +11,11 @@ public class Transform : Component
     // Made with the first child: most objects never have one, and a move of a childless transform
     // then reads nothing beyond the transform itself.
     private List<Transform>? children;
+
+    // Most transforms have none and a sprite's or a graphic's has one, held in a field of its own so
+    // telling it takes no walk through a list.
+    private IWorldWatcher? watcher;
+    private List<IWorldWatcher>? moreWatchers;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -253,6 +258,8 @@ public class Transform : Component
         {
             SceneObject.Scene?.MoveRoot(SceneObject, index);
         }
+
+        SceneObject.Context.NoteHierarchyChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -321,6 +328,7 @@ public class Transform : Component
         }
 
         OnParentChanged();
+        obj.Context.NoteHierarchyChanged();
         obj.RefreshActivation();
     }
 
@@ -330,6 +338,7 @@ public class Transform : Component
         child.Parent = null;
         child.InvalidateWorld();
         OnChildrenChanged();
+        SceneObject.Context.NoteHierarchyChanged();
     }
 
     /// <summary>Takes the hierarchy place and pose of the transform this one replaces on its object.</summary>
@@ -352,8 +361,11 @@ public class Transform : Component
             child.InvalidateWorld();
         }
 
+        (watcher, moreWatchers) = (old.watcher, old.moreWatchers);
+        (old.watcher, old.moreWatchers) = (null, null);
         old.children = null;
         old.Parent = null;
+        NotifyWatchers();
     }
 
     internal override void CopyStateTo(Component copy, CloneMap map)
@@ -372,6 +384,52 @@ public class Transform : Component
         child.Parent = this;
         child.InvalidateWorld();
         OwnChildren.Add(child);
+    }
+
+    /// <summary>Tells <paramref name="added"/> about every later change of this transform's world matrix (see <see cref="IWorldWatcher"/>).</summary>
+    internal void Watch(IWorldWatcher added)
+    {
+        if (watcher is null)
+        {
+            watcher = added;
+        }
+        else
+        {
+            (moreWatchers ??= new()).Add(added);
+        }
+    }
+
+    internal void Unwatch(IWorldWatcher removed)
+    {
+        if (ReferenceEquals(watcher, removed))
+        {
+            watcher = null;
+            if (moreWatchers is { Count: > 0 })
+            {
+                watcher = moreWatchers[0];
+                moreWatchers.RemoveAt(0);
+            }
+        }
+        else
+        {
+            moreWatchers?.Remove(removed);
+        }
+    }
+
+    /// <summary>Tells this transform's own watchers that what they derived from it may no longer hold.</summary>
+    internal void NotifyWatchers()
+    {
+        watcher?.WorldChanged();
+        var more = moreWatchers;
+        if (more is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < more.Count; i++)
+        {
+            more[i].WorldChanged();
+        }
     }
 
     /// <summary>Hook for transforms whose layout depends on their pose (layout rectangles).</summary>
@@ -394,7 +452,9 @@ public class Transform : Component
     /// <summary>
     /// Marks the world matrix of this transform and of everything under it as stale. A matrix is only
     /// worked out after its parent's, so below a stale transform all are stale already and the walk
-    /// stops there: a thousand moves of one object in a frame cost one walk of its subtree.
+    /// stops there: a thousand moves of one object in a frame cost one walk of its subtree. The
+    /// watchers hear as their matrix goes stale; one that is stale already was told when it went, and
+    /// a watcher reads the matrix again before it counts on it.
     /// </summary>
     private void InvalidateWorld()
     {
@@ -404,6 +464,7 @@ public class Transform : Component
         }
 
         worldStale = true;
+        NotifyWatchers();
         var below = children;
         if (below is null)
         {

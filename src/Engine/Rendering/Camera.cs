@@ -20,6 +20,8 @@ public sealed class Camera : Behaviour, IScreenProjector
     private Matrix4x4 passView = Matrix4x4.Identity;
     private float passAspect = 1f;
     private float passSlope;
+    private ViewShape passShape;
+    private bool passTaken;
 
     // The view matrix's rows without their signs: how far a box's half-edge along world x, y or z
     // reaches along each camera axis, per unit of half-edge.
@@ -128,6 +130,9 @@ public sealed class Camera : Behaviour, IScreenProjector
     /// <summary>The drawing order; between passes the last pass's, which the next one is tried against first.</summary>
     internal List<Renderer> VisibleList => visible;
 
+    /// <summary>The drawing key and instance id of each renderer of <see cref="VisibleList"/>, place by place.</summary>
+    internal DrawOrderKeys OrderKeys { get; } = new();
+
     /// <summary>How many renderers this camera has seen so far in the current visibility pass.</summary>
     internal int SeenCount;
 
@@ -168,17 +173,26 @@ public sealed class Camera : Behaviour, IScreenProjector
     /// <summary>
     /// Freezes the camera's pose and view shape for one visibility pass, so testing thousands of
     /// renderers does not redo the inverse rotation, the view slope and the screen lookup each time.
+    /// True when the view differs from last pass's in anything a renderer's test or drawing key reads
+    /// (pose, shape, clip planes, aspect, layers), so what was worked out against it no longer holds.
     /// </summary>
-    internal void BeginPass()
+    internal bool BeginPass()
     {
-        passPosition = Transform.Position;
-        passView = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-        passAspect = Aspect;
-        passSlope = MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f);
+        var position = Transform.Position;
+        var view = Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+        var shape = new ViewShape(orthographic, orthographicSize, Aspect, MathF.Tan(fieldOfView * MathEx.Deg2Rad / 2f), nearClipPlane, farClipPlane, cullingMask);
+        var changed = !passTaken || position != passPosition || view != passView || shape != passShape;
+        passTaken = true;
+        passPosition = position;
+        passView = view;
+        passShape = shape;
+        passAspect = shape.Aspect;
+        passSlope = shape.Slope;
         passReachX = Vector3.Abs(new Vector3(passView.M11, passView.M12, passView.M13));
         passReachY = Vector3.Abs(new Vector3(passView.M21, passView.M22, passView.M23));
         passReachZ = Vector3.Abs(new Vector3(passView.M31, passView.M32, passView.M33));
         SeenCount = 0;
+        return changed;
     }
 
     /// <summary>Whether any part of the box may be in view: false only when all its corners lie beyond one of the view's six planes (pose from <see cref="BeginPass"/>).</summary>
@@ -235,6 +249,9 @@ public sealed class Camera : Behaviour, IScreenProjector
     internal override void OnDetached() => RenderWorld.Of(OwnerContext).Remove(this);
 
     private Vector3 ToCameraSpace(Vector3 world) => Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+
+    /// <summary>Everything besides the pose that a visibility pass reads of the camera.</summary>
+    private readonly record struct ViewShape(bool Orthographic, float Size, float Aspect, float Slope, float Near, float Far, int CullingMask);
 
     /// <summary>Half the width and height of the view at a distance in front of the camera.</summary>
     private (float Width, float Height) HalfViewAt(float distance)

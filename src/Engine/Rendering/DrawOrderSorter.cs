@@ -1,13 +1,16 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Puts a camera's visible renderers in drawing order (see <see cref="DrawKey"/>; ties by creation).
-/// Most frames show the same renderers in the same order as the last, even when everything moved
-/// across the screen, so the camera's list is left as it is when one linear walk finds it still holds
-/// exactly this pass's renderers in order; only when the set or the order changed is it rebuilt and
-/// sorted in full.
+/// Puts a camera's visible renderers in drawing order (see <see cref="DrawKey"/>; ties by creation)
+/// and keeps each renderer's key beside it (<see cref="Camera.OrderKeys"/>). When every renderer was
+/// tested (the camera's view changed), the list is left as it is if one linear walk finds it still
+/// holds exactly the renderers the camera saw, in order, and rebuilt and sorted in full otherwise.
+/// When only some renderers were tested again, those that left the camera's view or changed their key
+/// are taken out and those that came in or changed are merged in at their places: runs of renderers
+/// in between are copied whole, never read.
 /// </summary>
 internal sealed class DrawOrderSorter
 {
@@ -16,6 +19,9 @@ internal sealed class DrawOrderSorter
 
     private const int FetchAhead = 6;
 
+    private readonly DrawOrderKeys spareKeys = new();
+    private readonly List<int> removedPlaces = new();
+    private readonly List<int> addedPlaces = new();
     private ulong[] keys = new ulong[64];
     private int[] ids = new int[64];
     private int[] order = new int[64];
@@ -23,47 +29,116 @@ internal sealed class DrawOrderSorter
 
     /// <summary>
     /// Settles the drawing order of <paramref name="camera"/>, the camera at <paramref name="place"/>
-    /// in visibility pass <paramref name="pass"/>, which tested <paramref name="tested"/> in creation order.
+    /// in this pass, from the seen-by bits of <paramref name="tested"/> (every renderer, in creation order).
     /// </summary>
-    public void Sort(Camera camera, int place, int pass, ReadOnlySpan<Renderer> tested)
+    public void Sort(Camera camera, int place, ReadOnlySpan<Renderer> tested)
     {
-        var list = camera.VisibleList;
-        if (place < TrackedCameras)
+        if (place >= TrackedCameras)
         {
-            if (StillHolds(camera, place, pass))
-            {
-                return;
-            }
-
-            var bit = 1UL << place;
-            list.Clear();
-            foreach (var renderer in tested)
-            {
-                if (renderer.SeenPass == pass && (renderer.SeenBy & bit) != 0)
-                {
-                    list.Add(renderer);
-                }
-            }
+            SortInFull(camera);
+        }
+        else if (!StillHolds(camera, place))
+        {
+            Rebuild(camera, place, tested);
         }
 
-        var count = list.Count;
-        if (keys.Length < count)
+        // Room for the merges of the frames to come, taken here with the rest of a full pass's work.
+        spareKeys.EnsureRoom(camera.VisibleList.Count);
+    }
+
+    /// <summary>Fills the camera's drawing order afresh with the renderers of <paramref name="renderers"/> whose seen-by bit for <paramref name="place"/> is set, and sorts it.</summary>
+    public void Rebuild(Camera camera, int place, ReadOnlySpan<Renderer> renderers)
+    {
+        var list = camera.VisibleList;
+        var bit = 1UL << place;
+        list.Clear();
+        foreach (var renderer in renderers)
         {
-            var size = Math.Max(count, keys.Length * 2);
-            keys = new ulong[size];
-            ids = new int[size];
-            order = new int[size];
-            sorting = new Renderer[size];
+            if ((renderer.SeenBy & bit) != 0)
+            {
+                list.Add(renderer);
+            }
         }
 
         SortInFull(camera);
     }
 
     /// <summary>
-    /// Whether the camera's list from the last pass is this pass's drawing order: as many renderers as
-    /// the camera saw, each seen by it in this pass, in strictly rising order (so none twice).
+    /// Takes the renderers with the keys and ids in <paramref name="removals"/> out of the camera's
+    /// drawing order and merges <paramref name="additions"/> in. False, leaving the order as it was,
+    /// when a removal is not in it.
     /// </summary>
-    private static bool StillHolds(Camera camera, int place, int pass)
+    public bool Merge(Camera camera, List<(ulong Key, int Id)> removals, List<KeyedRenderer> additions)
+    {
+        var list = camera.VisibleList;
+        var kept = camera.OrderKeys;
+        var count = list.Count;
+        removedPlaces.Clear();
+        foreach (var (key, id) in removals)
+        {
+            var at = kept.IndexOf(key, id, count);
+            if (at < 0)
+            {
+                return false;
+            }
+
+            removedPlaces.Add(at);
+        }
+
+        removedPlaces.Sort();
+        additions.Sort(static (x, y) => DrawOrderKeys.Before(x.Key, x.Id, y.Key, y.Id) ? -1 : DrawOrderKeys.Before(y.Key, y.Id, x.Key, x.Id) ? 1 : 0);
+        addedPlaces.Clear();
+        foreach (var added in additions)
+        {
+            addedPlaces.Add(kept.FirstNotBefore(added.Key, added.Id, count));
+        }
+
+        var total = count - removals.Count + additions.Count;
+        EnsureRoom(total);
+        spareKeys.EnsureRoom(total);
+        var old = CollectionsMarshal.AsSpan(list);
+        int read = 0, write = 0, r = 0, a = 0;
+        while (true)
+        {
+            var stop = Math.Min(r < removedPlaces.Count ? removedPlaces[r] : count, a < addedPlaces.Count ? addedPlaces[a] : count);
+            var run = stop - read;
+            old.Slice(read, run).CopyTo(sorting.AsSpan(write));
+            Array.Copy(kept.Keys, read, spareKeys.Keys, write, run);
+            Array.Copy(kept.Ids, read, spareKeys.Ids, write, run);
+            write += run;
+            read = stop;
+            if (a < addedPlaces.Count && addedPlaces[a] == read)
+            {
+                var added = additions[a++];
+                sorting[write] = added.Renderer;
+                spareKeys.Set(write++, added.Key, added.Id);
+            }
+            else if (r < removedPlaces.Count && removedPlaces[r] == read)
+            {
+                read++;
+                r++;
+            }
+            else
+            {
+                break;
+            }
+        }
+
+        CollectionsMarshal.SetCount(list, total);
+        sorting.AsSpan(0, total).CopyTo(CollectionsMarshal.AsSpan(list));
+        Array.Clear(sorting, 0, total);
+        kept.SwapWith(spareKeys);
+        return true;
+    }
+
+    public static ulong KeyOf(Camera camera, Renderer renderer) => DrawKey.Of(renderer.PassSortingOrder, camera.DepthOf(renderer.PassBounds.Center));
+
+    /// <summary>
+    /// Whether the camera's list from the last pass is this pass's drawing order: as many renderers as
+    /// the camera saw, each seen by it in this pass, in strictly rising order (so none twice). The
+    /// keys are kept on the way, for a list that holds.
+    /// </summary>
+    private static bool StillHolds(Camera camera, int place)
     {
         var list = camera.VisibleList;
         if (list.Count != camera.SeenCount)
@@ -71,6 +146,8 @@ internal sealed class DrawOrderSorter
             return false;
         }
 
+        var kept = camera.OrderKeys;
+        kept.EnsureRoom(list.Count);
         var bit = 1UL << place;
         var lastKey = 0UL;
         var lastId = 0;
@@ -84,7 +161,7 @@ internal sealed class DrawOrderSorter
             }
 
             var renderer = list[i];
-            if (renderer.SeenPass != pass || (renderer.SeenBy & bit) == 0)
+            if ((renderer.SeenBy & bit) == 0)
             {
                 return false;
             }
@@ -96,6 +173,7 @@ internal sealed class DrawOrderSorter
                 return false;
             }
 
+            kept.Set(i, key, id);
             lastKey = key;
             lastId = id;
         }
@@ -107,6 +185,7 @@ internal sealed class DrawOrderSorter
     {
         var list = camera.VisibleList;
         var count = list.Count;
+        EnsureRoom(count);
         for (var i = 0; i < count; i++)
         {
             keys[i] = KeyOf(camera, list[i]);
@@ -115,9 +194,12 @@ internal sealed class DrawOrderSorter
 
         Array.Sort(keys, order, 0, count);
         KeepCreationOrderAmongEquals(list, count);
+        var kept = camera.OrderKeys;
+        kept.EnsureRoom(count);
         for (var i = 0; i < count; i++)
         {
             sorting[i] = list[order[i]];
+            kept.Set(i, keys[i], sorting[i].InstanceId);
         }
 
         for (var i = 0; i < count; i++)
@@ -126,6 +208,18 @@ internal sealed class DrawOrderSorter
         }
 
         Array.Clear(sorting, 0, count);
+    }
+
+    private void EnsureRoom(int count)
+    {
+        if (keys.Length < count)
+        {
+            var size = Math.Max(count, keys.Length * 2);
+            keys = new ulong[size];
+            ids = new int[size];
+            order = new int[size];
+            sorting = new Renderer[size];
+        }
     }
 
     /// <summary>Orders each run of equal keys by creation, which the unstable sort left in any order.</summary>
@@ -152,6 +246,4 @@ internal sealed class DrawOrderSorter
             start = i;
         }
     }
-
-    private static ulong KeyOf(Camera camera, Renderer renderer) => DrawKey.Of(renderer.SortingOrder, camera.DepthOf(renderer.PassBounds.Center));
 }

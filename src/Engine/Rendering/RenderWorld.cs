@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -6,6 +7,10 @@ namespace Engine.Rendering;
 /// One engine's cameras and renderers. After the late updates of every frame it works out which
 /// renderers each camera sees, reports visibility changes to the renderers' objects and leaves each
 /// camera's drawing list ready for the backend, which draws <see cref="DrawOrder"/> on the Draw hook.
+/// While the cameras' views stay as they were, a pass tests only the renderers that told it they
+/// changed (<see cref="Renderer.MarkChanged"/>: moved, shown or hidden, new sprite, new order or layer)
+/// and those that cannot tell; a frame where nothing changed touches no renderer at all. A camera that
+/// moved, turned, zoomed, changed its layers or aspect, or came or went, has every renderer tested.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -13,16 +18,26 @@ public sealed class RenderWorld
 
     private readonly List<Camera> cameras = new();
     private readonly List<Camera> activeCameras = new();
+    private readonly List<Camera> lastActiveCameras = new();
     private readonly List<Renderer> renderers = new();
+    private readonly List<Renderer> untracked = new();
+    private readonly List<Renderer> queued = new();
     private readonly List<Renderer> changed = new();
     private readonly List<Component> notified = new();
+    private readonly List<(ulong Key, int Id)>[] removals = new List<(ulong, int)>[DrawOrderSorter.TrackedCameras];
+    private readonly List<KeyedRenderer>[] additions = new List<KeyedRenderer>[DrawOrderSorter.TrackedCameras];
     private Renderer[] snapshot = new Renderer[64];
     private readonly DrawOrderSorter sorter = new();
-    private int pass;
+    private bool camerasChanged = true;
 
     private RenderWorld(EngineContext context)
     {
         context.Loop.Hooks.Visibility += UpdateVisibility;
+        for (var c = 0; c < DrawOrderSorter.TrackedCameras; c++)
+        {
+            removals[c] = new();
+            additions[c] = new();
+        }
     }
 
     /// <summary>Every camera of the engine, enabled or not, in the order they were made.</summary>
@@ -47,17 +62,37 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>How many renderers the latest visibility pass tested (every one when a camera changed; none in a still frame).</summary>
+    internal int TestedInLastPass { get; private set; }
+
     public static RenderWorld Of(EngineContext context) => context.Services.GetOrAdd(context, static c => new RenderWorld(c));
 
-    internal void Add(Camera camera) => cameras.Add(camera);
+    internal void Add(Camera camera)
+    {
+        cameras.Add(camera);
+        camerasChanged = true;
+    }
 
     internal void Remove(Camera camera)
     {
         cameras.Remove(camera);
         activeCameras.Remove(camera);
+
+        // The cameras after it take new places, which the renderers' seen-by bits do not know yet.
+        camerasChanged = true;
     }
 
-    internal void Add(Renderer renderer) => renderers.Add(renderer);
+    internal void Add(Renderer renderer)
+    {
+        renderers.Add(renderer);
+        if (!renderer.TracksChanges)
+        {
+            untracked.Add(renderer);
+        }
+    }
+
+    /// <summary>Puts a renderer that changed on the list the next pass tests (<see cref="Renderer.MarkChanged"/> calls it once until then).</summary>
+    internal void Requeue(Renderer renderer) => queued.Add(renderer);
 
     /// <summary>Drops the renderers and cameras <paramref name="stray"/> names (objects of an unloading module outside every scene).</summary>
     internal void ReleaseModule(Func<Component, bool> stray)
@@ -71,24 +106,61 @@ public sealed class RenderWorld
         {
             Remove(camera);
         }
+
+        // Those removed wait on the queue for the next pass; the module may be gone before it.
+        queued.RemoveAll(static r => !r.Queued);
     }
 
     internal void Remove(Renderer renderer)
     {
         renderers.Remove(renderer);
+        untracked.Remove(renderer);
 
-        // Every camera's, enabled or not: a list is kept between passes.
+        // Left on the queue, where the pass skips it.
+        renderer.LeaveWorld();
+
+        // Every camera's, enabled or not: a list is kept between passes, and its keys beside it.
         foreach (var camera in cameras)
         {
-            camera.VisibleList.Remove(renderer);
+            var list = camera.VisibleList;
+            var at = list.IndexOf(renderer);
+            if (at >= 0)
+            {
+                camera.OrderKeys.RemoveAt(at, list.Count);
+                list.RemoveAt(at);
+            }
         }
     }
 
     /// <summary>The per-frame visibility pass; renderers added by the moments it calls join next frame.</summary>
     internal void UpdateVisibility()
     {
-        pass++;
-        CollectActiveCameras();
+        if (CollectActiveCameras() || activeCameras.Count > DrawOrderSorter.TrackedCameras)
+        {
+            TestAll();
+        }
+        else
+        {
+            TestChanged();
+        }
+
+        foreach (var renderer in changed)
+        {
+            Notify(renderer);
+        }
+
+        changed.Clear();
+    }
+
+    /// <summary>Every renderer against every camera, each camera's order checked or sorted in full.</summary>
+    private void TestAll()
+    {
+        foreach (var renderer in queued)
+        {
+            renderer.Queued = false;
+        }
+
+        queued.Clear();
         var count = renderers.Count;
         if (snapshot.Length < count)
         {
@@ -115,38 +187,150 @@ public sealed class RenderWorld
             }
 
             var renderer = snapshot[i];
-            var seen = renderer.IsDrawable && AddToCameras(renderer);
-            if (seen != renderer.IsVisible)
+            var seen = false;
+            if (renderer.IsDrawable)
             {
-                renderer.IsVisible = seen;
-                changed.Add(renderer);
+                seen = AddToCameras(renderer);
             }
+            else if (renderer.SeenBy != 0)
+            {
+                renderer.SeenBy = 0;
+            }
+
+            NoteVisibility(renderer, seen);
         }
 
         var tested = new ReadOnlySpan<Renderer>(snapshot, 0, count);
         for (var c = 0; c < activeCameras.Count; c++)
         {
-            sorter.Sort(activeCameras[c], c, pass, tested);
+            sorter.Sort(activeCameras[c], c, tested);
         }
 
         Array.Clear(snapshot, 0, count);
-
-        foreach (var renderer in changed)
-        {
-            Notify(renderer);
-        }
-
-        changed.Clear();
+        TestedInLastPass = count;
     }
 
-    private void CollectActiveCameras()
+    /// <summary>
+    /// The renderers that changed and those that cannot tell, against cameras that did not change:
+    /// each is taken out of the drawing orders it left or changed its place in, and put into those it
+    /// came into or moved in.
+    /// </summary>
+    private void TestChanged()
     {
+        var tested = 0;
+        for (var i = 0; i < queued.Count; i++)
+        {
+            // One that left the world meanwhile is no longer queued; one that cannot tell its changes
+            // is tested below anyway.
+            var renderer = queued[i];
+            if (renderer.Queued && renderer.TracksChanges)
+            {
+                Retest(renderer);
+                tested++;
+            }
+
+            renderer.Queued = false;
+        }
+
+        queued.Clear();
+        for (var i = 0; i < untracked.Count; i++)
+        {
+            Retest(untracked[i]);
+        }
+
+        tested += untracked.Count;
+        for (var c = 0; c < activeCameras.Count; c++)
+        {
+            var (leaving, coming) = (removals[c], additions[c]);
+            if (leaving.Count == 0 && coming.Count == 0)
+            {
+                continue;
+            }
+
+            if (!sorter.Merge(activeCameras[c], leaving, coming))
+            {
+                // A drawing order out of step with its keys: settle it from every renderer's bits.
+                sorter.Rebuild(activeCameras[c], c, CollectionsMarshal.AsSpan(renderers));
+            }
+
+            leaving.Clear();
+            coming.Clear();
+        }
+
+        TestedInLastPass = tested;
+    }
+
+    /// <summary>Tests one renderer again and notes, camera by camera, whether its place in the drawing order went, came or moved.</summary>
+    private void Retest(Renderer renderer)
+    {
+        var before = renderer.SeenBy;
+        var keyedCentre = renderer.PassBounds.Center;
+        var keyedOrder = renderer.PassSortingOrder;
+        var seen = false;
+        if (renderer.IsDrawable)
+        {
+            seen = AddToCameras(renderer);
+        }
+        else
+        {
+            renderer.SeenBy = 0;
+        }
+
+        var either = before | renderer.SeenBy;
+        var id = renderer.InstanceId;
+        for (var c = 0; either != 0; c++, either >>= 1)
+        {
+            if ((either & 1) == 0)
+            {
+                continue;
+            }
+
+            var camera = activeCameras[c];
+            var bit = 1UL << c;
+            var wasIn = (before & bit) != 0;
+            var isIn = (renderer.SeenBy & bit) != 0;
+            var oldKey = wasIn ? DrawKey.Of(keyedOrder, camera.DepthOf(keyedCentre)) : 0;
+            var newKey = isIn ? DrawOrderSorter.KeyOf(camera, renderer) : 0;
+            if (wasIn && isIn && oldKey == newKey)
+            {
+                continue;
+            }
+
+            if (wasIn)
+            {
+                removals[c].Add((oldKey, id));
+            }
+
+            if (isIn)
+            {
+                additions[c].Add(new KeyedRenderer(renderer, newKey, id));
+            }
+        }
+
+        NoteVisibility(renderer, seen);
+    }
+
+    private void NoteVisibility(Renderer renderer, bool seen)
+    {
+        if (seen != renderer.IsVisible)
+        {
+            renderer.IsVisible = seen;
+            changed.Add(renderer);
+        }
+    }
+
+    /// <summary>This pass's enabled cameras by depth, each one's view taken; true when the set, their order or any view changed since the last pass.</summary>
+    private bool CollectActiveCameras()
+    {
+        lastActiveCameras.Clear();
+        lastActiveCameras.AddRange(activeCameras);
         activeCameras.Clear();
+        var viewChanged = false;
         foreach (var camera in cameras)
         {
             if (camera.IsActiveAndEnabled)
             {
-                camera.BeginPass();
+                viewChanged |= camera.BeginPass();
 
                 // Insertion keeps cameras of equal depth in creation order.
                 var at = activeCameras.Count;
@@ -158,6 +342,23 @@ public sealed class RenderWorld
                 activeCameras.Insert(at, camera);
             }
         }
+
+        var changedSince = camerasChanged;
+        camerasChanged = false;
+        if (changedSince || viewChanged || activeCameras.Count != lastActiveCameras.Count)
+        {
+            return true;
+        }
+
+        for (var c = 0; c < activeCameras.Count; c++)
+        {
+            if (activeCameras[c] != lastActiveCameras[c])
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool AddToCameras(Renderer renderer)
@@ -165,6 +366,7 @@ public sealed class RenderWorld
         // Read where it was written, field by field: a copy of the whole box right after it was
         // stored piece by piece waits for the stores to drain.
         renderer.TakePassBounds();
+        renderer.PassSortingOrder = renderer.SortingOrder;
         ref readonly var bounds = ref renderer.PassBounds;
         var layerBit = 1 << (renderer.SceneObject.Layer & 31);
         var seen = false;
@@ -187,7 +389,6 @@ public sealed class RenderWorld
             }
         }
 
-        renderer.SeenPass = pass;
         renderer.SeenBy = seenBy;
         return seen;
     }

@@ -34,7 +34,14 @@ public sealed class SpriteRenderer : Renderer
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set
+        {
+            if (!ReferenceEquals(sprite, value))
+            {
+                sprite = value;
+                MarkChanged();
+            }
+        }
     }
 
     public Color Color
@@ -46,13 +53,27 @@ public sealed class SpriteRenderer : Renderer
     public bool FlipX
     {
         get => flipX;
-        set => flipX = value;
+        set
+        {
+            if (flipX != value)
+            {
+                flipX = value;
+                MarkChanged();
+            }
+        }
     }
 
     public bool FlipY
     {
         get => flipY;
-        set => flipY = value;
+        set
+        {
+            if (flipY != value)
+            {
+                flipY = value;
+                MarkChanged();
+            }
+        }
     }
 
     public override Bounds Bounds
@@ -79,6 +100,9 @@ public sealed class SpriteRenderer : Renderer
     internal ReadOnlySpan<Vector3> PassCorners => passCorners;
 
     protected override bool HasContent => sprite is not null;
+
+    /// <summary>Its bounds follow its transform, sprite and flips, each of which tells it when it changes.</summary>
+    internal override bool TracksChanges => true;
 
     internal override void TakePassBounds()
     {

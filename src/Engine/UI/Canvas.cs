@@ -19,6 +19,8 @@ public sealed class Canvas : UIBehaviour
 
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
+    private CanvasBatches? keptBatches;
+
     [Serialized]
     private CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
 
@@ -40,6 +42,7 @@ public sealed class Canvas : UIBehaviour
         set
         {
             renderMode = value;
+            UIService.MarkAllChanged();
             RefreshIfRoot();
         }
     }
@@ -51,6 +54,7 @@ public sealed class Canvas : UIBehaviour
         set
         {
             worldCamera = value;
+            UIService.MarkAllChanged();
             RefreshIfRoot();
         }
     }
@@ -61,6 +65,7 @@ public sealed class Canvas : UIBehaviour
         set
         {
             planeDistance = value;
+            UIService.MarkAllChanged();
             RefreshIfRoot();
         }
     }
@@ -69,15 +74,29 @@ public sealed class Canvas : UIBehaviour
     public bool OverrideSorting
     {
         get => overrideSorting;
-        set => overrideSorting = value;
+        set
+        {
+            overrideSorting = value;
+            UIService.MarkAllChanged();
+        }
     }
 
     /// <summary>Drawing order among canvases: higher is drawn later, on top, and is hit first.</summary>
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set
+        {
+            sortingOrder = value;
+            UIService.MarkAllChanged();
+        }
     }
+
+    /// <summary>Set when something drawn on this root canvas changed since its batches were collected.</summary>
+    internal bool DrawingChanged { get; set; } = true;
+
+    /// <summary>This root canvas's batches as last collected.</summary>
+    internal CanvasBatches KeptBatches => keptBatches ??= new();
 
     public bool IsRootCanvas => NearestCanvas(Transform.Parent) is null;
 
@@ -118,6 +137,9 @@ public sealed class Canvas : UIBehaviour
     }
 
     protected override void OnDisable() => UIService.Unregister(this);
+
+    /// <summary>A canvas shown or hidden changes which batches there are and what is in them.</summary>
+    internal override void OnLiveChanged() => UIService.MarkAllChanged();
 
     /// <summary>Sizes and places a root canvas to fill the screen.</summary>
     internal void FillScreen(Vector2 screenSize)

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// A graphic takes hits by its rectangle, whatever geometry it builds, so a subclass that builds none
 /// (its <see cref="Rebuild"/> does nothing) is an invisible hit area.
 /// </summary>
-public abstract class Graphic : UIBehaviour
+public abstract class Graphic : UIBehaviour, IWorldWatcher
 {
     [Serialized]
     private Color color = Color.White;
@@ -19,6 +19,7 @@ public abstract class Graphic : UIBehaviour
     private readonly GraphicGeometry geometry = new();
     private bool geometryDirty = true;
     private LayoutRect builtFor;
+    private Color tint = Color.White;
 
     public Color Color
     {
@@ -41,13 +42,28 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>A colour multiplied into the drawn colour without changing <see cref="Color"/>: state feedback of buttons, a toggle's check mark.</summary>
-    public Color Tint { get; set; } = Color.White;
+    public Color Tint
+    {
+        get => tint;
+        set
+        {
+            if (tint != value)
+            {
+                tint = value;
+                MarkDrawingChanged();
+            }
+        }
+    }
 
     /// <summary>The geometry of the last rebuild, in this graphic's rectangle space.</summary>
     public GraphicGeometry Geometry => geometry;
 
     /// <summary>Asks for the geometry to be built again before the next draw.</summary>
-    public void SetVerticesDirty() => geometryDirty = true;
+    public void SetVerticesDirty()
+    {
+        geometryDirty = true;
+        MarkDrawingChanged();
+    }
 
     /// <summary>Builds the geometry when something it depends on changed (its properties or its rectangle).</summary>
     public virtual void Rebuild(CanvasUpdate update)
@@ -63,6 +79,18 @@ public abstract class Graphic : UIBehaviour
         builtFor = rect;
         geometryDirty = false;
     }
+
+    void IWorldWatcher.WorldChanged() => MarkDrawingChanged();
+
+    internal override void OnLiveChanged() => MarkShownChanged();
+
+    internal override void OnAttached()
+    {
+        base.OnAttached();
+        Transform.Watch(this);
+    }
+
+    internal override void OnDetached() => Transform.Unwatch(this);
 
     /// <summary>Fills the geometry; a plain graphic is a block of its colour over its rectangle.</summary>
     protected virtual void OnPopulateMesh(GraphicGeometry into) => into.AddQuad(RectTransform.Rect, color, null, Vector2.Zero, Vector2.One);

@@ -231,6 +231,9 @@ public class RectTransform : Transform
     private void Relayout()
     {
         UpdateLocalPosition();
+
+        // The rectangle itself may have changed without a move: what is drawn in it or clipped by it follows.
+        NotifyWatchers();
         RelayoutChildren();
     }
 

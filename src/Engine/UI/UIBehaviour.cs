@@ -12,6 +12,28 @@ public abstract class UIBehaviour : Behaviour
 
     internal UISystem UIService => UISystem.Of(OwnerContext);
 
+    /// <summary>The root canvas whose batches took this in their latest collection; null before any.</summary>
+    internal Canvas? DrawnRoot { get; set; }
+
+    /// <summary>What this draws, or where, changed: the root canvas that drew it collects its batches again.</summary>
+    internal void MarkDrawingChanged()
+    {
+        if (DrawnRoot is { } root)
+        {
+            root.DrawingChanged = true;
+        }
+    }
+
+    /// <summary>Shown or hidden: the canvas that drew it and the one it is under now (another, after a move) both collect again.</summary>
+    internal void MarkShownChanged()
+    {
+        MarkDrawingChanged();
+        if (Canvas?.RootCanvas is { } root)
+        {
+            root.DrawingChanged = true;
+        }
+    }
+
     internal override void OnAttached()
     {
         if (Transform is not Engine.UI.RectTransform)

@@ -109,6 +109,7 @@ internal sealed class UISnapshot
 
         if (UIBehaviour.LiveComponent<RectMask>(obj) is { } mask)
         {
+            mask.DrawnRoot = batch.Root;
             var bounds = mask.WorldBounds();
             clip = clip is { } outer ? outer.Intersect(bounds) : bounds;
         }
@@ -120,6 +121,7 @@ internal sealed class UISnapshot
         {
             if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled)
             {
+                graphic.DrawnRoot = batch.Root;
                 batch.Items.Add((graphic, nearest, clip));
             }
         }

@@ -19,14 +19,17 @@ public sealed class UISystem
     private readonly List<EventSystem> eventSystems = new();
     private readonly List<Canvas> drawnRoots = new();
     private readonly List<Canvas> fittedRoots = new();
-    private readonly UISnapshot drawnSnapshot = new();
+    private readonly List<Canvas> collectedRoots = new();
     private readonly List<UIDrawBatch> drawBatches = new();
-    private readonly List<List<UIDrawItem>> drawItems = new();
+    private readonly EngineContext context;
     private Vector2 screenSize = DefaultScreenSize;
+    private bool allChanged = true;
+    private int hierarchyVersion;
 
     private UISystem(EngineContext context)
     {
         // Input first: both run from the same hook, in the order they joined it.
+        this.context = context;
         Input = InputState.Of(context);
         context.Loop.Hooks.Input += OnFrameStart;
     }
@@ -66,41 +69,63 @@ public sealed class UISystem
 
     /// <summary>
     /// What to draw now, batch by batch in drawing order, with every graphic's geometry brought up to
-    /// date. The lists are this system's own and are refilled by the next call, so drawing every frame
-    /// allocates next to nothing.
+    /// date. A root canvas is collected again only when something drawn on it changed (a rectangle, a
+    /// pose, a colour, sprite, fill, text or font, a mask, a graphic shown or hidden); a change of the
+    /// hierarchy's shape or of a canvas's own settings collects them all. The
+    /// lists are this system's own and are refilled by a later call, so drawing every frame allocates
+    /// next to nothing.
     /// </summary>
     internal IReadOnlyList<UIDrawBatch> CollectDrawBatches()
     {
         CollectRootCanvases(drawnRoots);
         Fit(drawnRoots);
-        var snapshot = drawnSnapshot.Refill(drawnRoots);
-        drawBatches.Clear();
-        for (var b = 0; b < snapshot.Batches.Count; b++)
+        var all = allChanged || hierarchyVersion != context.HierarchyVersion || !drawnRoots.SequenceEqual(collectedRoots);
+        var any = all;
+        foreach (var root in drawnRoots)
         {
-            var batch = snapshot.Batches[b];
-            if (drawItems.Count == b)
+            if (all || root.DrawingChanged)
             {
-                drawItems.Add(new List<UIDrawItem>());
+                root.DrawingChanged = false;
+                root.KeptBatches.Collect(root);
+                any = true;
+            }
+        }
+
+        allChanged = false;
+        hierarchyVersion = context.HierarchyVersion;
+        if (!any)
+        {
+            return drawBatches;
+        }
+
+        collectedRoots.Clear();
+        collectedRoots.AddRange(drawnRoots);
+        drawBatches.Clear();
+        foreach (var root in drawnRoots)
+        {
+            drawBatches.AddRange(root.KeptBatches.Batches);
+        }
+
+        // Camera canvases before overlays, each by sorting order; a stable sort keeps ties in
+        // hierarchy order. Insertion in place: there are a few batches.
+        for (var i = 1; i < drawBatches.Count; i++)
+        {
+            var moving = drawBatches[i];
+            var at = i;
+            while (at > 0 && DrawsAfter(drawBatches[at - 1], moving))
+            {
+                drawBatches[at] = drawBatches[at - 1];
+                at--;
             }
 
-            var items = drawItems[b];
-            items.Clear();
-            for (var i = batch.Start; i < batch.Start + batch.Count; i++)
-            {
-                var entry = snapshot.Entries[i];
-                var graphic = entry.Graphic;
-                graphic.Rebuild(CanvasUpdate.PreRender);
-                foreach (var item in graphic.Geometry.ItemList)
-                {
-                    items.Add(ToWorld(graphic, item, entry.Clip));
-                }
-            }
-
-            drawBatches.Add(new UIDrawBatch(batch.Canvas, batch.RenderMode, batch.Camera, batch.SortingOrder, items));
+            drawBatches[at] = moving;
         }
 
         return drawBatches;
     }
+
+    /// <summary>Something every canvas draws may have changed: the next collection takes them all again.</summary>
+    internal void MarkAllChanged() => allChanged = true;
 
     internal UISnapshot Snapshot() => UISnapshot.Build(RootCanvases());
 
@@ -156,19 +181,11 @@ public sealed class UISystem
         CurrentEventSystem?.Process();
     }
 
-    private static UIDrawItem ToWorld(Graphic graphic, UIDrawItem item, LayoutRect? clip)
+    private static bool DrawsAfter(UIDrawBatch x, UIDrawBatch y)
     {
-        var t = graphic.Transform;
-        ref readonly var world = ref t.LocalToWorld;
-        return item with
-        {
-            BottomLeft = Vector3.Transform(item.BottomLeft, world),
-            TopLeft = Vector3.Transform(item.TopLeft, world),
-            TopRight = Vector3.Transform(item.TopRight, world),
-            BottomRight = Vector3.Transform(item.BottomRight, world),
-            Color = item.Color * graphic.Tint,
-            FontSize = item.FontSize * MathF.Abs(t.LossyScale.Y),
-            Clip = clip,
-        };
+        var byMode = Overlay(x).CompareTo(Overlay(y));
+        return byMode != 0 ? byMode > 0 : x.SortingOrder > y.SortingOrder;
     }
+
+    private static int Overlay(UIDrawBatch batch) => batch.RenderMode == CanvasRenderMode.ScreenSpaceOverlay ? 1 : 0;
 }
