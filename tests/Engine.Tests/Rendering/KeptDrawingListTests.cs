@@ -42,9 +42,11 @@ public class KeptDrawingListTests
         { "its sprite taken away and given back", ["B", "C", "A"] },
         { "a renderer moved out of view", ["B", "A"] },
         { "one moved out of view as another moved in", ["B", "E", "A"] },
+        { "one moved out of view as another moved in, the camera stepping back", ["B", "E", "A"] },
         { "a renderer moved behind the others", ["A", "B", "C"] },
         { "a renderer's sorting order raised", ["C", "A", "B"] },
         { "a renderer brought level with one made before it", ["B", "A", "C"] },
+        { "a renderer brought level with one made before it, the camera stepping back", ["B", "A", "C"] },
         { "a renderer's sprite swapped for a larger one reaching into view", ["B", "E", "C", "A"] },
         { "the camera moved along", ["B", "C"] },
         { "the camera moved round to the other side", ["A", "C", "B"] },
@@ -98,6 +100,14 @@ public class KeptDrawingListTests
                 sprites["C"].Transform.Position = new Vector3(-20, 0, 2);
                 sprites["E"].Transform.Position = new Vector3(6, 0, 2.5f);
                 break;
+            case "one moved out of view as another moved in, the camera stepping back":
+                Apply("one moved out of view as another moved in");
+                StepBack();
+                break;
+            case "a renderer brought level with one made before it, the camera stepping back":
+                Apply("a renderer brought level with one made before it");
+                StepBack();
+                break;
             case "a renderer moved behind the others": sprites["A"].Transform.Position = new Vector3(-4, 0, 4); break;
             case "a renderer's sorting order raised": sprites["B"].SortingOrder = 1; break;
             case "a renderer brought level with one made before it": sprites["C"].Transform.Position = new Vector3(4, 0, 1); break;
@@ -121,6 +131,9 @@ public class KeptDrawingListTests
             default: throw new ArgumentOutOfRangeException(nameof(input), input, null);
         }
     }
+
+    /// <summary>Moves the camera back along its view: what it sees and their order stay, but every renderer is seen anew.</summary>
+    private void StepBack() => camera.Transform.Position = new Vector3(0, 0, -11);
 
     private string[] Drawn() => camera.VisibleRenderers.Select(renderer => renderer.Name).ToArray();
 
