@@ -8,8 +8,8 @@ switch (args)
     case ["interleaved", "frame"]:
         FrameAgainstPlainLoop.Run();
         break;
-    case ["interleaved", "download"]:
-        DownloadAgainstCurl.Run();
+    case ["interleaved", "download", .. var sizes]:
+        DownloadAgainstCurl.Run(sizes.Select(int.Parse).ToArray());
         break;
     case ["interleaved", "cache"]:
         CacheHitAgainstRawOpen.Run();

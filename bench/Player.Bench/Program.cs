@@ -4,10 +4,25 @@ using Player.Bench;
 
 // dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]
 // xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]
+// dotnet run -c Release --project bench/Player.Bench -- update [ROUNDS]
 const string Usage = """
     usage: dotnet run -c Release --project bench/Player.Bench -- [ROUNDS] [--window] [--player PATH/Player.dll] [--against PATH/Player.dll]   (--window needs a display)
            dotnet run -c Release --project bench/Player.Bench -- pacing [ROUNDS] [--limit FPS] [--seconds S] [--player PATH/Player.dll]   (needs a display)
+           dotnet run -c Release --project bench/Player.Bench -- update [ROUNDS]
     """;
+if (args is ["update", .. var rest])
+{
+    var updateRounds = 7;
+    if (rest.Length > 1 || (rest.Length == 1 && !(int.TryParse(rest[0], CultureInfo.InvariantCulture, out updateRounds) && updateRounds > 0)))
+    {
+        Console.Error.WriteLine(Usage);
+        return 2;
+    }
+
+    await UpdateRuns.RunAsync(updateRounds);
+    return 0;
+}
+
 var pacing = args.Length > 0 && args[0] == "pacing";
 var rounds = pacing ? 5 : 7;
 var player = PlayPaths.PlayerAssembly;

@@ -23,16 +23,24 @@ public static class AssetBundleLoader
         LoadHashed(url, assetBundleName, hash128, (failure, package) => callback?.Invoke(failure?.Text ?? string.Empty, package));
 
     /// <summary>The hashed load, telling a failure's kind as well as its text.</summary>
-    internal static IEnumerator LoadHashed(string url, string assetBundleName, Hash128 hash128, Action<RequestFailure?, Package?> callback)
-    {
-        var cache = PackageCache.Current;
-        using var request = PackageRequest.Get(Combine(url, assetBundleName), assetBundleName, hash128);
-        AssetBundleUpdate.downloadSize = 0;
-        request.Send();
+    internal static IEnumerator LoadHashed(string url, string assetBundleName, Hash128 hash128, Action<RequestFailure?, Package?> callback) =>
+        LoadHashed(PackageRequest.Get(Combine(url, assetBundleName), assetBundleName, hash128).Send(), callback);
 
-        // Speed counts what this transfer receives, not the bytes a resumed download held already.
+    /// <summary>
+    /// The hashed load of a request already sent (a download started ahead of its turn, perhaps done by now),
+    /// which this routine then owns: the counters and the cache's other versions are seen to as for one sent now.
+    /// </summary>
+    internal static IEnumerator LoadHashed(PackageRequest request, Action<RequestFailure?, Package?> callback)
+    {
+        using var owned = request;
+        var cache = PackageCache.Current;
+        var assetBundleName = request.PackageName!;
+        var hash128 = request.Hash;
+        AssetBundleUpdate.downloadSize = 0;
+
+        // Speed counts what this transfer receives from now, not the bytes a resumed download held already.
         var speed = new SpeedWindow();
-        speed.Add(Time.RealTimeSinceStartup, 0);
+        speed.Add(Time.RealTimeSinceStartup, request.TransferredBytes);
         while (true)
         {
             if (request.IsDone)
@@ -150,7 +158,7 @@ public static class AssetBundleLoader
         }
     }
 
-    private static string Combine(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
+    internal static string Combine(string url, string name) => url.EndsWith('/') ? url + name : url + "/" + name;
 
     private static string LastSegmentWithoutExtension(string url)
     {

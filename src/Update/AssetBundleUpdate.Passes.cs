@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Packages;
+using Engine.Web;
 using Manifest = ILRuntimeAdapter.UpdateManifest;
 
 namespace ILRuntimeAdapter;
@@ -52,17 +53,41 @@ public partial class AssetBundleUpdate
         var cachePath = GetCache() ?? RemoteAssetBundle;
         curDataSize = updateManifest.Size;
         var hash = updateManifest.GetHash();
+        var startedAhead = downloadsAhead?.Reach(updateManifest);
         yield return WithRetries(Attempt);
 
         IEnumerator Attempt(Action succeeded)
         {
-            if (cacheManifest?.Items is { } cached && cached.TryGetValue(updateManifest.Name, out var old) && old.GetHash() == hash)
+            if (InCache(updateManifest) is { } old)
             {
                 Logger.Info("local cache");
                 var only = new OrderedDictionary<string, UpdateItem>(StringComparer.Ordinal) { [old.Name] = old };
                 yield return LoadAssetBundle(cachePath, old.Name, only, callback, onException);
                 succeeded();
                 yield break;
+            }
+
+            // A download started ahead is taken only when it succeeded, with the lines it logged; otherwise the
+            // package is asked for again, and that attempt's lines and failure are the ones logged and reported.
+            var loaded = false;
+            if (startedAhead is { } ahead)
+            {
+                startedAhead = null;
+                yield return AssetBundleLoader.LoadHashed(ahead.Request, (failure, package) =>
+                {
+                    if (failure is not null)
+                    {
+                        ahead.Lines.Drop();
+                        return;
+                    }
+
+                    ahead.Lines.Release();
+                    Loaded(package);
+                });
+                if (loaded)
+                {
+                    yield break;
+                }
             }
 
             yield return AssetBundleLoader.LoadHashed(RemoteAssetBundle, updateManifest.Name, hash, (failure, package) =>
@@ -73,10 +98,40 @@ public partial class AssetBundleUpdate
                     return;
                 }
 
+                Loaded(package);
+            });
+
+            void Loaded(Package? package)
+            {
+                loaded = true;
                 succeeded();
                 HUResources.AddAssetBundle(package!);
                 callback(package);
-            });
+            }
+        }
+    }
+
+    /// <summary>The cached manifest's entry of a package when it holds the same content: the remote pass takes that one from the cache.</summary>
+    private UpdateItem? InCache(UpdateItem item) =>
+        cacheManifest?.Items is { } cached && cached.TryGetValue(item.Name, out var old) && old.GetHash() == item.GetHash() ? old : null;
+
+    /// <summary>
+    /// The remote pass: the packages of <paramref name="remote"/> in order, with the next few downloads in flight
+    /// ahead of the one it stands on.
+    /// </summary>
+    private IEnumerator LoadRemotePackage(Manifest remote, Action<LoadingItem>? onUpdate, Action? onComplete, Action<string>? onException)
+    {
+        var fetched = (remote.Items?.Values ?? Enumerable.Empty<UpdateItem>()).Where(item => InCache(item) is null).ToArray();
+        using var ahead = new DownloadsAhead(fetched, WebSettings.Of(EngineContext.Current).DownloadsAhead, () => RemoteAssetBundle);
+        downloadsAhead = ahead;
+        try
+        {
+            var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
+            yield return loading.Handle();
+        }
+        finally
+        {
+            downloadsAhead = null;
         }
     }
 

@@ -14,7 +14,8 @@ namespace ILRuntimeAdapter;
 /// loads every package of one manifest — from the package cache, the shipped folder or the update
 /// server — registering each with <see cref="HUResources"/>. Every failed request is logged, reported
 /// and, once the launcher has set <see cref="TryContinue"/>, retried only when it allows. Main thread only;
-/// exactly one request is in flight at any time.
+/// the passes take one package at a time, and only the remote pass has more requests in flight: the
+/// downloads it starts ahead of its turn (<see cref="WebSettings.DownloadsAhead"/>).
 /// </summary>
 public partial class AssetBundleUpdate
 {
@@ -41,6 +42,9 @@ public partial class AssetBundleUpdate
 
     /// <summary>The manifest whose packages the last pass loaded.</summary>
     private Manifest? loaded;
+
+    /// <summary>The downloads the remote pass has started ahead of the package it stands on; null outside that pass.</summary>
+    private DownloadsAhead? downloadsAhead;
 
     /// <summary>
     /// The release whose packages the last update loaded (0 before the first): the one the game runs, which a
@@ -167,8 +171,7 @@ public partial class AssetBundleUpdate
 
             Logger.Info("Load From Remote");
             Load(remote);
-            var loading = CreateFixedLoading(remote.Items, onUpdate, onComplete, (entry, result) => Download(entry, result, onException));
-            yield return loading.Handle();
+            yield return LoadRemotePackage(remote, onUpdate, onComplete, onException);
             Record(preferences, remoteRelease, highest);
             yield break;
         }

@@ -13,7 +13,7 @@ internal static class Program
         new("keygen", "<private-key-file> [--public <public-key-file>] [--in-repository]", ["in-repository"], ["public"], Keygen),
         new("ship", "<release-folder> <streaming-assets-folder>", [], [], Ship),
         new("diff", "<older-release-folder> <newer-release-folder>", [], [], Diff),
-        new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second] [--settings <game.settings.json>]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate", "settings"], Serve),
+        new("serve", "<folder> [--port 8080] [--host 127.0.0.1] [--fault drop|404|500|stall|stall-halfway|ignore-range] [--fault-path /prefix] [--fault-times n] [--rate bytes-per-second] [--delay ms] [--settings <game.settings.json>]", [], ["port", "host", "fault", "fault-path", "fault-times", "rate", "delay", "settings"], Serve),
     ];
 
     private static string Usage => "usage:\n" + string.Join("\n", Verbs.Select(v => $"  release {v.Name} {v.Synopsis}"));
@@ -151,6 +151,7 @@ internal static class Program
         }
 
         server.BytesPerSecond = line.IntOption("rate", 0);
+        server.Delay = TimeSpan.FromMilliseconds(line.IntOption("delay", 0));
         Console.WriteLine($"serving {Path.GetFullPath(folder)} at {server.BaseUrl} (Ctrl+C or SIGTERM stops)");
         foreach (var said in settings is null ? [] : ToolSettings.ServedLines(settings, folder, server.Host, server.Port))
         {

@@ -21,6 +21,8 @@ public sealed class UpdateServer : IAsyncDisposable
     private readonly TextWriter log;
     private readonly ConcurrentDictionary<string, int> counts = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stopping = new();
+    private int answering;
+    private int mostAtOnce;
 
     private WebApplication app = null!;
 
@@ -42,6 +44,14 @@ public sealed class UpdateServer : IAsyncDisposable
 
     /// <summary>The most body bytes per second one answer sends; 0 for no limit.</summary>
     public long BytesPerSecond { get; set; }
+
+    /// <summary>How long every request waits before it is answered, as over a link with that latency; zero for none.</summary>
+    public TimeSpan Delay { get; set; }
+
+    /// <summary>The most requests that were being answered at the same moment since the start (or the last <see cref="ResetMostAtOnce"/>).</summary>
+    public int MostAtOnce => Volatile.Read(ref mostAtOnce);
+
+    public void ResetMostAtOnce() => Volatile.Write(ref mostAtOnce, Volatile.Read(ref answering));
 
     /// <summary>Starts serving <paramref name="folder"/>; port 0 picks a free port (see <see cref="Port"/>).</summary>
     public static async Task<UpdateServer> StartAsync(string folder, int port = 0, string host = "127.0.0.1", TextWriter? log = null)
@@ -76,10 +86,36 @@ public sealed class UpdateServer : IAsyncDisposable
         var request = context.Request;
         var path = request.Path.Value ?? "/";
         counts.AddOrUpdate(path, 1, (_, n) => n + 1);
-        var status = await AnswerAsync(context, path).ConfigureAwait(false);
+        var status = await AnswerCountedAsync(context, path).ConfigureAwait(false);
         lock (log)
         {
             log.WriteLine($"{DateTime.Now:HH:mm:ss} {request.Method} {path} -> {status}");
+        }
+    }
+
+    private async Task<string> AnswerCountedAsync(HttpContext context, string path)
+    {
+        var now = Interlocked.Increment(ref answering);
+        for (var most = Volatile.Read(ref mostAtOnce); now > most; most = Volatile.Read(ref mostAtOnce))
+        {
+            if (Interlocked.CompareExchange(ref mostAtOnce, now, most) == most)
+            {
+                break;
+            }
+        }
+
+        try
+        {
+            if (Delay > TimeSpan.Zero)
+            {
+                await Task.Delay(Delay, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            return await AnswerAsync(context, path).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref answering);
         }
     }
 

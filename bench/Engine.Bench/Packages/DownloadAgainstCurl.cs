@@ -14,15 +14,19 @@ namespace Engine.Bench.Packages;
 /// A second comparison pipes curl through md5sum, the same hashing as ours, and a third times MD5 alone over
 /// the same bytes in memory, the floor of any download that hashes what it receives. The ratio is time ours / curl, so
 /// our share of curl's throughput is its inverse. Run:
-/// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved download</c>.
+/// <c>dotnet run -c Release --project bench/Engine.Bench -- interleaved download [MB ...]</c> (1, 50 and 500 unless sizes are given).
 /// </summary>
 public static class DownloadAgainstCurl
 {
-    public static void Run()
+    /// <summary>Every size, or only those given (in MB).</summary>
+    public static void Run(IReadOnlyCollection<int> only)
     {
         foreach (var (megabytes, rounds) in new[] { (1, 15), (50, 9), (500, 5) })
         {
-            Compare(megabytes, rounds);
+            if (only.Count == 0 || only.Contains(megabytes))
+            {
+                Compare(megabytes, rounds);
+            }
         }
     }
 

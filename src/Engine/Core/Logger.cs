@@ -13,6 +13,9 @@ public static class Logger
     // tasks it starts), so tests running side by side never see each other's lines.
     private static readonly AsyncLocal<ILogSink[]?> flowSinks = new();
 
+    // Lines of work started ahead of its turn, held back until its turn comes (see HeldLines).
+    private static readonly AsyncLocal<HeldLines?> held = new();
+
     public static void Info(object? message) => Write(LogLevel.Info, message);
 
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
@@ -22,6 +25,11 @@ public static class Logger
     public static void Write(LogLevel level, object? message)
     {
         var entry = new LogEntry(level, message?.ToString() ?? "Null");
+        if (held.Value is { } lines && lines.Keep(entry))
+        {
+            return;
+        }
+
         var current = Volatile.Read(ref sinks);
         foreach (var sink in current)
         {
@@ -35,6 +43,21 @@ public static class Logger
             {
                 sink.Write(entry);
             }
+        }
+    }
+
+    /// <summary>Runs <paramref name="start"/> with <paramref name="lines"/> holding what it, and what it starts, writes; the caller's flow is left as it was.</summary>
+    internal static T Holding<T>(HeldLines lines, Func<T> start)
+    {
+        var before = held.Value;
+        held.Value = lines;
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            held.Value = before;
         }
     }
 

@@ -387,11 +387,19 @@ public sealed class PackageCache
     }
 
     // Unbuffered: every chunk reaches the disk in its own write, so a full disk fails that write, not a later flush.
+    // A fresh download starts a new file rather than truncating one: ext4 takes a file written after a
+    // truncation for a rewrite in place and starts pushing its bytes to the disk when it is closed, which held
+    // a 50 MB download up for several milliseconds at its close and rename.
     private static FileStream OpenPartial(PartialDownload partial, bool resume, string name)
     {
         try
         {
-            return new FileStream(partial.Path, resume ? FileMode.OpenOrCreate : FileMode.Create, FileAccess.ReadWrite, FileShare.None, 0, useAsync: true);
+            if (!resume)
+            {
+                File.Delete(partial.Path);
+            }
+
+            return new FileStream(partial.Path, resume ? FileMode.OpenOrCreate : FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 0, useAsync: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

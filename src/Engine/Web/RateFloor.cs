@@ -16,6 +16,9 @@ internal sealed class RateFloor(long bytesPerSecond, TimeSpan window)
     public static string TooSlow(long bytesPerSecond, TimeSpan window) => string.Create(CultureInfo.InvariantCulture,
         $"The transfer is too slow: less than {bytesPerSecond} bytes a second arrived over {window.TotalSeconds:0.#} s");
 
+    /// <summary>Leaves out of the current window a time the transfer itself chose not to receive (waiting on a bandwidth limit).</summary>
+    public void Exclude(TimeSpan waited) => windowStart += (long)(waited.TotalSeconds * Stopwatch.Frequency);
+
     public void Add(long bytes)
     {
         if (bytesPerSecond == 0)

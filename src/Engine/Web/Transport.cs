@@ -16,7 +16,6 @@ namespace Engine.Web;
 internal static class Transport
 {
     public const int ChunkSize = 256 * 1024;
-    private const int ChunksInFlight = 4;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
     {
@@ -68,19 +67,19 @@ internal static class Transport
     }
 
     /// <summary>
-    /// Copies the whole body, reporting every read as it completes and feeding the hashes if given. Receiving
-    /// runs ahead of hashing and writing (a few chunks in flight), so a large download costs little more than
-    /// the transfer. A read that waits longer than the stall timeout, or a body slower than the minimum rate,
-    /// fails the copy as a network error; a body longer than <paramref name="limit"/> allows is cut there and
-    /// refused; a sink that cannot take the bytes (a full disk) fails it as a storage error.
+    /// Copies the whole body, reporting every read as it completes and feeding the hashes if given. Receiving,
+    /// hashing and writing each run on their own, a few chunks apart (<see cref="ChunkPipeline"/>), so a large
+    /// download costs little more than hashing its bytes. A read that waits longer than the stall timeout, or a
+    /// body slower than the minimum rate, fails the copy as a network error; a body longer than
+    /// <paramref name="limit"/> allows is cut there and refused; a sink that cannot take the bytes (a full
+    /// disk) fails it as a storage error.
     /// </summary>
     public static async Task PumpAsync(Stream body, Stream sink, Action<long> received, IReadOnlyList<IncrementalHash> hashes, WebSettings settings, BodyLimit? limit, CancellationToken cancel)
     {
         using var failed = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         using var guard = new StallGuard(settings.StallTimeout, failed.Token);
         var floor = new RateFloor(settings.MinimumRate, settings.RateWindow);
-        var chunks = Channel.CreateBounded<(byte[] Buffer, int Length)>(new BoundedChannelOptions(ChunksInFlight) { SingleReader = true, SingleWriter = true });
-        var consumer = ConsumeAsync(chunks.Reader, sink, hashes, failed);
+        var pipeline = new ChunkPipeline(sink, hashes, failed);
         var allowed = limit?.MaxBytes ?? long.MaxValue;
         ExceptionDispatchInfo? cut = null;
         try
@@ -89,7 +88,7 @@ internal static class Transport
             {
                 var buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
                 var room = allowed >= ChunkSize ? ChunkSize : (int)allowed + 1;
-                (var length, cut) = await FillAsync(body, buffer, room, received, guard, floor).ConfigureAwait(false);
+                (var length, cut) = await FillAsync(body, buffer, room, received, guard, floor, settings.Bandwidth, failed.Token).ConfigureAwait(false);
                 if (length == 0)
                 {
                     ArrayPool<byte>.Shared.Return(buffer);
@@ -104,29 +103,25 @@ internal static class Transport
                 }
 
                 allowed -= length;
-                await chunks.Writer.WriteAsync((buffer, length), failed.Token).ConfigureAwait(false);
+                await pipeline.AddAsync(buffer, length).ConfigureAwait(false);
             }
-
-            chunks.Writer.Complete();
         }
         catch
         {
-            await failed.CancelAsync().ConfigureAwait(false);
-            chunks.Writer.TryComplete();
-
             // When writing failed (a full disk), that failure is the one to report, not the cancellation it caused here.
-            await consumer.ConfigureAwait(false);
+            await pipeline.AbandonAsync().ConfigureAwait(false);
             throw;
         }
 
         // What arrived before the transfer broke is written out first, so a later attempt can resume after it.
-        await consumer.ConfigureAwait(false);
+        await pipeline.CompleteAsync().ConfigureAwait(false);
         cut?.Throw();
     }
 
     // Chunks are filled whole so the disk sees large writes, but progress moves with every read. A failed
-    // read ends the chunk with what it holds; the failure comes back beside it.
-    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, int room, Action<long> received, StallGuard guard, RateFloor floor)
+    // read ends the chunk with what it holds; the failure comes back beside it. Under a bandwidth limit
+    // reads are small and each is paid for before the next.
+    private static async Task<(int Length, ExceptionDispatchInfo? Cut)> FillAsync(Stream body, byte[] buffer, int room, Action<long> received, StallGuard guard, RateFloor floor, SharedBandwidth bandwidth, CancellationToken cancel)
     {
         var filled = 0;
         try
@@ -134,7 +129,8 @@ internal static class Transport
             while (filled < room)
             {
                 var offset = filled;
-                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, room - offset), token).AsTask()).ConfigureAwait(false);
+                var slice = bandwidth.Slice(room - offset);
+                var read = await guard.ReceiveAsync(token => body.ReadAsync(buffer.AsMemory(offset, slice), token).AsTask()).ConfigureAwait(false);
                 if (read == 0)
                 {
                     break;
@@ -143,6 +139,7 @@ internal static class Transport
                 received(read);
                 filled += read;
                 floor.Add(read);
+                floor.Exclude(await bandwidth.PayAsync(read, cancel).ConfigureAwait(false));
             }
         }
         catch (Exception e)
@@ -151,66 +148,6 @@ internal static class Transport
         }
 
         return (filled, null);
-    }
-
-    private static async Task ConsumeAsync(ChannelReader<(byte[] Buffer, int Length)> chunks, Stream sink, IReadOnlyList<IncrementalHash> hashes, CancellationTokenSource failed)
-    {
-        try
-        {
-            await foreach (var (buffer, length) in chunks.ReadAllAsync(CancellationToken.None).ConfigureAwait(false))
-            {
-                // The chunk is hashed while it is being written: both only read it, and one after the other
-                // they would take as long as the two together, longer than the transfer itself.
-                var writing = WriteAsync(sink, buffer, length, failed.Token);
-                try
-                {
-                    Hash(hashes, buffer, length);
-                }
-                finally
-                {
-                    await writing.ConfigureAwait(false);
-                }
-
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
-        }
-        catch (OperationCanceledException) when (failed.IsCancellationRequested)
-        {
-            // The receiving side stopped (cancelled, timed out, failed) and reports why.
-        }
-        catch
-        {
-            await failed.CancelAsync().ConfigureAwait(false);
-            throw;
-        }
-    }
-
-    // A sink that cannot take the bytes is the disk's failure, never the network's.
-    private static async Task WriteAsync(Stream sink, byte[] buffer, int length, CancellationToken cancel)
-    {
-        try
-        {
-            await sink.WriteAsync(buffer.AsMemory(0, length), cancel).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new TransferException(RequestResult.StorageError, e.Message);
-        }
-    }
-
-    // Two digests (a package's content hash and its signed one) run side by side, each on its own core.
-    private static void Hash(IReadOnlyList<IncrementalHash> hashes, byte[] buffer, int length)
-    {
-        if (hashes.Count == 1)
-        {
-            hashes[0].AppendData(buffer, 0, length);
-            return;
-        }
-
-        if (hashes.Count > 1)
-        {
-            Parallel.For(0, hashes.Count, i => hashes[i].AppendData(buffer, 0, length));
-        }
     }
 
     private static TransferResponse OpenFile(string url)

@@ -12,9 +12,12 @@ public sealed class WebSettings
 
     public static readonly TimeSpan DefaultRateWindow = TimeSpan.FromSeconds(30);
 
+    public const int DefaultDownloadsAhead = 4;
+
     private TimeSpan stallTimeout = DefaultStallTimeout;
     private long minimumRate = DefaultMinimumRate;
     private TimeSpan rateWindow = DefaultRateWindow;
+    private int downloadsAhead = DefaultDownloadsAhead;
 
     public static WebSettings Of(EngineContext context)
     {
@@ -48,4 +51,24 @@ public sealed class WebSettings
         get => rateWindow;
         set => rateWindow = value > TimeSpan.Zero ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the rate window must be positive");
     }
+
+    /// <summary>
+    /// How many packages an update fetches ahead of the one it is loading, so that each one's request round
+    /// trip is not waited for in turn; 0 fetches them one at a time.
+    /// </summary>
+    public int DownloadsAhead
+    {
+        get => downloadsAhead;
+        set => downloadsAhead = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the downloads ahead cannot be fewer than none");
+    }
+
+    /// <summary>The most bytes a second all of this engine's transfers receive together; 0 (the default) for no limit.</summary>
+    public long BandwidthLimit
+    {
+        get => Bandwidth.BytesPerSecond;
+        set => Bandwidth.BytesPerSecond = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the bandwidth limit cannot be negative");
+    }
+
+    /// <summary>The bucket every transfer draws from while <see cref="BandwidthLimit"/> is set.</summary>
+    internal SharedBandwidth Bandwidth { get; } = new(TimeProvider.System);
 }

@@ -25,12 +25,13 @@ internal sealed class PlayerRun : IDisposable
     public PlayerRun(LauncherWorld world, string? trustedKey = null, string? updateBase = null, bool devReload = false, Action<EngineContext>? configure = null, string? dataFolder = null)
     {
         LauncherState.Reset();
+        DataFolder = dataFolder ?? world.Data;
         Log = LogRecorder.Attach();
         Host = new EngineHost(PlayerScenes.Create());
         Host.Application.Version = LauncherWorld.AppVersion;
         PlayerSetup.Configure(Host, new PlayerOptions
         {
-            DataFolder = dataFolder ?? world.Data,
+            DataFolder = DataFolder,
             StreamingAssetsFolder = world.StreamingAssets,
             ResourcesFolder = Path.Combine(BuildFacts.PlayerOutput, "Resources"),
             UpdateBase = updateBase ?? world.UpdateBase,
@@ -44,6 +45,9 @@ internal sealed class PlayerRun : IDisposable
 
     public EngineHost Host { get; }
 
+    /// <summary>The user's data folder of this start: the world's unless it was given another.</summary>
+    public string DataFolder { get; }
+
     public LogRecorder Log { get; }
 
     public string SceneName => Host.Context.Scenes.ActiveScene.Name;
@@ -53,7 +57,7 @@ internal sealed class PlayerRun : IDisposable
 
     /// <summary>The recorded manifest ("Version"), read from the preference file as the next start would.</summary>
     public string? RecordedVersion(LauncherWorld world) =>
-        new PreferenceStore(Path.Combine(world.Data, PreferenceStore.DefaultFileName)).GetString(VersionKey, null);
+        new PreferenceStore(Path.Combine(DataFolder, PreferenceStore.DefaultFileName)).GetString(VersionKey, null);
 
     /// <summary>Runs until the main scene shows the logic module's root object, and one frame more so its components start.</summary>
     public void RunUntilMain()

@@ -258,7 +258,9 @@ public sealed class NamespaceGraph
 
                         break;
                     case OperandKind.Switch:
-                        il.Offset += 4 * il.ReadInt32();
+                        // The count first: "Offset += 4 * ReadInt32()" would add to the offset before the count was read.
+                        var targets = il.ReadInt32();
+                        il.Offset += 4 * targets;
                         break;
                     case var size:
                         il.Offset += (int)size;
