@@ -24,6 +24,9 @@ internal sealed record PlayerOptions
           --fail-after SECONDS     give up when the boot has stood on a failure this long (failure dialog,
                                    refused module); 60 by default when headless, none with a window
           --data DIR               the user's data folder (preferences, package cache)
+          --good-after SECONDS     a release counts as good once its main scene has run this long without its
+                                   logic throwing (10 by default); one that fails sooner twice in a row is
+                                   set aside for the last good release until a newer one is served
           --screenshot FILE        with a window: save the last frame as a PNG file before quitting
           --window WIDTHxHEIGHT    with a window: open it this size in pixels (1280x720 by default), e.g. 900x600
           --max-fps N              frames per second at most, 0 for no limit; 60 by default with a window
@@ -50,6 +53,9 @@ internal sealed record PlayerOptions
     public double? FailAfterSeconds { get; init; }
 
     public string? DataFolder { get; init; }
+
+    /// <summary>The --good-after switch; null leaves the launcher's default.</summary>
+    public double? GoodAfterSeconds { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -94,6 +100,7 @@ internal sealed record PlayerOptions
                 "--quit-after" => options with { QuitAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--fail-after" => options with { FailAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--data" => options with { DataFolder = Value(args, ref i) },
+                "--good-after" => options with { GoodAfterSeconds = Seconds(name, Value(args, ref i)) },
                 "--screenshot" => options with { ScreenshotPath = Value(args, ref i) },
                 "--window" => options with { WindowSize = Size(name, Value(args, ref i)) },
                 "--max-fps" => options with { MaxFrameRate = FramesPerSecond(name, Value(args, ref i)) },

@@ -44,6 +44,10 @@ internal static class PlayerSetup
         }
 
         ModuleTrust.Of(context).TrustPublicKey(options.ModulePublicKeyPem ?? BuiltInModuleKey.Read());
+        if (options.GoodAfterSeconds is { } goodAfter)
+        {
+            ReleaseFallback.Of(context).GoodAfterSeconds = goodAfter;
+        }
 
         // The phone's player activity, toasts and account library, as far as the logic module reaches them.
         var java = JavaRuntime.Of(context);

@@ -22,7 +22,7 @@ public sealed record StartCommand(string? DataFolder, IReadOnlyList<string> Play
     /// <summary>The lines of the usage that every start shares, after its own first lines (from a line of their own).</summary>
     public const string CommonUsage = "\n" + """
           The Player's switches pass through: --headless, --quit-after SECONDS, --fail-after SECONDS, --data DIR, --screenshot FILE,
-          --window WIDTHxHEIGHT, --max-fps N
+          --window WIDTHxHEIGHT, --max-fps N, --good-after SECONDS
           Each run works in a folder of its own, run-N below the start's work folder (the first one no other run holds),
           emptied when taken; without --data the Player's data folder is data-N beside it, kept between runs.
           --fresh                  empty data-N first: the Player starts as on a new device (not with --data)

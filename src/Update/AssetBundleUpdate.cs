@@ -31,7 +31,7 @@ public partial class AssetBundleUpdate
     /// <summary>Bytes received so far by the current hashed package load.</summary>
     public static long downloadSize;
 
-    private const string VersionKey = "Version";
+    internal const string VersionKey = "Version";
 
     /// <summary>The highest release version this player has taken; a lower one served later is a downgrade.</summary>
     private const string HighestKey = "HighestRelease";
@@ -128,6 +128,13 @@ public partial class AssetBundleUpdate
         yield return LoadConfig(() => UpdateManifest, false, null, onException, release => localRelease = release);
         var remote = remoteRelease.Manifest;
         var local = localRelease.Manifest;
+        if (ReleaseFallback.Of(EngineContext.Current).Choose(remoteRelease, local.Version, ModuleTrust.Of(EngineContext.Current)) is { } lastGood)
+        {
+            Expect(lastGood);
+            Load(lastGood.Manifest);
+            yield return LoadCachePackage(lastGood.Manifest, onUpdate, onComplete, onException);
+            yield break;
+        }
 
         var flag = false;
         if (recorded.Length > 0)
@@ -212,6 +219,7 @@ public partial class AssetBundleUpdate
         if (ReleaseAccepted?.Invoke() ?? true)
         {
             Write(VersionKey, () => preferences.SetString(VersionKey, release.Text));
+            ReleaseFallback.Of(EngineContext.Current).Record.Taken(release);
             if (release.Manifest.Version > highest)
             {
                 Write(HighestKey, () => preferences.SetInt(HighestKey, release.Manifest.Version));
@@ -220,7 +228,7 @@ public partial class AssetBundleUpdate
     }
 
     // The record only saves the next start a decision: a disk that cannot take it must not stop this one.
-    private static void Write(string key, Action write)
+    internal static void Write(string key, Action write)
     {
         try
         {
@@ -314,7 +322,7 @@ public partial class AssetBundleUpdate
         }
     }
 
-    private static string? Expired(SignedRelease release, string path) =>
+    internal static string? Expired(SignedRelease release, string path) =>
         release.Statement?.Expires is { } expires && expires <= DateTimeOffset.UtcNow
             ? $"The release {release.Manifest.Version} at {path} expired at {expires.UtcDateTime:yyyy-MM-dd HH:mm:ss} UTC; it is refused, as a server that keeps players on an old release would serve it"
             : null;

@@ -38,6 +38,9 @@ public partial class HotUpdate
         }
 
         SceneManager.SceneUnloaded -= OnSceneUnloaded;
+
+        // Counted before anything of the module runs, so that a start it crashes counts too.
+        ReleaseFallback.Of(EngineContext.Current).Begin(AssetBundleUpdate.LoadedRelease);
         mainAssembly = null;
         var snapshot = HUResources.Backup();
         var trust = ModuleTrust.Of(EngineContext.Current);

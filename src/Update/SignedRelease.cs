@@ -17,10 +17,11 @@ public sealed class SignedRelease
     /// <summary>The longest manifest or signature file taken: a few thousand packages fit many times over.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    private SignedRelease(UpdateManifest manifest, string text, ReleaseStatement? statement)
+    private SignedRelease(UpdateManifest manifest, string text, byte[]? signature, ReleaseStatement? statement)
     {
         Manifest = manifest;
         Text = text;
+        Signature = signature;
         Statement = statement;
     }
 
@@ -28,6 +29,9 @@ public sealed class SignedRelease
 
     /// <summary>The manifest's text exactly as verified, the copy the launcher records.</summary>
     public string Text { get; }
+
+    /// <summary>The signature file exactly as verified, kept so the release can be checked again later; null for an unsigned manifest.</summary>
+    public byte[]? Signature { get; }
 
     /// <summary>What the signature vouches for; null for an unsigned manifest a player was built to take.</summary>
     public ReleaseStatement? Statement { get; }
@@ -79,7 +83,7 @@ public sealed class SignedRelease
         }
 
         problem = string.Empty;
-        return new SignedRelease(parsed, text, statement);
+        return new SignedRelease(parsed, text, signature, statement);
     }
 
     private static ReleaseStatement? CheckSignature(string where, byte[] manifest, byte[] signature, ModuleTrust trust, out string problem)

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using EndToEnd.Tests.Support;
 using Engine.Content;
@@ -169,7 +168,7 @@ public sealed class ActivationTests : IAsyncLifetime
     {
         var content = world.Content(folder =>
         {
-            AddFaultyComponent(folder);
+            LauncherWorld.AddToRoot(folder, SampleLogic.FaultyComponent);
             TamperSymbols(folder, tampering);
         });
         var signed = tampering is not (SymbolsTampering.Unsigned or SymbolsTampering.SignatureOfOtherBytes);
@@ -194,14 +193,6 @@ public sealed class ActivationTests : IAsyncLifetime
     {
         var at = frame.IndexOf(" in ", StringComparison.Ordinal);
         return at < 0 ? null : Path.GetFileName(frame[(at + " in ".Length)..].TrimEnd());
-    }
-
-    private static void AddFaultyComponent(string folder)
-    {
-        var path = Path.Combine(folder, "prefab_p", "Canvas.prefab.json");
-        var canvas = JsonNode.Parse(File.ReadAllText(path))!;
-        canvas["components"]!.AsArray().Add(new JsonObject { ["type"] = SampleLogic.FaultyComponent });
-        File.WriteAllText(path, canvas.ToJsonString());
     }
 
     private void TamperSymbols(string folder, SymbolsTampering tampering)

@@ -13,6 +13,7 @@ public sealed class PlayerSwitchesTests
     [InlineData(new[] { "--game-server", "game..example.test:7401" }, "Player: --game-server: 'game..example.test:7401' is not a game server address: 'game..example.test' is not a host name or IPv4 address")]
     [InlineData(new[] { "--game-server", "127.0.0.1" }, "Player: --game-server: '127.0.0.1' is not a game server address")]
     [InlineData(new[] { "--fail-after", "soon" }, "Player: --fail-after takes a number of seconds (0 or more), not 'soon'")]
+    [InlineData(new[] { "--good-after", "-1" }, "Player: --good-after takes a number of seconds (0 or more), not '-1'")]
     [InlineData(new[] { "--streaming-assets", "/nonexistent/shipped" }, "Player: --streaming-assets: there is no folder '/nonexistent/shipped'")]
     [InlineData(new[] { "--headless", "--quit-after" }, "Player: --quit-after needs a value")]
     [InlineData(new[] { "--window", "900" }, "Player: --window takes a size in pixels as WIDTHxHEIGHT (both 1 or more), e.g. 900x600, not '900'")]

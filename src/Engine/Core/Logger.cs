@@ -24,7 +24,7 @@ public static class Logger
 
     public static void Write(LogLevel level, object? message)
     {
-        var entry = new LogEntry(level, message?.ToString() ?? "Null");
+        var entry = new LogEntry(level, message?.ToString() ?? "Null") { Exception = message as Exception };
         if (held.Value is { } lines && lines.Keep(entry))
         {
             return;
@@ -78,6 +78,14 @@ public static class Logger
         lock (gate)
         {
             sinks = [.. sinks, sink];
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate)
+        {
+            sinks = Array.FindAll(sinks, s => !ReferenceEquals(s, sink));
         }
     }
 

@@ -32,6 +32,7 @@ public sealed class PackageCache
     private readonly Lazy<string?> folderProblem;
     private readonly List<Task> settling = [];
     private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), ExpectedPackage> expected = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Name, Hash128 Hash), bool> keptVersions = new();
 
     public PackageCache(string folder)
     {
@@ -116,7 +117,17 @@ public sealed class PackageCache
         return whole;
     }
 
-    /// <summary>Deletes every cached version of <paramref name="name"/> except <paramref name="keep"/>.</summary>
+    /// <summary>
+    /// Keeps (name, hash) through <see cref="ClearOtherVersions"/> for the rest of this engine's life: the
+    /// packages of a release the launcher may have to go back to must survive the update to a newer one.
+    /// </summary>
+    public void Keep(string name, Hash128 hash)
+    {
+        PackageNames.RequireSafe(name, nameof(name));
+        keptVersions[(name, hash)] = true;
+    }
+
+    /// <summary>Deletes every cached version of <paramref name="name"/> except <paramref name="keep"/> and those to be kept.</summary>
     public bool ClearOtherVersions(string name, Hash128 keep)
     {
         PackageNames.RequireSafe(name, nameof(name));
@@ -130,7 +141,8 @@ public sealed class PackageCache
         var kept = keep.ToString();
         foreach (var file in Directory.EnumerateFiles(folder))
         {
-            if (Path.GetFileName(file) != kept)
+            var version = Path.GetFileName(file);
+            if (version != kept && !(Hash128.TryParse(version, out var hash) && keptVersions.ContainsKey((name, hash))))
             {
                 whole &= TryDelete(() => File.Delete(file));
             }

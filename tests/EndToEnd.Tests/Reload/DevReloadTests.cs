@@ -32,7 +32,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         var first = CanvasModule(run);
         PlayerCache.StoreInUnity(PreferenceKey, 2);
 
-        world.Publish(world.Content(UseNextModule), 2);
+        world.Publish(world.Content(LauncherWorld.UseNextModule), 2);
         run.RunUntil(() => run.Log.Texts(LogLevel.Info).Contains(SampleLogic.NextStarted), "the next module's start");
 
         Assert.Contains("Dev reload: release 2 is served (running 1); reloading the logic module", run.Log.Texts(LogLevel.Info));
@@ -62,7 +62,7 @@ public sealed class DevReloadTests : IAsyncLifetime
         for (var version = 2; version <= 11; version++)
         {
             // The two builds take turns, so each reload is a real change of module.
-            world.Publish(world.Content(version % 2 == 0 ? UseNextModule : null), version);
+            world.Publish(world.Content(version % 2 == 0 ? LauncherWorld.UseNextModule : null), version);
             var reloads = Reloader(run).Reloads;
             run.RunUntil(() => Reloader(run).Reloads > reloads && run.Roots("Canvas").Length == 1, $"reload to release {version}");
             run.Host.Step();
@@ -84,9 +84,9 @@ public sealed class DevReloadTests : IAsyncLifetime
         using var run = new PlayerRun(world, devReload: true);
         run.RunUntilMain();
 
-        world.Publish(world.Content(UseNextModule), 2, signModules: false);
+        world.Publish(world.Content(LauncherWorld.UseNextModule), 2, signModules: false);
         run.RunUntil(() => run.SceneName == "Update" && run.Roots(BootScreen.RootName).Length == 1 && run.Boot("Error").ActiveSelf, "the refusal of release 2");
-        world.Publish(world.Content(UseNextModule), 3);
+        world.Publish(world.Content(LauncherWorld.UseNextModule), 3);
         run.RunUntil(() => run.Log.Texts(LogLevel.Info).Contains(SampleLogic.NextStarted), "release 3's module");
 
         Assert.Contains("Dev reload: release 3 is served while the launcher is stuck on release 2; it starts over", run.Log.Texts(LogLevel.Info));
@@ -95,7 +95,6 @@ public sealed class DevReloadTests : IAsyncLifetime
         Assert.True(Collector.Collected(Reloader(run).LastUnloaded!), "the first module is still alive");
     }
 
-    private static void UseNextModule(string folder) => LauncherWorld.CopyFolder(BuildFacts.NextModuleFolder, Path.Combine(folder, "scripts_p"));
 
     private static DevReload Reloader(PlayerRun run) =>
         SceneObject.Find(DevReload.ObjectName)?.GetComponent<DevReload>() ?? throw new InvalidOperationException("the player runs without its reloader");

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.Json.Nodes;
 using Tools.Release;
 using Tools.UpdateServing;
 
@@ -129,6 +130,18 @@ internal sealed class LauncherWorld : IAsyncDisposable
 
         return File.ReadAllText(ReleaseLayout.ManifestPath(release));
     }
+
+    /// <summary>Adds a component of the logic module (its full type name) to the root object of a content folder.</summary>
+    public static void AddToRoot(string folder, string component)
+    {
+        var path = Path.Combine(folder, "prefab_p", "Canvas.prefab.json");
+        var canvas = JsonNode.Parse(File.ReadAllText(path))!;
+        canvas["components"]!.AsArray().Add(new JsonObject { ["type"] = component });
+        File.WriteAllText(path, canvas.ToJsonString());
+    }
+
+    /// <summary>Puts the next release of the sample logic module, with its symbols, into a content folder.</summary>
+    public static void UseNextModule(string folder) => CopyFolder(BuildFacts.NextModuleFolder, Path.Combine(folder, "scripts_p"));
 
     /// <summary>Copies every file below <paramref name="from"/> to the same place below <paramref name="to"/>, replacing what is there.</summary>
     public static void CopyFolder(string from, string to)

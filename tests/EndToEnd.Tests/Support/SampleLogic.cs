@@ -12,4 +12,14 @@ internal static class SampleLogic
     public const string FaultyComponent = "DemoLogic.FaultyStart";
 
     public const string FaultyMessage = "DemoLogic: thrown on line ";
+
+    /// <summary>A component of the module that ends the process with <see cref="ExitCode"/> as it wakes, while the root object is created.</summary>
+    public const string ExitingComponent = "DemoLogic.ExitAtAwake";
+
+    public const int ExitCode = 71;
+
+    /// <summary>A component of the module that throws at its start, catches the exception itself and logs it with <see cref="CaughtMessage"/>.</summary>
+    public const string CatchingComponent = "DemoLogic.LogsCaughtError";
+
+    public const string CaughtMessage = "DemoLogic: caught and logged";
 }

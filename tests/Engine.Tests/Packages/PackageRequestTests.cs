@@ -209,6 +209,25 @@ public sealed class PackageRequestTests : IAsyncLifetime
         Assert.Throws<ArgumentException>(() => cache.ClearOtherVersions("../ui_p", hash));
     }
 
+    [Fact]
+    public async Task A_version_the_cache_is_told_to_keep_survives_the_arrival_of_a_newer_one()
+    {
+        var older = TestPackages.Large("ui_p", 4096, seed: 2);
+        served.Folder.Write("old/ui_p", older);
+        var olderHash = Hash128.FromBytes(MD5.HashData(older));
+        var oldest = TestPackages.Large("ui_p", 4096, seed: 3);
+        served.Folder.Write("oldest/ui_p", oldest);
+        var oldestHash = Hash128.FromBytes(MD5.HashData(oldest));
+        using var kept = await Finish(PackageRequest.Get(served.Url("old/ui_p"), "ui_p", olderHash));
+        using var other = await Finish(PackageRequest.Get(served.Url("oldest/ui_p"), "ui_p", oldestHash));
+        using var current = await Finish(PackageRequest.Get(served.Url(PackagePath), "ui_p", hash));
+
+        cache.Keep("ui_p", olderHash);
+        Assert.True(cache.ClearOtherVersions("ui_p", hash));
+
+        Assert.Equal((true, true, false), (cache.IsCached("ui_p", hash), cache.IsCached("ui_p", olderHash), cache.IsCached("ui_p", oldestHash)));
+    }
+
     private static async Task<PackageRequest> Finish(PackageRequest request)
     {
         await request.Send().WhenDone;
