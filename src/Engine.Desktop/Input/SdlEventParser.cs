@@ -1,116 +1,80 @@
-using System.Buffers.Binary;
-using System.Text;
+using System.Runtime.InteropServices;
+using Engine.Desktop.Input.Sdl;
 
 namespace Engine.Desktop.Input;
 
 /// <summary>
-/// Reads the input events out of the window library's event record (a 56-byte union, little-endian on
-/// the platforms the backend runs on, its first field the event type). Everything else is not input.
+/// Reads the input events out of the window library's event record (<see cref="SdlEvent"/>, its type
+/// saying which of its overlaid records holds). Everything else is not input.
 /// </summary>
 internal static class SdlEventParser
 {
     /// <summary>Bytes in one event record.</summary>
-    public const int RecordSize = 56;
+    public const int RecordSize = SdlEvent.Size;
 
-    internal const uint KeyDownType = 0x300;
-    internal const uint KeyUpType = 0x301;
-    internal const uint TextEditingType = 0x302;
-    internal const uint TextInputType = 0x303;
-    internal const uint MouseMotionType = 0x400;
-    internal const uint MouseButtonDownType = 0x401;
-    internal const uint MouseButtonUpType = 0x402;
-    internal const uint MouseWheelType = 0x403;
-    internal const uint FingerDownType = 0x700;
-    internal const uint FingerUpType = 0x701;
-    internal const uint FingerMotionType = 0x702;
-
-    /// <summary>The mouse number of mouse events the platform made up from touches.</summary>
-    internal const uint TouchMouse = uint.MaxValue;
-
-    /// <summary>Where the text of a text event starts, and its room (NUL-terminated UTF-8).</summary>
-    private const int TextAt = 12;
-    private const int TextRoom = 32;
-
-    /// <summary>The composition's cursor, in characters, follows its text.</summary>
-    private const int ComposeCursorAt = TextAt + TextRoom;
-
-    /// <summary>The wheel's direction field when the system flips the wheel ("natural" scrolling).</summary>
-    private const uint WheelFlipped = 1;
-
-    /// <summary>Turns one event record into an input event; false for events that are not input, or input the engine has no name for.</summary>
+    /// <summary>Turns one event record, as the library wrote it, into an input event; false for events that are not input, or input the engine has no name for.</summary>
     public static bool TryParse(ReadOnlySpan<byte> record, out WindowInputEvent change)
     {
         change = default;
-        if (record.Length < RecordSize)
-        {
-            return false;
-        }
+        return record.Length >= RecordSize && TryParse(MemoryMarshal.AsRef<SdlEvent>(record), out change);
+    }
 
-        switch (U32(record, 0))
+    private static bool TryParse(in SdlEvent record, out WindowInputEvent change)
+    {
+        change = default;
+        switch (record.Type)
         {
-            case MouseMotionType:
-                change = WindowInputEvent.Move(I32(record, 20), I32(record, 24), U32(record, 12) == TouchMouse);
+            case SdlEventType.MouseMotion:
+                ref readonly var motion = ref record.Motion;
+                change = WindowInputEvent.Move(motion.X, motion.Y, motion.Which == SdlMouse.FromTouch);
                 return true;
-            case MouseButtonDownType or MouseButtonUpType when Button(record[16]) is { } button:
-                var fromTouch = U32(record, 12) == TouchMouse;
-                change = U32(record, 0) == MouseButtonDownType
-                    ? WindowInputEvent.Press(button, I32(record, 20), I32(record, 24), fromTouch)
-                    : WindowInputEvent.Release(button, I32(record, 20), I32(record, 24), fromTouch);
+            case SdlEventType.MouseButtonDown or SdlEventType.MouseButtonUp when SdlMouse.EngineButton(record.Button.Button) is { } button:
+                ref readonly var press = ref record.Button;
+                var fromTouch = press.Which == SdlMouse.FromTouch;
+                change = record.Type == SdlEventType.MouseButtonDown
+                    ? WindowInputEvent.Press(button, press.X, press.Y, fromTouch)
+                    : WindowInputEvent.Release(button, press.X, press.Y, fromTouch);
                 return true;
-            case MouseWheelType:
+            case SdlEventType.MouseWheel:
                 // The precise fields, not the whole-number ones: there a notch is 1 on every wheel, and a
                 // fine-stepped wheel's fractions of a notch add up to it instead of rounding away.
-                var flip = U32(record, 24) == WheelFlipped ? -1f : 1f;
-                change = WindowInputEvent.Scroll(flip * F32(record, 28), flip * F32(record, 32));
+                ref readonly var wheel = ref record.Wheel;
+                var flip = wheel.Direction == SdlMouseWheelEvent.Flipped ? -1f : 1f;
+                change = WindowInputEvent.Scroll(flip * wheel.PreciseX, flip * wheel.PreciseY);
                 return true;
-            case KeyDownType or KeyUpType:
+            case SdlEventType.KeyDown or SdlEventType.KeyUp:
                 // Auto-repeats of a held key are not new presses; only text editing takes them.
-                var key = SdlKeys.ToKey(I32(record, 20));
+                var key = SdlKeys.ToKey(record.Key.Symbol);
                 if (key == Engine.Input.Key.None)
                 {
                     return false;
                 }
 
-                change = U32(record, 0) != KeyDownType ? WindowInputEvent.KeyUp(key)
-                    : record[13] != 0 ? WindowInputEvent.KeyRepeat(key)
+                change = record.Type != SdlEventType.KeyDown ? WindowInputEvent.KeyUp(key)
+                    : record.Key.Repeat != 0 ? WindowInputEvent.KeyRepeat(key)
                     : WindowInputEvent.KeyDown(key);
                 return true;
-            case TextInputType:
+            case SdlEventType.TextInput:
                 // Longer text comes as several events, each cut at a character.
-                change = WindowInputEvent.TextTyped(Utf8(record.Slice(TextAt, TextRoom)));
+                change = WindowInputEvent.TextTyped(record.Text.Utf8());
                 return true;
-            case TextEditingType:
-                var composed = Utf8(record.Slice(TextAt, TextRoom));
-                change = WindowInputEvent.TextComposed(composed, Utf16Index(composed, I32(record, ComposeCursorAt)));
+            case SdlEventType.TextEditing:
+                var composed = record.Text.Utf8();
+                change = WindowInputEvent.TextComposed(composed, Utf16Index(composed, record.Text.ComposeCursor));
                 return true;
-            case FingerDownType or FingerMotionType or FingerUpType:
-                var finger = new FingerKey(I64(record, 8), I64(record, 16));
-                var (x, y) = (F32(record, 24), F32(record, 28));
-                change = U32(record, 0) switch
+            case SdlEventType.FingerDown or SdlEventType.FingerMotion or SdlEventType.FingerUp:
+                ref readonly var touch = ref record.Finger;
+                var finger = new FingerKey(touch.TouchId, touch.FingerId);
+                change = record.Type switch
                 {
-                    FingerDownType => WindowInputEvent.FingerDown(finger, x, y),
-                    FingerMotionType => WindowInputEvent.FingerMove(finger, x, y),
-                    _ => WindowInputEvent.FingerUp(finger, x, y),
+                    SdlEventType.FingerDown => WindowInputEvent.FingerDown(finger, touch.X, touch.Y),
+                    SdlEventType.FingerMotion => WindowInputEvent.FingerMove(finger, touch.X, touch.Y),
+                    _ => WindowInputEvent.FingerUp(finger, touch.X, touch.Y),
                 };
                 return true;
             default:
                 return false;
         }
-    }
-
-    /// <summary>The engine's button number (0 left, 1 right, 2 middle) for the library's (1 left, 2 middle, 3 right).</summary>
-    private static int? Button(byte button) => button switch
-    {
-        1 => 0,
-        2 => 2,
-        3 => 1,
-        _ => null,
-    };
-
-    private static string Utf8(ReadOnlySpan<byte> field)
-    {
-        var end = field.IndexOf((byte)0);
-        return Encoding.UTF8.GetString(end >= 0 ? field[..end] : field);
     }
 
     /// <summary>Where the character <paramref name="characters"/> in starts, in UTF-16 units; the end when it is beyond.</summary>
@@ -129,12 +93,4 @@ internal static class SdlEventParser
 
         return index;
     }
-
-    private static uint U32(ReadOnlySpan<byte> record, int at) => BinaryPrimitives.ReadUInt32LittleEndian(record[at..]);
-
-    private static int I32(ReadOnlySpan<byte> record, int at) => BinaryPrimitives.ReadInt32LittleEndian(record[at..]);
-
-    private static long I64(ReadOnlySpan<byte> record, int at) => BinaryPrimitives.ReadInt64LittleEndian(record[at..]);
-
-    private static float F32(ReadOnlySpan<byte> record, int at) => BinaryPrimitives.ReadSingleLittleEndian(record[at..]);
 }

@@ -6,7 +6,7 @@ namespace Engine.Audio;
 /// Plays nothing but keeps time: a voice is playing until its clip's length has passed on the engine's
 /// real-time clock (which a virtual clock drives in tests), like a device that ignores the time scale.
 /// </summary>
-public sealed class HeadlessAudioSink : IAudioSink
+internal sealed class HeadlessAudioSink : IAudioSink
 {
     private readonly Clock clock;
 

@@ -74,7 +74,7 @@ public sealed class FrameLoop
     }
 
     /// <summary>Tells every live behaviour that the application gained or lost focus.</summary>
-    public void NotifyFocus(bool hasFocus)
+    internal void NotifyFocus(bool hasFocus)
     {
         for (var i = 0; i < live.Count; i++)
         {

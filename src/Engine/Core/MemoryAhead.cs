@@ -9,7 +9,7 @@ namespace Engine.Core;
 /// object the collector moved meanwhile is simply not fetched, and where the processor has no such
 /// instruction nothing happens.
 /// </summary>
-public static class MemoryAhead
+internal static class MemoryAhead
 {
     private const int Line = 64;
 

@@ -70,7 +70,7 @@ public sealed class DeviceFacts
     /// as they are; graphics memory only when the driver reported some (<paramref name="memoryMegabytes"/>
     /// above 0, read by <paramref name="memorySource"/>), otherwise the setting's value stays.
     /// </summary>
-    public void ReportGraphicsDevice(string vendor, string device, int vendorId, int memoryMegabytes, string memorySource)
+    internal void ReportGraphicsDevice(string vendor, string device, int vendorId, int memoryMegabytes, string memorySource)
     {
         GraphicsDeviceVendor = vendor;
         GraphicsDeviceName = device;

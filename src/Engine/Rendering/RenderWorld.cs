@@ -44,7 +44,7 @@ public sealed class RenderWorld
     public IReadOnlyList<Camera> Cameras => cameras;
 
     /// <summary>The enabled cameras of the latest visibility pass, lowest depth first.</summary>
-    public IReadOnlyList<Camera> DrawOrder => activeCameras;
+    internal IReadOnlyList<Camera> DrawOrder => activeCameras;
 
     public Camera? MainCamera
     {

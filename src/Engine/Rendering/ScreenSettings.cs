@@ -10,7 +10,7 @@ public sealed class ScreenSettings
 
     public int Height { get; private set; } = DefaultHeight;
 
-    public void SetSize(int width, int height)
+    internal void SetSize(int width, int height)
     {
         if (width <= 0 || height <= 0)
         {

@@ -60,10 +60,10 @@ public sealed class Sprite : Asset
     public Vector2 PixelSize => Rect.Size;
 
     /// <summary>Lower-left corner of the sprite in texture coordinates (0..1); a sprite never changes, so drawing takes it as worked out once.</summary>
-    public Vector2 UvMin { get; }
+    internal Vector2 UvMin { get; }
 
     /// <summary>Upper-right corner of the sprite in texture coordinates (0..1).</summary>
-    public Vector2 UvMax { get; }
+    internal Vector2 UvMax { get; }
 
     /// <summary>A separate sprite over the same texture and rectangle, with the given name.</summary>
     public Sprite Copy(string name) => new(Texture, Rect, Pivot, PixelsPerUnit, name);

@@ -97,7 +97,7 @@ public sealed class SpriteRenderer : Renderer
     /// and the corners are worked out at most once a frame (only when the sprite moved or changed)
     /// rather than once for culling and again for drawing.
     /// </summary>
-    public ReadOnlySpan<Vector3> PassCorners => passCorners;
+    internal ReadOnlySpan<Vector3> PassCorners => passCorners;
 
     protected override bool HasContent => sprite is not null;
 

@@ -35,7 +35,7 @@ public sealed class Texture2D : Asset
     public int Version { get; private set; }
 
     /// <summary>All pixels, row by row from the bottom row up.</summary>
-    public ReadOnlySpan<Color32> PixelData => pixels;
+    internal ReadOnlySpan<Color32> PixelData => pixels;
 
     /// <summary>Decodes an encoded image (PNG, JPEG, BMP, TGA, ...) into a new texture, within the current engine's <see cref="ImageLimits"/>.</summary>
     /// <exception cref="InvalidDataException">The bytes are no image, or an image past the limits.</exception>

@@ -74,7 +74,7 @@ public sealed class UISystem
     /// lists are this system's own and are refilled by a later call, so drawing every frame allocates
     /// next to nothing.
     /// </summary>
-    public IReadOnlyList<UIDrawBatch> CollectDrawBatches()
+    internal IReadOnlyList<UIDrawBatch> CollectDrawBatches()
     {
         CollectRootCanvases(drawnRoots);
         Fit(drawnRoots);

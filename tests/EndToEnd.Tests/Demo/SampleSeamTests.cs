@@ -1,4 +1,5 @@
 using Testing.Display;
+using Testing.Frames;
 
 namespace EndToEnd.Tests.Demo;
 
@@ -30,20 +31,39 @@ public sealed class SampleSeamTests(VirtualScreen screen) : IClassFixture<Virtua
         // Odd key-holding times: the walk ends a fraction of a pixel away from where it started.
         window.Hold("Right", TimeSpan.FromMilliseconds(370));
         window.Hold("Up", TimeSpan.FromMilliseconds(230));
-        Thread.Sleep(700);
-        Assert.Empty(SeamsIn(screen.Capture(), VirtualScreen.Width, VirtualScreen.Height));
+        var resting = screen.WaitForStill((earlier, later) => Changed(later, earlier, VirtualScreen.Width, VirtualScreen.Height) == 0, Settling, "the camera at rest after the walk");
+        Assert.Empty(SeamsIn(resting, VirtualScreen.Width, VirtualScreen.Height));
 
         window.Resize(1001, 587);
-        Thread.Sleep(1500);
-        var (_, _, width, height) = window.ScreenBounds();
-        Assert.Equal((1001, 587), (width, height));
-        Assert.Empty(SeamsIn(screen.Capture(), width, height));
+        Wait.Until(() => window.ScreenBounds() is (_, _, 1001, 587), "the window at 1001x587", Settling, TimeSpan.FromMilliseconds(100));
+        var (left, top, width, height) = window.ScreenBounds();
+
+        // Drawn at its new size, the window's interface is scaled and its attack button keeps to the corner.
+        var scale = Math.Sqrt(width / (double)VirtualScreen.Width * (height / (double)VirtualScreen.Height));
+        var attack = (X: left + (int)(width - (VirtualScreen.Width - SampleLayout.AttackButton.X) * scale), Y: top + (int)(height - (VirtualScreen.Height - SampleLayout.AttackButton.Y) * scale));
+        screen.WaitFor(image => image.IsNear(attack.X, attack.Y, SampleLayout.AttackRed, 30), Settling, "the window drawn at its new size", image => $"{image[attack.X, attack.Y]} at the scaled attack button");
+        var resized = screen.WaitForStill((earlier, later) => Changed(later, earlier, width, height) == 0, Settling, "the resized window");
+        Assert.Empty(SeamsIn(resized, width, height));
     }
 
-    /// <summary>The dark lines in the map to the right of the hero (who stands in the middle), clear of the interface around it.</summary>
+    /// <summary>Bound of a wait for the window to settle: a guard against a hang, generous on a busy machine.</summary>
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(10);
+
+    /// <summary>How much of the map looked at for seams changed between two pictures.</summary>
+    private static double Changed(ScreenImage now, ScreenImage earlier, int width, int height)
+    {
+        var (left, top, right, bottom) = SeamArea(width, height);
+        return now.ShareChanged(earlier, left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The dark lines in <see cref="SeamArea"/>.</summary>
     private static List<string> SeamsIn(ScreenImage image, int width, int height)
     {
-        var (left, top) = ((int)(width * 0.55), (int)(height * 0.22));
-        return image.DarkLines(left, top, (int)(width * 0.78) - left, (int)(height * 0.95) - top, Darker, LineShare);
+        var (left, top, right, bottom) = SeamArea(width, height);
+        return image.DarkLines(left, top, right - left, bottom - top, Darker, LineShare);
     }
+
+    /// <summary>The map to the right of the hero (who stands in the middle), clear of the interface around it.</summary>
+    private static (int Left, int Top, int Right, int Bottom) SeamArea(int width, int height) =>
+        ((int)(width * 0.55), (int)(height * 0.22), (int)(width * 0.78), (int)(height * 0.95));
 }

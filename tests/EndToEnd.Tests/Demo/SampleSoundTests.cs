@@ -1,4 +1,5 @@
 using Testing.Display;
+using Testing.Frames;
 using Xunit.Abstractions;
 
 namespace EndToEnd.Tests.Demo;
@@ -68,7 +69,11 @@ public sealed class SampleSoundTests(VirtualScreen screen, ITestOutputHelper out
         var beforeAttack = Length(recording);
         pointer.PressFor(SampleLayout.AttackButton.X, SampleLayout.AttackButton.Y, TimeSpan.FromSeconds(1));
         var afterAttack = Length(recording);
-        Thread.Sleep(TimeSpan.FromSeconds(Hearing + 0.5));
+
+        // The bag is clicked once the recording has run on past the swing's hearing, with room to spare.
+        var timing = WaveFile.Read(recording);
+        var quietFrom = timing.SecondsAt(afterAttack) + Hearing + 0.5;
+        Wait.Until(() => timing.SecondsAt(Length(recording)) >= quietFrom, $"the recording past {quietFrom:0.0} s", Limit, TimeSpan.FromMilliseconds(50));
         var beforeBag = Length(recording);
         pointer.PressFor(SampleLayout.BagButton.X, SampleLayout.BagButton.Y, TimeSpan.FromMilliseconds(150));
         var afterBag = Length(recording);

@@ -40,6 +40,12 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     /// <summary>The chat's line field, where its text shows.</summary>
     private static readonly (int Left, int Top, int Width, int Height) ChatField = (SampleLayout.ChatField.X - 200, SampleLayout.ChatField.Y - 14, 400, 28);
 
+    /// <summary>A toast's strip, 720 by 64 pixels 16 above the window's bottom edge, less its rounding.</summary>
+    private static readonly (int Left, int Top, int Width, int Height) Toast = (290, 646, 700, 52);
+
+    /// <summary>Bound of a wait for the window to settle: a guard against a hang, generous on a busy machine.</summary>
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(10);
+
     private readonly string folder = Directory.CreateTempSubdirectory("sample-input-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -49,28 +55,26 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
     {
         var (play, pointer) = StartSample();
         using var running = play;
-        var still = screen.Capture();
-        Thread.Sleep(500);
-        var stillLater = screen.Capture();
-        Assert.Equal(0, SlidLeft(stillLater, still).Shift);
+        // Untouched, the map holds still.
+        var still = screen.WaitForStill(MapInPlace, Settling, "the map before the stick is touched");
 
         pointer.PressAndDrag(StickCentre, (StickCentre.X + 80, StickCentre.Y));
-        Thread.Sleep(800);
-        var walking = screen.Capture();
+        var walking = screen.WaitFor(
+            image => SlidLeft(image, still).Shift >= 20 && KnobAt(image, StickCentre.X + 75),
+            TimeSpan.FromSeconds(5),
+            "the map sliding left under the knob held to the right",
+            image => $"the map {SlidLeft(image, still)} (shift, unmatched) and the knob {(KnobAt(image, StickCentre.X + 75) ? "held" : "elsewhere")}");
         pointer.Release();
 
         // The camera follows the hero, so the walk shows as the map sliding left under the interface.
-        var (slid, mismatch) = SlidLeft(walking, stillLater);
+        var (slid, mismatch) = SlidLeft(walking, still);
         Assert.True(slid >= 20 && mismatch < 0.2, $"the map slid {slid} px to the left ({mismatch:P0} unmatched) while the stick was held to the right");
         Assert.True(KnobAt(walking, StickCentre.X + 75), "the knob did not follow the drag");
         Assert.False(KnobAt(walking, StickCentre.X), "the knob stayed in the centre");
 
         // Let go, the knob leaves the spot it was dragged to and the hero stops.
         screen.WaitFor(image => !KnobAt(image, StickCentre.X + 75), TimeSpan.FromSeconds(5), "the knob let go after the release");
-        Thread.Sleep(300);
-        var settled = screen.Capture();
-        Thread.Sleep(500);
-        Assert.Equal(0, SlidLeft(screen.Capture(), settled).Shift);
+        screen.WaitForStill(MapInPlace, Settling, "the map once the hero has stopped");
     }
 
     [SkippableFact]
@@ -82,8 +86,8 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
 
         pointer.PressAndDrag((640, 520), (640, 270));
         pointer.Release();
-        Thread.Sleep(1500);
-        var scrolled = screen.Capture();
+        screen.WaitFor(image => Changed(image, opened, BagRows) > 0.1, TimeSpan.FromSeconds(5), "the bag's rows moved by the drag", image => $"the rows changed {Changed(image, opened, BagRows):P0}");
+        var scrolled = screen.WaitForStill(RowsInPlace, Settling, "the bag's rows after the drag");
 
         Assert.True(Changed(scrolled, opened, BagRows) > 0.1, $"the rows changed only {Changed(scrolled, opened, BagRows):P0} after a drag up the list");
         Assert.True(PanelShare(scrolled) > 0.6, $"the bag closed or moved during the drag ({PanelShare(scrolled):P0} of its place dark)");
@@ -99,13 +103,14 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         Assert.True(handleAtTop is { } top && top < Bar.Top + 20, $"the bar's handle is not at the top of the bar at first (its middle at {handleAtTop})");
 
         pointer.TurnWheel(640, 400, notchesTowards: 10);
-        var rowsMoved = WaitForFirstRow(play, row => row - 1 >= 27, "ten wheel notches down the bag") - 1;
-        Thread.Sleep(500);
-        rowsMoved = FirstRow(play) - 1;
+        WaitForFirstRow(play, row => row - 1 >= 27, "ten wheel notches down the bag");
+
+        // Once the list rests, the log's last word on its first row is where the notches took it.
+        var afterWheel = screen.WaitForStill(RowsInPlace, Settling, "the bag's rows after the wheel");
+        var rowsMoved = FirstRow(play) - 1;
         Assert.InRange(rowsMoved, 27, 33);
 
         // The handle shows the move: 30 of 1,000 rows is a few pixels down its bar.
-        var afterWheel = screen.Capture();
         var grabAt = HandleMiddle(afterWheel) ?? throw new InvalidOperationException("no scroll bar handle on the screen after the wheel");
         Assert.True(grabAt > handleAtTop, $"the handle stayed at {grabAt} after the wheel moved the list");
 
@@ -128,8 +133,7 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
             TimeSpan.FromSeconds(5),
             "the open bag after a 5 ms click on its button",
             image => $"{PanelShare(image):P0} of the bag's place dark");
-        Thread.Sleep(300);
-        return screen.Capture();
+        return screen.WaitForStill(RowsInPlace, Settling, "the open bag");
     }
 
     /// <summary>The number (from 1) of the first row the bag shows, by the sample's last word on it in the log; 1 before it said any.</summary>
@@ -158,13 +162,12 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         using var running = play;
         pointer.PressFor(SampleLayout.SettingsButton.X, SampleLayout.SettingsButton.Y, TimeSpan.FromMilliseconds(50));
         screen.WaitFor(image => image.Share(SettingsMargin.Left, SettingsMargin.Top, SettingsMargin.Width, SettingsMargin.Height, IsPanel) > 0.9, TimeSpan.FromSeconds(5), "the settings window");
-        Thread.Sleep(300);
-        var before = screen.Capture();
+        var before = screen.WaitForStill((earlier, later) => Changed(later, earlier, ToastBand) == 0 && Changed(later, earlier, Rename) == 0, Settling, "the open settings window");
 
         // Switching the network says so in a toast, which is up for two seconds.
         pointer.PressFor(SampleLayout.NetworkButton.X, SampleLayout.NetworkButton.Y, TimeSpan.FromMilliseconds(50));
         play.WaitForLine("Toast: 网络 · network", TimeSpan.FromSeconds(5));
-        var toasted = screen.WaitFor(image => Changed(image, before, ToastBand) > 0.2, TimeSpan.FromSeconds(2), "the toast");
+        var toasted = screen.WaitFor(image => Changed(image, before, ToastBand) > 0.2 && ToastUp(image), TimeSpan.FromSeconds(2), "the toast");
 
         Assert.True(Changed(toasted, before, Rename) < 0.02, $"{Changed(toasted, before, Rename):P0} of the Rename button changed under the toast");
     }
@@ -177,9 +180,10 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         using var running = play;
         play.WaitForLine(" Online", TimeSpan.FromSeconds(20));
 
+        // A field with the keyboard drops its hint.
+        var unfocused = screen.Capture();
         pointer.PressFor(SampleLayout.ChatField.X, SampleLayout.ChatField.Y, TimeSpan.FromMilliseconds(5));
-        Thread.Sleep(300);
-        var focused = screen.Capture();
+        var focused = screen.WaitFor(image => Changed(image, unfocused, ChatField) > 0.02, TimeSpan.FromSeconds(5), "the field without its hint after a click on it", image => $"the field changed {Changed(image, unfocused, ChatField):P0}");
         pointer.TypeText(line);
 
         // The window takes the keys in its own time: its frames are waited for, not slept through.
@@ -193,15 +197,14 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         pointer.Chord("ctrl", "v");
         pointer.Type("Return");
         play.WaitForLine($": {line}", TimeSpan.FromSeconds(10));
-        Thread.Sleep(300);
-        var sent = screen.Capture();
+        var sent = screen.WaitForStill(MapInPlace, Settling, "the map once the line is sent");
         Assert.Equal(0, SlidLeft(sent, focused).Shift);
 
         // Escape gives the keyboard back: D walks the hero again, and the camera follows him.
         pointer.Type("Escape");
         pointer.Hold("d", TimeSpan.FromSeconds(1));
-        Thread.Sleep(300);
-        var (slid, mismatch) = SlidLeft(screen.Capture(), sent);
+        var walked = screen.WaitFor(image => SlidLeft(image, sent).Shift >= 20, TimeSpan.FromSeconds(5), "the map sliding left after D was held", image => $"the map {SlidLeft(image, sent)} (shift, unmatched)");
+        var (slid, mismatch) = SlidLeft(walked, sent);
         Assert.True(slid >= 20 && mismatch < 0.2, $"the map slid {slid} px to the left ({mismatch:P0} unmatched) while D was held after Escape left the field");
     }
 
@@ -211,9 +214,29 @@ public sealed class SampleWindowInputTests(VirtualScreen screen) : IClassFixture
         Skip.If(screen.Display is null, screen.Reason);
         Skip.If(WindowPointer.Unavailable is not null, WindowPointer.Unavailable);
         var play = PlaySession.StartInWindow(screen, ["--data", Path.Combine(folder, "data")]);
-        Thread.Sleep(3000);
-        return (play, WindowPointer.Find(screen.Display!, "Player", TimeSpan.FromSeconds(10)));
+        try
+        {
+            // The release's notes show as a toast at the first start: the tests begin once it is gone.
+            screen.WaitFor(image => !ToastUp(image), TimeSpan.FromSeconds(10), "the main scene without a toast", image => $"{ToastShare(image):P0} of the toast's strip dark");
+            return (play, WindowPointer.Find(screen.Display!, "Player", TimeSpan.FromSeconds(10)));
+        }
+        catch
+        {
+            play.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>Whether the map lies where it lay in the earlier picture: the hero and the camera stand still.</summary>
+    private static bool MapInPlace(ScreenImage earlier, ScreenImage later) => SlidLeft(later, earlier).Shift == 0 && Changed(later, earlier, Map) < 0.02;
+
+    /// <summary>Whether the bag's rows look as they did in the earlier picture: the list rests.</summary>
+    private static bool RowsInPlace(ScreenImage earlier, ScreenImage later) => Changed(later, earlier, BagRows) == 0;
+
+    /// <summary>Whether a toast's dark strip covers the bottom middle of the window.</summary>
+    private static bool ToastUp(ScreenImage image) => ToastShare(image) > 0.5;
+
+    private static double ToastShare(ScreenImage image) => image.Share(Toast.Left, Toast.Top, Toast.Width, Toast.Height, IsPanel);
 
     private static (int Shift, double Mismatch) SlidLeft(ScreenImage now, ScreenImage earlier) =>
         now.LeftwardShift(earlier, Map.Left, Map.Top, Map.Width, Map.Height, most: 200);

@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine.Desktop.Input;
+using Engine.Desktop.Input.Sdl;
 using Engine.Input;
 using static Engine.Desktop.Input.WindowInputEvent;
 
 namespace Engine.Desktop.Tests.Input;
 
-/// <summary>Event records of the window library, laid out byte by byte as the library writes them.</summary>
+/// <summary>Event records of the window library, laid out byte by byte as the library writes them, read through the backend's typed records.</summary>
 public sealed class SdlEventParserTests
 {
     [Theory]
@@ -56,6 +58,13 @@ public sealed class SdlEventParserTests
         { "a fourth mouse button", Record(0x401).Byte(16, 4) },
         { "a short record", new byte[12] },
     };
+
+    [Fact]
+    public void The_typed_records_keep_within_the_librarys_56_bytes()
+    {
+        // A field laid past the end would read beyond the record the library hands the hook.
+        Assert.Equal(56, Unsafe.SizeOf<SdlEvent>());
+    }
 
     [Fact]
     public void Every_engine_key_has_a_code()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
@@ -28,9 +29,14 @@ public class PassCornersTests
         display.Sprite = new Sprite(atlas, new Rect(0, 0, 32, 32), Sprite.CenterPivot);
     }
 
+    /// <summary>
+    /// Every input the corners are worked out from: the sprite's transform (and the transform that took
+    /// its place), where that transform stands in the world, the sprite, and each flip.
+    /// </summary>
     public static TheoryData<string> Changes => new()
     {
-        "parent moved", "parent turned", "reparented", "sprite frame changed", "flipped",
+        "moved", "scaled", "parent moved", "parent turned", "reparented", "given a layout rectangle and moved",
+        "sprite frame changed", "flipped", "flipped vertically",
     };
 
     [Theory]
@@ -55,11 +61,18 @@ public class PassCornersTests
     {
         switch (change)
         {
+            case "moved": display.Transform.LocalPosition = new Vector3(-0.5f, 0.25f, 0); break;
+            case "scaled": display.Transform.LocalScale = new Vector3(1.5f, 0.5f, 1); break;
             case "parent moved": parent.LocalPosition = new Vector3(1, -0.5f, 0); break;
             case "parent turned": parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -1f); break;
             case "reparented": display.Transform.SetParent(other, worldPositionStays: false); break;
             case "sprite frame changed": display.Sprite = new Sprite(atlas, new Rect(32, 0, 32, 16), new Vector2(0, 1)); break;
+            case "given a layout rectangle and moved":
+                // The layout rectangle takes the transform's place (and pose); moved, it stands elsewhere.
+                display.SceneObject.AddComponent<RectTransform>().LocalPosition = new Vector3(0, 1, 0);
+                break;
             case "flipped": display.FlipX = true; break;
+            case "flipped vertically": display.FlipY = true; break;
             default: throw new ArgumentOutOfRangeException(nameof(change), change, null);
         }
     }
@@ -74,6 +87,11 @@ public class PassCornersTests
         if (display.FlipX)
         {
             (left, right) = (-left, -right);
+        }
+
+        if (display.FlipY)
+        {
+            (bottom, top) = (-bottom, -top);
         }
 
         var t = display.Transform;
