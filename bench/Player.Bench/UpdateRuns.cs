@@ -122,7 +122,6 @@ internal static class UpdateRuns
     private static double Update(string work, int run, (string AppVersion, string UpdateBase, string Shipped, string GameServer) served, string[] listed, int downloadsAhead)
     {
         var (appVersion, updateBase, shipped, gameServer) = served;
-        HUResources.RemoveAllAssetBundle(false);
         var pass = new PassClock();
         Logger.SetSinks(pass);
         var host = new EngineHost(new StopwatchTimeSource(), null, PlayerScenes.Create());

@@ -25,9 +25,11 @@ internal sealed class DownloadsAhead : IDisposable
     private readonly Func<string> folder;
     private int next;
     private bool disposed;
+    private PackageRequest? handedRequest;
+    private bool handedInFlight;
 
     /// <param name="fetched">The packages the pass will fetch from the server, in the pass's order.</param>
-    /// <param name="ahead">How many of them may be in flight beyond the one the pass stands on.</param>
+    /// <param name="ahead">How many of them may be in flight beside the pass's own download; once that has ended, one more takes its place until the pass moves on.</param>
     /// <param name="folder">The server's package folder as it stands when a download starts.</param>
     public DownloadsAhead(IReadOnlyList<UpdateItem> fetched, int ahead, Func<string> folder)
     {
@@ -44,15 +46,20 @@ internal sealed class DownloadsAhead : IDisposable
     {
         lock (gate)
         {
-            if (started.Remove(item.Name, out var handed))
+            handedInFlight = false;
+            handedRequest = null;
+            if (started.Remove(item.Name, out var handed) && running.Remove(handed.Request))
             {
-                running.Remove(handed.Request);
+                handedInFlight = !handed.Request.IsDone;
+                handedRequest = handed.Request;
             }
 
+            // One not started yet is asked for by the pass itself, and in flight while the pass stands on it.
             var at = IndexOf(item);
             if (at >= 0)
             {
                 next = at + 1;
+                handedInFlight = true;
             }
 
             StartMore();
@@ -79,7 +86,10 @@ internal sealed class DownloadsAhead : IDisposable
 
     private void StartMore()
     {
-        while (!disposed && next < fetched.Count && running.Count < ahead && started.Count < 2 * ahead)
+        // The pass's own download counts among those in flight while it lasts: when it ends, the next starts at
+        // once rather than when the pass reaches its next package a frame later.
+        var inFlight = ahead == 0 ? 0 : ahead + (handedInFlight ? 0 : 1);
+        while (!disposed && next < fetched.Count && running.Count < inFlight && started.Count < 2 * ahead)
         {
             var coming = fetched[next++];
             var url = AssetBundleLoader.Combine(folder(), coming.Name);
@@ -97,6 +107,11 @@ internal sealed class DownloadsAhead : IDisposable
         {
             if (running.Remove(request))
             {
+                StartMore();
+            }
+            else if (request == handedRequest && handedInFlight)
+            {
+                handedInFlight = false;
                 StartMore();
             }
         }
