@@ -53,7 +53,13 @@ public sealed class ReleaseAttempts
     public void Taken(SignedRelease release)
     {
         ArgumentNullException.ThrowIfNull(release);
-        Write(TakenSignatureKey, release.Signature is { } signature ? Convert.ToBase64String(signature) : string.Empty);
+        var kept = release.Signature is { } signature ? Convert.ToBase64String(signature) : string.Empty;
+
+        // A warm start serves the recorded release again: the preference file is written only when this changes it.
+        if (store.GetString(TakenSignatureKey, string.Empty) != kept)
+        {
+            Write(TakenSignatureKey, kept);
+        }
     }
 
     /// <summary>

@@ -20,7 +20,8 @@ public sealed class HeldLines
     {
         foreach (var entry in Stop())
         {
-            Logger.Write(entry.Level, entry.Text);
+            // An exception goes again as the exception it was (its text is the same), for sinks that read it.
+            Logger.Write(entry.Level, (object?)entry.Exception ?? entry.Text);
         }
     }
 

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// A graphic takes hits by its rectangle, whatever geometry it builds, so a subclass that builds none
 /// (its <see cref="Rebuild"/> does nothing) is an invisible hit area.
 /// </summary>
-public abstract class Graphic : UIBehaviour, IWorldWatcher
+public abstract class Graphic : UIBehaviour
 {
     [Serialized]
     private Color color = Color.White;
@@ -80,17 +80,7 @@ public abstract class Graphic : UIBehaviour, IWorldWatcher
         geometryDirty = false;
     }
 
-    void IWorldWatcher.WorldChanged() => MarkDrawingChanged();
-
-    internal override void OnLiveChanged() => MarkShownChanged();
-
-    internal override void OnAttached()
-    {
-        base.OnAttached();
-        Transform.Watch(this);
-    }
-
-    internal override void OnDetached() => Transform.Unwatch(this);
+    internal override bool IsDrawn => true;
 
     /// <summary>Fills the geometry; a plain graphic is a block of its colour over its rectangle.</summary>
     protected virtual void OnPopulateMesh(GraphicGeometry into) => into.AddQuad(RectTransform.Rect, color, null, Vector2.Zero, Vector2.One);

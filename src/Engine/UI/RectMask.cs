@@ -4,19 +4,9 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Clips the graphics on its object and below it to its rectangle, for drawing and for pointer hits (a scroll view's viewport).</summary>
-public sealed class RectMask : UIBehaviour, IWorldWatcher
+public sealed class RectMask : UIBehaviour
 {
-    void IWorldWatcher.WorldChanged() => MarkDrawingChanged();
-
-    internal override void OnLiveChanged() => MarkShownChanged();
-
-    internal override void OnAttached()
-    {
-        base.OnAttached();
-        Transform.Watch(this);
-    }
-
-    internal override void OnDetached() => Transform.Unwatch(this);
+    internal override bool IsDrawn => true;
 
     /// <summary>The rectangle's world-space bounds, the clip region of everything below.</summary>
     internal LayoutRect WorldBounds()

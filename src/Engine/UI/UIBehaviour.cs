@@ -3,7 +3,7 @@ using Engine.Core;
 namespace Engine.UI;
 
 /// <summary>Base of the interface components that live on a layout rectangle; adding one turns a plain transform into a <see cref="Engine.UI.RectTransform"/>.</summary>
-public abstract class UIBehaviour : Behaviour
+public abstract class UIBehaviour : Behaviour, IWorldWatcher
 {
     public RectTransform RectTransform => (Engine.UI.RectTransform)Transform;
 
@@ -34,11 +34,40 @@ public abstract class UIBehaviour : Behaviour
         }
     }
 
+    /// <summary>
+    /// Whether this takes part in a canvas's drawing (graphics, masks): its moves, relayouts and showing or hiding
+    /// then make the canvas that drew it collect its batches again.
+    /// </summary>
+    internal virtual bool IsDrawn => false;
+
+    void IWorldWatcher.WorldChanged() => MarkDrawingChanged();
+
+    internal override void OnLiveChanged()
+    {
+        if (IsDrawn)
+        {
+            MarkShownChanged();
+        }
+    }
+
     internal override void OnAttached()
     {
         if (Transform is not Engine.UI.RectTransform)
         {
             SceneObject.AddComponent<Engine.UI.RectTransform>();
+        }
+
+        if (IsDrawn)
+        {
+            Transform.Watch(this);
+        }
+    }
+
+    internal override void OnDetached()
+    {
+        if (IsDrawn)
+        {
+            Transform.Unwatch(this);
         }
     }
 
